@@ -1,0 +1,35 @@
+using System.Diagnostics;
+
+namespace Quarvel.Desktop.Backend;
+
+/// <summary>Finds an installed font file through fontconfig's <c>fc-match</c>.</summary>
+public static class FontConfig
+{
+    private const int TimeoutMs = 5000;
+
+    /// <summary>The file that best matches a pattern such as "DejaVu Sans:style=Bold"; null without fontconfig or a readable answer.</summary>
+    public static string? Find(string pattern)
+    {
+        var start = new ProcessStartInfo("fc-match")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("-f");
+        start.ArgumentList.Add("%{file}");
+        start.ArgumentList.Add(pattern);
+        try
+        {
+            using var process = Process.Start(start);
+            if (process is null) return null;
+            string file = process.StandardOutput.ReadToEnd().Trim();
+            if (!process.WaitForExit(TimeoutMs)) return null;
+            return process.ExitCode == 0 && File.Exists(file) ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null; // no fontconfig on this machine
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using System.Buffers.Binary;
+
+namespace Quarvel.Desktop.Backend;
+
+/// <summary>
+/// The vertical metrics of a TrueType font, in font units, from its 'head' and 'hhea' tables:
+/// the same numbers raylib's glyph rasteriser scales by, so that sizes and baselines agree.
+/// </summary>
+public readonly record struct FontFileMetrics(int UnitsPerEm, int Ascender, int Descender, int LineGap)
+{
+    /// <summary>The metrics of a single-font TrueType or OpenType file; null when the file is something else.</summary>
+    public static FontFileMetrics? Read(ReadOnlySpan<byte> file)
+    {
+        if (file.Length < 12) return null;
+        uint version = BinaryPrimitives.ReadUInt32BigEndian(file);
+        if (version is not (0x00010000u or 0x4F54544Fu)) return null; // TrueType outlines, or 'OTTO'
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
+        int head = -1, hhea = -1;
+        for (int i = 0; i < tables; i++)
+        {
+            int entry = 12 + i * 16;
+            if (entry + 16 > file.Length) return null;
+            uint tag = BinaryPrimitives.ReadUInt32BigEndian(file[entry..]);
+            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(file[(entry + 8)..]);
+            if (tag == 0x68656164u) head = offset; // 'head'
+            else if (tag == 0x68686561u) hhea = offset; // 'hhea'
+        }
+        if (head < 0 || hhea < 0 || (long)head + 20 > file.Length || (long)hhea + 10 > file.Length) return null;
+        int unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(file[(head + 18)..]);
+        int ascender = BinaryPrimitives.ReadInt16BigEndian(file[(hhea + 4)..]);
+        int descender = BinaryPrimitives.ReadInt16BigEndian(file[(hhea + 6)..]);
+        int lineGap = BinaryPrimitives.ReadInt16BigEndian(file[(hhea + 8)..]);
+        if (unitsPerEm == 0 || ascender <= descender) return null;
+        return new FontFileMetrics(unitsPerEm, ascender, descender, lineGap);
+    }
+}

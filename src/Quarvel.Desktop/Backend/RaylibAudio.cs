@@ -1,0 +1,87 @@
+using Quarvel.Engine.Audio;
+using Quarvel.Engine.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quarvel.Desktop.Backend;
+
+/// <summary>
+/// Plays clips on the audio device. Each clip becomes a raylib sound the first time it plays,
+/// with a few aliases sharing its samples, so that quick repeats overlap instead of cutting off.
+/// Without an audio device the game goes on in silence.
+/// </summary>
+public sealed class RaylibAudio : IAudioOutput, IDisposable
+{
+    private const int VoicesPerClip = 4;
+
+    private readonly Dictionary<AudioClip, Voices> mVoices = new();
+
+    public RaylibAudio(Log log)
+    {
+        InitAudioDevice();
+        IsReady = IsAudioDeviceReady();
+        if (!IsReady) log.Warning("No audio device; the game plays in silence.");
+    }
+
+    public bool IsReady { get; }
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (!IsReady || clip.Samples.Length == 0) return;
+        if (!mVoices.TryGetValue(clip, out var voices))
+        {
+            voices = new Voices(clip);
+            mVoices.Add(clip, voices);
+        }
+        voices.Play(Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void Dispose()
+    {
+        if (!IsReady) return;
+        foreach (var voices in mVoices.Values) voices.Dispose();
+        mVoices.Clear();
+        CloseAudioDevice();
+    }
+
+    /// <summary>A clip's sound and its aliases, used in turn: a fifth overlapping play restarts the oldest.</summary>
+    private sealed class Voices : IDisposable
+    {
+        private readonly Sound[] mSounds = new Sound[VoicesPerClip];
+        private int mNext;
+
+        public unsafe Voices(AudioClip clip)
+        {
+            var samples = new short[clip.Samples.Length];
+            for (int i = 0; i < samples.Length; i++)
+                samples[i] = (short)MathF.Round(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
+            fixed (short* data = samples)
+            {
+                var wave = new Wave
+                {
+                    SampleCount = (uint)samples.Length, // frames; one channel
+                    SampleRate = (uint)clip.SampleRate,
+                    SampleSize = 16,
+                    Channels = 1,
+                    Data = data,
+                };
+                mSounds[0] = LoadSoundFromWave(wave); // copies the samples
+            }
+            for (int i = 1; i < mSounds.Length; i++) mSounds[i] = LoadSoundAlias(mSounds[0]);
+        }
+
+        public void Play(float volume)
+        {
+            var sound = mSounds[mNext];
+            mNext = (mNext + 1) % mSounds.Length;
+            SetSoundVolume(sound, volume);
+            PlaySound(sound);
+        }
+
+        public void Dispose()
+        {
+            for (int i = 1; i < mSounds.Length; i++) UnloadSoundAlias(mSounds[i]);
+            UnloadSound(mSounds[0]);
+        }
+    }
+}

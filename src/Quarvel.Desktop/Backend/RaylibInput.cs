@@ -1,0 +1,133 @@
+using System.Numerics;
+using System.Text;
+using Quarvel.Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using MouseButton = Quarvel.Engine.Input.MouseButton;
+
+namespace Quarvel.Desktop.Backend;
+
+/// <summary>
+/// Copies raylib's mouse, keyboard, typed text and touches into the game's input snapshot,
+/// flipping positions to the lower-left origin. Allocates nothing.
+/// </summary>
+public static class RaylibInput
+{
+    private static readonly (KeyboardKey From, Key To)[] sKeys =
+    [
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.End, Key.End),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.F11, Key.F11),
+    ];
+
+    private static readonly (Raylib_cs.MouseButton From, MouseButton To)[] sButtons =
+    [
+        (Raylib_cs.MouseButton.Left, MouseButton.Primary),
+        (Raylib_cs.MouseButton.Right, MouseButton.Secondary),
+        (Raylib_cs.MouseButton.Middle, MouseButton.Middle),
+    ];
+
+    /// <summary>Start the snapshot of a new frame and fill it from what raylib saw since the last one.</summary>
+    public static void Read(InputState input)
+    {
+        input.BeginFrame();
+        int height = GetRenderHeight();
+        ReadMouse(input, height);
+        ReadKeys(input);
+        ReadTypedText(input);
+        ReadTouches(input, height);
+    }
+
+    private static Vector2 FromTop(Vector2 p, int height) => new(p.X, height - p.Y);
+
+    private static void ReadMouse(InputState input, int height)
+    {
+        var position = FromTop(GetMousePosition(), height);
+        var delta = GetMouseDelta();
+        // Place the mouse where raylib's delta says it came from, so a resize (which moves the
+        // flipped origin) is not taken for movement.
+        input.WarpMouse(position - new Vector2(delta.X, -delta.Y));
+        input.MoveMouse(position);
+        foreach (var (from, to) in sButtons)
+            input.SetMouseButton(to, IsMouseButtonDown(from));
+        input.AddScroll(GetMouseWheelMove());
+    }
+
+    private static void ReadKeys(InputState input)
+    {
+        foreach (var (from, to) in sKeys)
+        {
+            input.SetKey(to, IsKeyDown(from));
+            if (IsKeyPressedRepeat(from)) input.PressKey(to);
+        }
+        bool control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl)
+            // The command key, for macOS.
+            || IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper);
+        bool shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        input.SetKey(Key.Paste, (control && IsKeyDown(KeyboardKey.V)) || (shift && IsKeyDown(KeyboardKey.Insert)));
+
+        // A key pressed and released between two frames is only in raylib's queue of presses.
+        for (var pressed = (KeyboardKey)GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)GetKeyPressed())
+        {
+            if ((pressed == KeyboardKey.V && control) || (pressed == KeyboardKey.Insert && shift)) input.PressKey(Key.Paste);
+            foreach (var (from, to) in sKeys)
+            {
+                if (from == pressed) input.PressKey(to);
+            }
+        }
+    }
+
+    private static void ReadTypedText(InputState input)
+    {
+        Span<char> utf16 = stackalloc char[2];
+        for (int codepoint = GetCharPressed(); codepoint != 0; codepoint = GetCharPressed())
+        {
+            if (Rune.TryCreate(codepoint, out var rune) && !Rune.IsControl(rune))
+                input.Type(utf16[..rune.EncodeToUtf16(utf16)]);
+        }
+    }
+
+    // Touches keep their id across frames: an id seen before moves, a new one begins, and one
+    // that raylib no longer reports ends where it was last seen.
+    private static void ReadTouches(InputState input, int height)
+    {
+        int count = GetTouchPointCount();
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            if (!IsReported(touch.Id, count)) input.SetTouch(touch.Id, TouchPhase.Ended, touch.Position);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            int id = GetTouchPointId(i);
+            var position = FromTop(GetTouchPosition(i), height);
+            var phase = TouchPhase.Began;
+            for (int k = 0; k < input.TouchCount; k++)
+            {
+                var known = input.GetTouch(k);
+                if (known.Id == id)
+                    phase = known.Position == position ? TouchPhase.Stationary : TouchPhase.Moved;
+            }
+            input.SetTouch(id, phase, position);
+        }
+    }
+
+    private static bool IsReported(int touchId, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (GetTouchPointId(i) == touchId) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,77 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quarvel.Desktop.Backend;
+
+/// <summary>
+/// The game's window: resizable, paced at 60 frames a second, without multisampling (it costs
+/// several times the frame under software OpenGL). F10 turns the device (swaps width and height)
+/// when the game allows it; F11 switches between a window and the full screen.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    private const float FallbackDpi = 96f;
+
+    private readonly Func<bool> mCanTurn;
+
+    public RaylibWindow(int width, int height, Func<bool> canTurn)
+    {
+        mCanTurn = canTurn;
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        InitWindow(Math.Max(1, width), Math.Max(1, height), "Quarvel");
+        // Vsync does not pace every display (a virtual one reports 0 Hz), so the rate is set explicitly.
+        SetTargetFPS(60);
+        // Escape reaches the game as the back key instead of closing the window.
+        SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>Width of the drawing area in pixels.</summary>
+    public int Width => GetRenderWidth();
+
+    /// <summary>Height of the drawing area in pixels.</summary>
+    public int Height => GetRenderHeight();
+
+    /// <summary>Density of the monitor the window is on, from its physical size; 96 when the monitor reports none.</summary>
+    public float Dpi
+    {
+        get
+        {
+            int monitor = GetCurrentMonitor();
+            int millimetres = GetMonitorPhysicalWidth(monitor);
+            if (millimetres <= 0) return FallbackDpi;
+            float dpi = GetMonitorWidth(monitor) * 25.4f / millimetres;
+            // Some displays report an aspect ratio or nonsense in place of their size.
+            return dpi is >= 50f and <= 1000f ? dpi : FallbackDpi;
+        }
+    }
+
+    /// <summary>The window's close button was pressed.</summary>
+    public bool ShouldClose => WindowShouldClose();
+
+    public bool IsFullScreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Ask for a new size; the window manager may clamp a size larger than the screen.</summary>
+    public void Resize(int width, int height) => SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+
+    /// <summary>Swap width and height, as a turned device would; refused in full screen or while the game locks the rotation.</summary>
+    public bool Turn()
+    {
+        if (IsFullScreen || !mCanTurn()) return false;
+        Resize(Height, Width);
+        return true;
+    }
+
+    /// <summary>Between a window and a borderless window covering the monitor.</summary>
+    public void ToggleFullScreen() => ToggleBorderlessWindowed();
+
+    /// <summary>React to the window keys pressed this frame (F10, F11).</summary>
+    public void HandleKeys()
+    {
+        if (IsKeyPressed(KeyboardKey.F10)) Turn();
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+    }
+
+    public void Dispose() => CloseWindow();
+}

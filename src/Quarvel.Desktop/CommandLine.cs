@@ -1,0 +1,84 @@
+using System.Globalization;
+
+namespace Quarvel.Desktop;
+
+/// <summary>The program's options, as given on the command line.</summary>
+public sealed record Options
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Headless { get; init; }
+    public float? FixedStep { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    public string? Script { get; init; }
+    public List<string> Settings { get; init; } = new();
+    public bool Help { get; init; }
+}
+
+/// <summary>A command line that cannot be used: the message says what is wrong.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const int MaxSide = 16384;
+
+    public const string Usage = """
+        Usage: Quarvel [options]
+
+          --size WxH          window size in pixels (default 540x960, portrait)
+          --headless          no window and no GPU; runs the script as fast as the CPU goes
+          --fixed-dt S        advance every frame by S seconds (default 1/60 with a script)
+          --seed N            seed of the random numbers, to replay a game
+          --data-dir DIR      folder of the preferences, settings and log
+          --script FILE       play the steps of FILE (see the README), then go on or quit
+          --set Name=Value    override a build setting (repeatable)
+          --help              show this text
+
+        Keys: Escape is the back key, F10 turns the device (swaps width and height), F11 toggles full screen.
+        """;
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var options = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new UsageException($"{arg} needs a value");
+            options = arg switch
+            {
+                "--size" => WithSize(options, Value()),
+                "--headless" => options with { Headless = true },
+                "--fixed-dt" => options with { FixedStep = ParseStep(Value()) },
+                "--seed" => options with { Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : throw new UsageException($"--seed {args[i]}: expected a whole number") },
+                "--data-dir" => options with { DataDir = NonEmpty(arg, Value()) },
+                "--script" => options with { Script = NonEmpty(arg, Value()) },
+                "--set" => options with { Settings = [.. options.Settings, Value()] },
+                "--help" or "-h" => options with { Help = true },
+                _ => throw new UsageException($"unknown option '{arg}' (see --help)"),
+            };
+        }
+        if (options.Headless && options.Script is null && !options.Help)
+            throw new UsageException("--headless needs --script FILE: without a window nothing else can drive the game");
+        return options;
+    }
+
+    private static Options WithSize(Options options, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 1 and <= MaxSide && h is >= 1 and <= MaxSide)
+            return options with { Width = w, Height = h };
+        throw new UsageException($"--size {value}: expected WIDTHxHEIGHT with each side from 1 to {MaxSide}, such as 540x960");
+    }
+
+    private static float ParseStep(string value) =>
+        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 && s <= Engine.Core.GameTime.MaxFrameTime
+            ? s
+            : throw new UsageException($"--fixed-dt {value}: expected seconds above 0 and at most {Engine.Core.GameTime.MaxFrameTime.ToString("0.###", CultureInfo.InvariantCulture)}");
+
+    private static string NonEmpty(string option, string value) =>
+        value.Length > 0 ? value : throw new UsageException($"{option} needs a non-empty value");
+}

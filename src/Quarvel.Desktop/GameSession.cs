@@ -1,0 +1,161 @@
+using Quarvel.Core;
+using Quarvel.Desktop.Backend;
+using Quarvel.Engine.Audio;
+using Quarvel.Engine.Automation;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Platform;
+using Quarvel.Engine.Rendering;
+
+namespace Quarvel.Desktop;
+
+/// <summary>
+/// One run of the game: the platform services (a window's or headless ones), the scene built on
+/// them, and the loop that drives it, from a script, from the player, or both in turn.
+/// Disposing it runs the quit hooks and flushes the preferences.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private const string Version = "1.0";
+    private static readonly TimeSpan WebTimeOut = TimeSpan.FromSeconds(10);
+
+    private readonly LogFile mLogFile;
+    private readonly HttpWebClient mWeb;
+    private readonly HostScreen mScreen;
+    private readonly Window? mWindow;
+    private readonly Scene mScene;
+    private readonly IScriptDriver mDriver;
+
+    public GameSession(Options options, DataFolder data, BuildSettings settings)
+    {
+        mLogFile = new LogFile(data.LogFile);
+        var log = new Log(mLogFile.Write);
+        mWeb = new HttpWebClient(WebTimeOut, log);
+        var prefs = new PreferenceFile(data.Preferences, log);
+        var device = DeviceInfo.ForThisMachine(settings.ProductName, Version);
+        IDesktop desktop;
+        IAudioOutput audio;
+        IFontMetrics fonts;
+        if (options.Headless)
+        {
+            mScreen = new HostScreen(options.Width, options.Height);
+            desktop = new HeadlessDesktop();
+            audio = new SilentAudio();
+            fonts = ApproximateFontMetrics.Instance;
+        }
+        else
+        {
+            HostScreen? screen = null;
+            mWindow = new Window(options.Width, options.Height, () => screen!.AutoRotation, log);
+            mScreen = screen = new HostScreen(mWindow.Raylib.Width, mWindow.Raylib.Height, mWindow.Raylib.Dpi);
+            desktop = mWindow.Desktop;
+            audio = mWindow.Audio;
+            fonts = mWindow.Fonts;
+        }
+        var services = new Services
+        {
+            Prefs = prefs, Web = mWeb, Log = log, Screen = mScreen, Device = device,
+            Desktop = desktop, Audio = audio, Fonts = fonts,
+        };
+        float? step = options.FixedStep ?? (options.Script is null ? null : 1f / 60f);
+        mScene = QuarvelGame.Create(services, new GameTime(step), new GameRandom(options.Seed));
+        mDriver = mWindow is null ? new HeadlessDriver(mScene, mScreen) : new WindowDriver(mScene, mScreen, mWindow);
+        log.Info($"Quarvel {Version} started: {mScreen.Width}×{mScreen.Height}, {(options.Headless ? "headless" : "window")}, data in {data.Path}");
+    }
+
+    /// <summary>Plays the script, if any, then lets the player play until the window closes.</summary>
+    public bool Run(IReadOnlyList<ScriptStep>? script, string scriptName)
+    {
+        mScene.Start();
+        if (script is not null)
+        {
+            bool quit = new ScriptRunner(mScene, mDriver, mScene.Time.FixedStep ?? 1f / 60f).Run(script, scriptName);
+            if (quit || mWindow is null) return true;
+        }
+        if (mWindow is not null) PlayInteractively(mWindow);
+        return true;
+    }
+
+    private void PlayInteractively(Window window)
+    {
+        var list = new DrawList();
+        while (!window.Raylib.ShouldClose && !window.Desktop.QuitRequested)
+        {
+            window.Raylib.HandleKeys();
+            mScreen.Resize(window.Raylib.Width, window.Raylib.Height);
+            RaylibInput.Read(mScene.Input);
+            mScene.Frame(Raylib_cs.Raylib.GetFrameTime());
+            mScene.Draw(list);
+            window.Renderer.Draw(list);
+            window.Renderer.Present();
+        }
+    }
+
+    public void Dispose()
+    {
+        mScene.Quit();
+        mWindow?.Dispose();
+        mWeb.Dispose();
+        mLogFile.Dispose();
+    }
+
+    /// <summary>The window and the services that need it, opened and closed together.</summary>
+    private sealed class Window : IDisposable
+    {
+        public Window(int width, int height, Func<bool> canTurn, Log log)
+        {
+            Raylib = new RaylibWindow(width, height, canTurn);
+            Fonts = new RaylibFonts(log);
+            Renderer = new RaylibRenderer(Fonts);
+            Audio = new RaylibAudio(log);
+        }
+
+        public RaylibWindow Raylib { get; }
+        public RaylibFonts Fonts { get; }
+        public RaylibRenderer Renderer { get; }
+        public RaylibAudio Audio { get; }
+        public RaylibDesktop Desktop { get; } = new();
+
+        public void Dispose()
+        {
+            Audio.Dispose();
+            Renderer.Dispose();
+            Fonts.Dispose();
+            Raylib.Dispose();
+        }
+    }
+
+    /// <summary>Script frames in the window: the script writes the input, every frame is drawn and shown.</summary>
+    private sealed class WindowDriver(Scene scene, HostScreen screen, Window window) : IScriptDriver
+    {
+        private readonly DrawList mList = new();
+
+        public bool QuitRequested => window.Raylib.ShouldClose || window.Desktop.QuitRequested;
+
+        public void Frame()
+        {
+            screen.Resize(window.Raylib.Width, window.Raylib.Height);
+            scene.Frame(scene.Time.FixedStep ?? 1f / 60f);
+            scene.Draw(mList);
+            window.Renderer.Draw(mList);
+            window.Renderer.Present();
+        }
+
+        public void Resize(int width, int height)
+        {
+            window.Raylib.Resize(width, height);
+            // The new size arrives with the window's events, which the next presented frame collects.
+            window.Renderer.Draw(mList);
+            window.Renderer.Present();
+            screen.Resize(window.Raylib.Width, window.Raylib.Height);
+        }
+
+        public void Screenshot(string path)
+        {
+            // The shown frame's buffer is gone after the swap: draw the last list again and capture it.
+            window.Renderer.Draw(mList);
+            bool saved = window.Renderer.SaveScreenshot(path, out var error);
+            window.Renderer.Present();
+            if (!saved) throw new ScriptException(error);
+        }
+    }
+}

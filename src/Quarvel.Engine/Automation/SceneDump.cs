@@ -1,0 +1,52 @@
+using System.Text.Json;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.UI;
+
+namespace Quarvel.Engine.Automation;
+
+/// <summary>
+/// Writes the scene as a JSON array, one entry per object in hierarchy order:
+/// {"path", "active", "tag", "text", "interactable", "rect": [x, y, w, h]}. The text is as set,
+/// tags included; the rectangle is in window pixels from the top-left corner. Fields that do not
+/// apply are left out.
+/// </summary>
+public static class SceneDump
+{
+    public static void Write(Scene scene, Stream stream)
+    {
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        json.WriteStartArray();
+        foreach (var root in scene.Roots) WriteTree(json, root, scene.Screen.Height);
+        json.WriteEndArray();
+    }
+
+    public static void Write(Scene scene, string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null) Directory.CreateDirectory(folder);
+        using var file = File.Create(path);
+        Write(scene, file);
+    }
+
+    private static void WriteTree(Utf8JsonWriter json, SceneObject obj, int screenHeight)
+    {
+        if (obj.IsDestroyed) return;
+        json.WriteStartObject();
+        json.WriteString("path", obj.Path);
+        json.WriteBoolean("active", obj.ActiveInHierarchy);
+        json.WriteString("tag", obj.Tag);
+        if (obj.GetComponent<Text>() is { } text) json.WriteString("text", text.Content);
+        if (obj.GetComponent<Button>() is { } button) json.WriteBoolean("interactable", button.Interactable);
+        if (ObjectPath.ScreenRect(obj) is { } r)
+        {
+            json.WriteStartArray("rect");
+            json.WriteNumberValue(MathF.Round(r.X, 2));
+            json.WriteNumberValue(MathF.Round(screenHeight - r.YMax, 2));
+            json.WriteNumberValue(MathF.Round(r.Width, 2));
+            json.WriteNumberValue(MathF.Round(r.Height, 2));
+            json.WriteEndArray();
+        }
+        json.WriteEndObject();
+        foreach (var child in obj.Children) WriteTree(json, child, screenHeight);
+    }
+}

@@ -1,0 +1,296 @@
+using System.Reflection;
+using Quarvel.Engine.Input;
+using Quarvel.Engine.Physics;
+using Quarvel.Engine.Platform;
+using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
+
+namespace Quarvel.Engine.Core;
+
+/// <summary>
+/// The object tree and the frame loop. A frame runs in a fixed order: input (written by the host
+/// before <see cref="Frame"/>), time, first-frame hooks, UI pointer events, per-frame hooks, timed
+/// tasks, after-frame hooks, removal of destroyed objects; <see cref="Draw"/> then fills the display list.
+/// An exception thrown by any hook or task is logged with its stack trace and the frame goes on.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> mRoots = new();
+    private readonly List<Component> mFrameList = new();
+    private readonly List<SceneObject> mDestroyed = new();
+    private readonly TaskScheduler mTasks = new();
+    private readonly PointerDispatcher mPointer;
+    internal SceneRenderer Renderer { get; }
+
+    public Scene(Services services, GameTime? time = null, GameRandom? random = null)
+    {
+        Services = services;
+        Time = time ?? new GameTime();
+        Random = random ?? new GameRandom();
+        Physics = new PhysicsWorld();
+        mPointer = new PointerDispatcher(this);
+        Renderer = new SceneRenderer(this);
+    }
+
+    public Services Services { get; }
+    public GameTime Time { get; }
+    public GameRandom Random { get; }
+    public InputState Input { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public Log Log => Services.Log;
+    public IScreen Screen => Services.Screen;
+
+    public ListView<SceneObject> Roots => new(mRoots);
+    internal List<SceneObject> RootList => mRoots;
+    public bool Started { get; private set; }
+
+    /// <summary>Cameras that are active and on, in the order they became so.</summary>
+    internal List<Camera> Cameras { get; } = new();
+
+    /// <summary>Canvases that are active and on.</summary>
+    internal List<Canvas> Canvases { get; } = new();
+
+    /// <summary>The first active camera tagged "MainCamera", or none.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in Cameras)
+                if (c.SceneObject.Tag == Camera.MainCameraTag) return c;
+            return null;
+        }
+    }
+
+    public int TaskCount => mTasks.Count;
+
+    // ---- Building ----
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = NewDetached(name);
+        if (parent is null) mRoots.Add(obj);
+        else obj.SetParent(parent);
+        return obj;
+    }
+
+    internal SceneObject NewDetached(string name) => new(this, name);
+
+    /// <summary>Follows a path of names from the roots ("Canvas/MainMenuPanel"); none when a step is missing.</summary>
+    public SceneObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in mRoots)
+        {
+            if (root.IsDestroyed || root.Name != rootName) continue;
+            var found = slash < 0 ? root : root.Find(path[(slash + 1)..]);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Runs the creation hooks of the whole scene, then the activation hooks.</summary>
+    public void Start()
+    {
+        if (Started) throw new InvalidOperationException("the scene has started already");
+        Started = true;
+        var all = new List<Component>();
+        CollectAll(all);
+        foreach (var c in all) Create(c);
+        foreach (var c in all) RefreshLive(c);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (!Started) return;
+        Create(c);
+        RefreshLive(c);
+    }
+
+    private void Create(Component c)
+    {
+        if (c.Created) return;
+        c.Created = true;
+        Call(c, Hook.Create);
+    }
+
+    // ---- Activity ----
+
+    internal void RefreshLiveTree(SceneObject obj)
+    {
+        foreach (var c in obj.Components) RefreshLive(c);
+        for (int i = 0; i < obj.Children.Count; i++) RefreshLiveTree(obj.Children[i]);
+    }
+
+    internal void RefreshLive(Component c)
+    {
+        if (!Started || !c.Created) return;
+        bool objectActive = c.SceneObject.ActiveInHierarchy;
+        bool live = objectActive && c.Enabled;
+        if (!objectActive) mTasks.StopAll(c);
+        if (live == c.Live) return;
+        c.Live = live;
+        Call(c, live ? Hook.Activate : Hook.Deactivate);
+    }
+
+    // ---- Timed tasks ----
+
+    internal TimedTask StartTask(Component owner, IEnumerator<Wait> routine)
+    {
+        if (!owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"a timed task cannot start on the inactive object {owner.SceneObject.Path}");
+            var dead = new TimedTask(owner, routine);
+            dead.Stop();
+            return dead;
+        }
+        return mTasks.Start(owner, routine, Time, Log);
+    }
+
+    internal void StopAllTasks(Component owner) => mTasks.StopAll(owner);
+
+    // ---- The frame ----
+
+    /// <summary>Advances one frame. The host has written this frame's input into <see cref="Input"/>.</summary>
+    public void Frame(float realSeconds)
+    {
+        if (!Started) Start();
+        Services.Web.Pump();
+        Time.Advance(realSeconds);
+
+        BuildFrameList();
+        foreach (var c in mFrameList)
+        {
+            if (c.HadFirstFrame || !c.IsActiveAndEnabled) continue;
+            c.HadFirstFrame = true;
+            Call(c, Hook.FirstFrame);
+        }
+
+        mPointer.Dispatch();
+
+        foreach (var c in mFrameList)
+            if (c.HadFirstFrame && c.IsActiveAndEnabled) Call(c, Hook.Frame);
+
+        mTasks.ResumeAll(Time, Log);
+
+        foreach (var c in mFrameList)
+            if (c.HadFirstFrame && c.IsActiveAndEnabled) Call(c, Hook.AfterFrame);
+
+        RemoveDestroyed();
+    }
+
+    /// <summary>Fills the display list: cameras by depth, then canvases by sort order.</summary>
+    public void Draw(DrawList list) => Renderer.Draw(list);
+
+    public void Pause(bool paused)
+    {
+        BuildFrameList();
+        foreach (var c in mFrameList)
+            if (c.IsActiveAndEnabled) Call(c, Hook.Pause, paused);
+    }
+
+    /// <summary>Runs the quit hooks of every component, then flushes the preference store.</summary>
+    public void Quit()
+    {
+        var all = new List<Component>();
+        CollectAll(all);
+        foreach (var c in all)
+            if (c.Created && !c.SceneObject.IsDestroyed) Call(c, Hook.Quit);
+        Services.Prefs.Flush();
+    }
+
+    private void BuildFrameList()
+    {
+        mFrameList.Clear();
+        foreach (var root in mRoots) CollectActive(root);
+    }
+
+    private void CollectActive(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        foreach (var c in obj.Components)
+            if (c.Created) mFrameList.Add(c);
+        for (int i = 0; i < obj.Children.Count; i++) CollectActive(obj.Children[i]);
+    }
+
+    private void CollectAll(List<Component> into)
+    {
+        foreach (var root in mRoots) Collect(root, into);
+
+        static void Collect(SceneObject obj, List<Component> into)
+        {
+            into.AddRange(obj.Components);
+            foreach (var child in obj.Children) Collect(child, into);
+        }
+    }
+
+    // ---- Cloning and destroying ----
+
+    internal SceneObject Clone(SceneObject source, SceneObject? parent)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = source.CopyTree(parent, map);
+        foreach (var (original, clone) in map)
+            if (original is Component) CloneReferences.Remap((Component)clone, map);
+        if (Started)
+        {
+            var components = new List<Component>();
+            foreach (var value in map.Values)
+                if (value is Component c) components.Add(c);
+            foreach (var c in components) Create(c);
+            RefreshLiveTree(copy);
+        }
+        return copy;
+    }
+
+    internal void MarkDestroyed(SceneObject obj) => mDestroyed.Add(obj);
+
+    private void RemoveDestroyed()
+    {
+        if (mDestroyed.Count == 0) return;
+        foreach (var obj in mDestroyed)
+        {
+            if (obj.Parent is { } p) p.RemoveDestroyedChildren();
+            else mRoots.Remove(obj);
+        }
+        mDestroyed.Clear();
+    }
+
+    // ---- Hooks, with every exception caught ----
+
+    private void Call(Component c, Hook hook, bool paused = false)
+    {
+        try
+        {
+            c.Invoke(hook, paused);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
+
+/// <summary>Points the fields of a cloned component that refer into the copied tree at their copies.</summary>
+internal static class CloneReferences
+{
+    private static readonly Dictionary<Type, FieldInfo[]> sFields = new();
+
+    public static void Remap(Component clone, Dictionary<object, object> map)
+    {
+        foreach (var field in FieldsOf(clone.GetType()))
+            if (field.GetValue(clone) is { } value && map.TryGetValue(value, out var copy))
+                field.SetValue(clone, copy);
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        if (sFields.TryGetValue(type, out var fields)) return fields;
+        var list = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (typeof(SceneObject).IsAssignableFrom(f.FieldType) || typeof(Component).IsAssignableFrom(f.FieldType))
+                    list.Add(f);
+        return sFields[type] = list.ToArray();
+    }
+}

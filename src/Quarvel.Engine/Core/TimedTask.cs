@@ -1,0 +1,109 @@
+namespace Quarvel.Engine.Core;
+
+/// <summary>
+/// A running timed task: a routine owned by a component, stepped once per frame after its wait.
+/// The handle stops it and dies with its owner.
+/// </summary>
+public sealed class TimedTask
+{
+    private readonly IEnumerator<Wait> mRoutine;
+    private Wait mWait;
+    private double mResumeAt;
+
+    internal TimedTask(Component owner, IEnumerator<Wait> routine)
+    {
+        Owner = owner;
+        mRoutine = routine;
+    }
+
+    public Component Owner { get; }
+    public bool IsRunning { get; private set; } = true;
+    internal int LastStepFrame { get; private set; }
+
+    public void Stop() => IsRunning = false;
+
+    /// <summary>Runs one step, up to the next wait. An exception is logged and ends the task; the frame goes on.</summary>
+    internal void Step(GameTime time, Platform.Log log)
+    {
+        LastStepFrame = time.FrameCount;
+        try
+        {
+            if (!mRoutine.MoveNext())
+            {
+                IsRunning = false;
+                return;
+            }
+        }
+        catch (Exception e)
+        {
+            IsRunning = false;
+            log.Exception(e);
+            return;
+        }
+        mWait = mRoutine.Current;
+        if (mWait.Kind == WaitKind.Seconds)
+            mResumeAt = time.SinceStartup + mWait.Duration;
+    }
+
+    /// <summary>Whether the wait is over in this frame. A task never steps twice in one frame.</summary>
+    internal bool IsReady(GameTime time, Platform.Log log)
+    {
+        if (LastStepFrame == time.FrameCount) return false;
+        switch (mWait.Kind)
+        {
+            case WaitKind.NextFrame:
+                return true;
+            case WaitKind.Seconds:
+                // A small tolerance keeps sums of float frame times (0.1 × 10) from missing by a hair.
+                return time.SinceStartup >= mResumeAt - 1e-5;
+            case WaitKind.For:
+                return mWait.Pending!.IsDone;
+            default:
+                try
+                {
+                    return mWait.Condition!();
+                }
+                catch (Exception e)
+                {
+                    IsRunning = false;
+                    log.Exception(e);
+                    return false;
+                }
+        }
+    }
+}
+
+/// <summary>All timed tasks of a scene, resumed in the order they were started.</summary>
+internal sealed class TaskScheduler
+{
+    private readonly List<TimedTask> mTasks = new();
+
+    public int Count => mTasks.Count;
+
+    public TimedTask Start(Component owner, IEnumerator<Wait> routine, GameTime time, Platform.Log log)
+    {
+        var task = new TimedTask(owner, routine);
+        task.Step(time, log);
+        if (task.IsRunning) mTasks.Add(task);
+        return task;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var task in mTasks)
+            if (task.Owner == owner) task.Stop();
+    }
+
+    public void ResumeAll(GameTime time, Platform.Log log)
+    {
+        // Tasks started during this pass are stepped already and wait for the next frame.
+        int count = mTasks.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var task = mTasks[i];
+            if (task.IsRunning && task.IsReady(time, log) && task.IsRunning)
+                task.Step(time, log);
+        }
+        mTasks.RemoveAll(static t => !t.IsRunning);
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Quarvel.Engine.Input;
+
+public enum TouchPhase : byte
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+public readonly record struct Touch(int Id, TouchPhase Phase, Vector2 Position);
+
+public enum MouseButton
+{
+    Primary = 0,
+    Secondary = 1,
+    Middle = 2,
+}
+
+/// <summary>The keys the game reacts to. Escape is the device's back key.</summary>
+public enum Key
+{
+    Escape,
+    Left,
+    Right,
+    Up,
+    Down,
+    Enter,
+    Backspace,
+    Delete,
+    Tab,
+    Home,
+    End,
+    Space,
+    F11,
+    /// <summary>Ctrl+V or Shift+Insert: paste the clipboard into the focused field.</summary>
+    Paste,
+}
+
+/// <summary>
+/// The input of one frame. A backend, a script or a test writes it between frames; the scene
+/// reads it during the frame. Positions are screen pixels from the lower-left corner, y up.
+/// Nothing here allocates once the touch and text buffers have their size.
+/// </summary>
+public sealed class InputState
+{
+    private const int MouseButtonCount = 3;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly bool[] mButtonHeld = new bool[MouseButtonCount];
+    private readonly bool[] mButtonDown = new bool[MouseButtonCount];
+    private readonly bool[] mButtonUp = new bool[MouseButtonCount];
+    private readonly bool[] mKeyDown = new bool[KeyCount];
+    private readonly bool[] mKeyHeld = new bool[KeyCount];
+    private Touch[] mTouches = new Touch[10];
+    private char[] mTyped = new char[64];
+
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>Mouse movement this frame in pixels (the "Mouse X" and "Mouse Y" axes).</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Scroll wheel this frame, in notches; positive away from the user.</summary>
+    public float Scroll { get; private set; }
+
+    public int TouchCount { get; private set; }
+    public Touch GetTouch(int index) => index < TouchCount ? mTouches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public bool GetMouseButtonDown(MouseButton b) => mButtonDown[(int)b];
+    public bool GetMouseButton(MouseButton b) => mButtonHeld[(int)b];
+    public bool GetMouseButtonUp(MouseButton b) => mButtonUp[(int)b];
+
+    public bool GetKeyDown(Key key) => mKeyDown[(int)key];
+    public bool GetKey(Key key) => mKeyHeld[(int)key];
+
+    /// <summary>Text typed this frame.</summary>
+    public ReadOnlySpan<char> TypedText => mTyped.AsSpan(0, TypedLength);
+    private int TypedLength { get; set; }
+
+    // ---- Writing, by the backend or a script, before each frame ----
+
+    /// <summary>Forget what happened last frame: presses, releases, typed text, movement and scroll.</summary>
+    public void BeginFrame()
+    {
+        Array.Clear(mButtonDown);
+        Array.Clear(mButtonUp);
+        Array.Clear(mKeyDown);
+        TypedLength = 0;
+        MouseDelta = Vector2.Zero;
+        Scroll = 0;
+        // Ended touches leave; the others become stationary unless the writer moves them again.
+        int kept = 0;
+        for (int i = 0; i < TouchCount; i++)
+        {
+            var t = mTouches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            mTouches[kept++] = t with { Phase = TouchPhase.Stationary };
+        }
+        TouchCount = kept;
+    }
+
+    public void MoveMouse(Vector2 position)
+    {
+        MouseDelta += position - MousePosition;
+        MousePosition = position;
+    }
+
+    /// <summary>Place the mouse without counting it as movement (a window that gained focus, a script's first step).</summary>
+    public void WarpMouse(Vector2 position) => MousePosition = position;
+
+    public void SetMouseButton(MouseButton b, bool held)
+    {
+        int i = (int)b;
+        if (held && !mButtonHeld[i]) mButtonDown[i] = true;
+        if (!held && mButtonHeld[i]) mButtonUp[i] = true;
+        mButtonHeld[i] = held;
+    }
+
+    public void AddScroll(float notches) => Scroll += notches;
+
+    public void SetKey(Key key, bool held)
+    {
+        int i = (int)key;
+        if (held && !mKeyHeld[i]) mKeyDown[i] = true;
+        mKeyHeld[i] = held;
+    }
+
+    /// <summary>A key that went down and up within the frame (a script's key step, a repeat).</summary>
+    public void PressKey(Key key) => mKeyDown[(int)key] = true;
+
+    public void Type(ReadOnlySpan<char> text)
+    {
+        if (TypedLength + text.Length > mTyped.Length)
+            Array.Resize(ref mTyped, Math.Max(mTyped.Length * 2, TypedLength + text.Length));
+        text.CopyTo(mTyped.AsSpan(TypedLength));
+        TypedLength += text.Length;
+    }
+
+    /// <summary>Report a touch this frame; a known id updates that touch, a new id begins one.</summary>
+    public void SetTouch(int id, TouchPhase phase, Vector2 position)
+    {
+        for (int i = 0; i < TouchCount; i++)
+        {
+            if (mTouches[i].Id != id) continue;
+            mTouches[i] = new Touch(id, phase, position);
+            return;
+        }
+        if (TouchCount == mTouches.Length) Array.Resize(ref mTouches, mTouches.Length * 2);
+        mTouches[TouchCount++] = new Touch(id, phase, position);
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Quarvel.Engine.Rendering;
+
+namespace Quarvel.Engine.UI;
+
+/// <summary>Where a text sits in its rectangle: a row (upper, middle, lower) times a column (left, centre, right).</summary>
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>Characters [Start, Start + Length) of the visible text in one style on one line, the left end of the baseline at Position (pixels).</summary>
+public readonly record struct GlyphRun(int Start, int Length, Vector2 Position, bool Bold, Color Color);
+
+/// <summary>
+/// Lays out a rich text (see <see cref="RichText"/>) in a rectangle of pixels: lines broken at line
+/// feeds and, when wrapping, at spaces or inside a word too wide for the rectangle; each line
+/// aligned on its own; the block of lines aligned vertically. The result is kept until an input
+/// changes, and a new layout reuses its buffers, so laying out again allocates nothing in steady state.
+/// </summary>
+public sealed class TextLayout
+{
+    private readonly RichText mRich = new();
+    private readonly List<GlyphRun> mRuns = [];
+    private float[] mAdvances = new float[64];
+
+    // The inputs of the current layout.
+    private string? mSource;
+    private float mFontSize;
+    private bool mBold;
+    private Color mColor;
+    private TextAnchor mAnchor;
+    private bool mWrap;
+    private RectF mRect;
+    private IFontMetrics mMetrics = ApproximateFontMetrics.Instance;
+
+    // Line state while laying out.
+    private float mAscent, mLineHeight;
+    private int mLineCount, mStyle;
+
+    /// <summary>The text without its tags: the source itself when it has none. Runs index into it.</summary>
+    public string Visible { get; private set; } = "";
+
+    public float FontSize => mFontSize;
+
+    public ReadOnlySpan<GlyphRun> Runs => CollectionsMarshal.AsSpan(mRuns);
+
+    /// <summary>The width of the widest laid-out line.</summary>
+    public float PreferredWidth { get; private set; }
+
+    /// <summary>The height of the laid-out lines: one line height each, none for an empty text.</summary>
+    public float PreferredHeight { get; private set; }
+
+    /// <summary>
+    /// Lays the text out unless every input is as last time. The tags are parsed again only when the
+    /// source changes. Runs take the element's colour, or their tag's colour with the element's
+    /// opacity multiplied in (so a fading text fades whole); they are bold when the element or a tag is.
+    /// </summary>
+    public void Update(string source, float fontSize, bool bold, Color color, TextAnchor anchor, bool wrap, RectF rect, IFontMetrics metrics)
+    {
+        bool sourceChanged = !string.Equals(source, mSource);
+        if (!sourceChanged && fontSize == mFontSize && bold == mBold && color == mColor && anchor == mAnchor
+            && wrap == mWrap && rect == mRect && metrics == mMetrics)
+            return;
+        if (sourceChanged)
+        {
+            mRich.Parse(source);
+            Visible = mRich.HasTags ? new string(mRich.Visible) : source;
+        }
+        (mSource, mFontSize, mBold, mColor, mAnchor, mWrap, mRect, mMetrics) = (source, fontSize, bold, color, anchor, wrap, rect, metrics);
+        Layout();
+    }
+
+    /// <summary>Adds a text command per run, clipped to the given rectangle.</summary>
+    public void Emit(DrawList list, RectF clip)
+    {
+        foreach (ref readonly var run in Runs)
+            list.Text(clip, Visible, run.Start, run.Length, run.Position, mFontSize, run.Bold, run.Color);
+    }
+
+    private void Layout()
+    {
+        mRuns.Clear();
+        (mAscent, mLineHeight) = (mMetrics.Ascent(mFontSize), mMetrics.LineHeight(mFontSize));
+        mLineCount = mStyle = 0;
+        PreferredWidth = 0;
+        Measure();
+        string text = Visible;
+        if (text.Length > 0)
+        {
+            // A line feed always starts a paragraph, even as the last character.
+            int start = 0;
+            for (int end; (end = text.IndexOf('\n', start)) >= 0; start = end + 1)
+                BreakParagraph(start, end);
+            BreakParagraph(start, text.Length);
+        }
+        PreferredHeight = mLineCount * mLineHeight;
+        // Lines were placed from a top at 0; move the block to its row of the rectangle.
+        float top = mRect.YMax - (mRect.Height - PreferredHeight) * ((int)mAnchor / 3) / 2f;
+        foreach (ref var run in CollectionsMarshal.AsSpan(mRuns))
+            run = run with { Position = run.Position with { Y = run.Position.Y + top } };
+    }
+
+    private void Measure()
+    {
+        string text = Visible;
+        if (mAdvances.Length < text.Length) mAdvances = new float[Math.Max(text.Length, mAdvances.Length * 2)];
+        foreach (ref readonly var style in mRich.Runs)
+        {
+            bool bold = mBold || style.Bold;
+            for (int i = style.Start; i < style.Start + style.Length; i++)
+                mAdvances[i] = mMetrics.Advance(text[i], mFontSize, bold);
+        }
+    }
+
+    // Greedy: a line breaks at the last run of spaces before the word that overflows (the spaces
+    // are dropped), or before the overflowing character when the word alone is wider than the line.
+    // Spaces never overflow; they hang past the edge until a word follows.
+    private void BreakParagraph(int start, int end)
+    {
+        float max = mWrap ? mRect.Width : float.PositiveInfinity;
+        int lineStart = start, wordStart = start, spaceStart = start;
+        float width = 0, widthBeforeSpace = 0, wordWidth = 0;
+        bool inSpaces = false;
+        for (int i = start; i < end; i++)
+        {
+            float advance = mAdvances[i];
+            if (Visible[i] == ' ')
+            {
+                if (!inSpaces) (inSpaces, spaceStart, widthBeforeSpace) = (true, i, width);
+                width += advance;
+                continue;
+            }
+            if (inSpaces) (inSpaces, wordStart, wordWidth) = (false, i, 0);
+            if (width + advance > max && i > lineStart)
+            {
+                if (spaceStart > lineStart)
+                {
+                    AddLine(lineStart, spaceStart, widthBeforeSpace);
+                    (lineStart, width) = (wordStart, wordWidth);
+                }
+                if (width + advance > max && i > lineStart)
+                {
+                    AddLine(lineStart, i, width);
+                    (lineStart, wordStart, width, wordWidth) = (i, i, 0, 0);
+                }
+            }
+            width += advance;
+            wordWidth += advance;
+        }
+        AddLine(lineStart, end, width);
+    }
+
+    // Adds the runs of characters [start, end) as the next line, aligned in its row; one run per style.
+    private void AddLine(int start, int end, float width)
+    {
+        float x = mRect.X + (mRect.Width - width) * ((int)mAnchor % 3) / 2f;
+        float y = -mAscent - mLineCount * mLineHeight;
+        mLineCount++;
+        PreferredWidth = MathF.Max(PreferredWidth, width);
+        if (start == end) return;
+        var styles = mRich.Runs;
+        while (styles[mStyle].Start + styles[mStyle].Length <= start) mStyle++;
+        int first = mRuns.Count;
+        for (int s = mStyle; s < styles.Length && styles[s].Start < end; s++)
+        {
+            var style = styles[s];
+            int from = Math.Max(start, style.Start), to = Math.Min(end, style.Start + style.Length);
+            bool bold = mBold || style.Bold;
+            var color = style.Color is { } c ? c.WithAlpha(c.A * mColor.A) : mColor;
+            if (mRuns.Count > first && mRuns[^1] is var last && last.Bold == bold && last.Color == color)
+                mRuns[^1] = last with { Length = last.Length + to - from };
+            else
+                mRuns.Add(new GlyphRun(from, to - from, new Vector2(x, y), bold, color));
+            for (int i = from; i < to; i++) x += mAdvances[i];
+        }
+    }
+}

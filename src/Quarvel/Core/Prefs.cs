@@ -1,0 +1,40 @@
+using Quarvel.Engine.Platform;
+
+namespace Quarvel.Core;
+
+/// <summary>
+/// Typed access to the preference store. A bool is stored as the int 1 (true) or 0 (false);
+/// ints, floats and strings pass straight through. A save changes the store at once and reaches
+/// the disk at the next <see cref="SaveToDisk"/>.
+/// The scene builder calls <see cref="Bind"/> with the scene's store before any other use;
+/// using an unbound <see cref="Prefs"/> throws, so a missing binding cannot go unnoticed.
+/// </summary>
+public static class Prefs
+{
+    private static IPreferenceStore? sStore;
+
+    /// <summary>Makes every later call use <paramref name="store"/>; called when the scene is built.</summary>
+    public static void Bind(IPreferenceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        sStore = store;
+    }
+
+    private static IPreferenceStore Store =>
+        sStore ?? throw new InvalidOperationException("Prefs is not bound to a preference store; call Prefs.Bind(store) when the scene is built.");
+
+    public static void Save(string key, int value) => Store.SetInt(key, value);
+    public static void Save(string key, float value) => Store.SetFloat(key, value);
+    public static void Save(string key, string value) => Store.SetString(key, value);
+    public static void Save(string key, bool value) => Store.SetInt(key, value ? 1 : 0);
+
+    public static int Load(string key, int defaultValue) => Store.GetInt(key, defaultValue);
+    public static float Load(string key, float defaultValue) => Store.GetFloat(key, defaultValue);
+    public static string Load(string key, string defaultValue) => Store.GetString(key, defaultValue);
+
+    /// <summary>True exactly when the int under the key is 1; any other stored int reads as false.</summary>
+    public static bool Load(string key, bool defaultValue) => Store.GetInt(key, defaultValue ? 1 : 0) == 1;
+
+    /// <summary>Writes every stored value to persistent storage now.</summary>
+    public static void SaveToDisk() => Store.Flush();
+}

@@ -1,0 +1,275 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Quarvel.Engine.Platform;
+
+namespace Quarvel.Engine.Tests.Platform;
+
+public sealed class PreferenceFileTests : IDisposable
+{
+    private readonly string mFolder = Path.Combine(Path.GetTempPath(), "quarvel-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(LogType Type, string Message)> mLogged = [];
+    private readonly Log mLog = new();
+
+    public PreferenceFileTests()
+    {
+        Directory.CreateDirectory(mFolder);
+        mLog.MessageLogged += (message, _, type) => mLogged.Add((type, message));
+    }
+
+    private string FilePath => Path.Combine(mFolder, "prefs.json");
+
+    public void Dispose() => Directory.Delete(mFolder, recursive: true);
+
+    private PreferenceFile Open() => new(FilePath, mLog);
+
+    private static void AssertSameFloat(float expected, float actual) =>
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(actual));
+
+    public static readonly TheoryData<float> Floats =
+        [1f / 3f, 0.1f, -2.5e-7f, float.Epsilon, float.MaxValue, float.MinValue, -0f, float.NaN, float.PositiveInfinity];
+
+    [Theory]
+    [MemberData(nameof(Floats))]
+    public void FloatsReadBackExactlyInANewInstance(float value)
+    {
+        PreferenceFile store = Open();
+        store.SetFloat("f", value);
+        store.Flush();
+
+        AssertSameFloat(value, Open().GetFloat("f", 42f));
+        Assert.Empty(mLogged);
+    }
+
+    [Fact]
+    public void IntsAndStringsReadBackInANewInstanceFromAReadableFile()
+    {
+        PreferenceFile store = Open();
+        store.SetInt("pref_sound", 1);
+        store.SetInt("min", int.MinValue);
+        store.SetString("game1_last_scores", "0,0,0,0,0");
+        store.SetString("name", "Jürgen \"Quote\"\n\t<b>&é😀");
+        store.SetString("empty", "");
+        store.SetInt("Key", 1);
+        store.SetInt("key", 2);
+        store.Flush();
+
+        PreferenceFile reopened = Open();
+        Assert.Equal(1, reopened.GetInt("pref_sound", 0));
+        Assert.Equal(int.MinValue, reopened.GetInt("min", 0));
+        Assert.Equal("0,0,0,0,0", reopened.GetString("game1_last_scores", ""));
+        Assert.Equal("Jürgen \"Quote\"\n\t<b>&é😀", reopened.GetString("name", ""));
+        Assert.Equal("", reopened.GetString("empty", "default"));
+        Assert.Equal(1, reopened.GetInt("Key", 0));
+        Assert.Equal(2, reopened.GetInt("key", 0));
+
+        string text = File.ReadAllText(FilePath);
+        Assert.Contains("\n    \"pref_sound\": 1", text);
+        Assert.Contains("Jürgen", text);
+        using JsonDocument document = JsonDocument.Parse(text);
+        Assert.Equal(JsonValueKind.Object, document.RootElement.GetProperty("float").ValueKind);
+    }
+
+    [Fact]
+    public void AKeyHoldsOneValueAndOtherTypesReadAsTheDefault()
+    {
+        PreferenceFile store = Open();
+        Assert.False(store.HasKey("k"));
+        Assert.Equal(7, store.GetInt("k", 7));
+        Assert.Equal(7.5f, store.GetFloat("k", 7.5f));
+        Assert.Equal("d", store.GetString("k", "d"));
+
+        store.SetInt("k", 3);
+        store.SetString("k", "three");
+        store.SetInt("gone", 1);
+        store.DeleteKey("gone");
+        store.Flush();
+
+        PreferenceFile reopened = Open();
+        Assert.True(reopened.HasKey("k"));
+        Assert.Equal("three", reopened.GetString("k", "d"));
+        Assert.Equal(7, reopened.GetInt("k", 7));
+        Assert.Equal(7.5f, reopened.GetFloat("k", 7.5f));
+        Assert.False(reopened.HasKey("gone"));
+        Assert.Equal(1, File.ReadAllText(FilePath).Split("\"k\"").Length - 1); // the file holds "k" once
+    }
+
+    [Fact]
+    public void AFlushWithoutChangesDoesNotWrite()
+    {
+        PreferenceFile store = Open();
+        store.SetInt("a", 1);
+        store.Flush();
+        File.Delete(FilePath);
+
+        store.SetInt("a", 1); // the value it already holds
+        store.Flush();
+
+        Assert.False(File.Exists(FilePath));
+    }
+
+    /// <summary>Ways to make a flush fail that hold even for root (the tests may run as root, where a read-only folder is writable).</summary>
+    public static readonly TheoryData<string> Breakages = ["file path is a folder", "folder is a file"];
+
+    [Theory]
+    [MemberData(nameof(Breakages))]
+    public void AFailedFlushIsLoggedAndLosesNoValue(string breakage)
+    {
+        string folder = Path.Combine(mFolder, "data");
+        string path = Path.Combine(folder, "prefs.json");
+        var store = new PreferenceFile(path, mLog); // the folder does not exist yet
+        store.SetInt("early", 1);
+        store.Flush();
+
+        Directory.Delete(folder, recursive: true);
+        if (breakage == "file path is a folder") Directory.CreateDirectory(path);
+        else File.WriteAllText(folder, "");
+        store.SetInt("late", 2);
+        store.Flush();
+
+        Assert.Contains(mLogged, entry => entry.Type == LogType.Error && entry.Message.Contains(path));
+        Assert.Equal(1, store.GetInt("early", 0));
+        Assert.Equal(2, store.GetInt("late", 0));
+
+        if (breakage == "file path is a folder") Directory.Delete(folder, recursive: true);
+        else File.Delete(folder);
+        store.Flush();
+
+        PreferenceFile reopened = new(path, mLog);
+        Assert.Equal(1, reopened.GetInt("early", 0));
+        Assert.Equal(2, reopened.GetInt("late", 0));
+    }
+
+    public static readonly TheoryData<string> CorruptContents =
+    [
+        "{\n  \"int\": {\n    \"a\": 1,\n    \"b",
+        "not json",
+        "[1,2]",
+        "{\"int\": 5}",
+        "{\"int\": {\"a\": \"x\"}}",
+        "",
+        "null",
+        "{\"int\": null}",
+        "{\"int\": {\"a\": 1.5}}",
+        "{\"float\": {\"a\": \"x\"}}",
+        "{\"string\": {\"a\": null}}",
+        "{\"string\": {\"a\": 1}}",
+        "{\"int\": {\"a\": 1, \"a\": 2}}",
+        "{\"int\": {\"a\": 1}, \"string\": {\"a\": \"x\"}}",
+        "{\"int\": {}, \"bool\": {\"a\": true}}",
+    ];
+
+    [Theory]
+    [MemberData(nameof(CorruptContents))]
+    public void ACorruptFileIsSetAsideAndTheLastGoodFlushLoaded(string content)
+    {
+        PreferenceFile good = Open();
+        good.SetInt("score", 12);
+        good.SetFloat("volume", 0.8f);
+        good.SetString("name", "Ann");
+        good.Flush();
+        File.WriteAllText(FilePath, content);
+
+        PreferenceFile store = Open();
+
+        Assert.Equal(12, store.GetInt("score", 0));
+        Assert.Equal(0.8f, store.GetFloat("volume", 0f));
+        Assert.Equal("Ann", store.GetString("name", ""));
+        Assert.Contains(mLogged, entry => entry.Type == LogType.Error && entry.Message.Contains(FilePath));
+        string aside = Assert.Single(Directory.GetFiles(mFolder, "prefs.json.corrupt-*"));
+        Assert.Matches(@"\.corrupt-\d{14}$", aside);
+        Assert.Equal(content, File.ReadAllText(aside));
+
+        // The next flush writes a good file again, even without a change.
+        store.Flush();
+        mLogged.Clear();
+        Assert.Equal(12, Open().GetInt("score", 0));
+        Assert.Empty(mLogged);
+    }
+
+    [Fact]
+    public void ACorruptFileWithoutAGoodBackupStartsEmpty()
+    {
+        File.WriteAllText(FilePath, "{\"int\": ");
+        File.WriteAllText(FilePath + ".bak", "[]");
+
+        PreferenceFile store = Open();
+
+        Assert.False(store.HasKey("a"));
+        Assert.Equal(2, mLogged.Count(entry => entry.Type == LogType.Error));
+        store.SetInt("a", 1);
+        store.Flush();
+        Assert.Equal(1, Open().GetInt("a", 0));
+    }
+
+    [Fact]
+    public void AMissingFileIsRestoredFromTheBackup()
+    {
+        PreferenceFile good = Open();
+        good.SetString("name", "Ann");
+        good.Flush();
+        File.Delete(FilePath);
+
+        Assert.Equal("Ann", Open().GetString("name", ""));
+    }
+
+    [Fact]
+    public void FloatsWrittenUnderADecimalCommaCultureReadBackOnAnyMachine()
+    {
+        // Invariant globalization has no real German data, so build its number format.
+        var german = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        german.NumberFormat.NumberDecimalSeparator = ",";
+        german.NumberFormat.NumberGroupSeparator = ".";
+        CultureInfo original = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = german;
+            PreferenceFile store = Open();
+            store.SetFloat("volume", 1234.5f);
+            store.SetFloat("third", 1f / 3f);
+            store.Flush();
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = original;
+        }
+
+        PreferenceFile reopened = Open();
+        AssertSameFloat(1234.5f, reopened.GetFloat("volume", 0f));
+        AssertSameFloat(1f / 3f, reopened.GetFloat("third", 0f));
+        Assert.Contains("1234.5", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public async Task AProcessKilledWhileFlushingLeavesAWholeFile()
+    {
+        // The child (tests/PreferenceFlushChild) is copied next to this assembly by the project reference.
+        string child = Path.Combine(AppContext.BaseDirectory, "PreferenceFlushChild.dll");
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        for (int kill = 0; kill < 20; kill++)
+        {
+            var start = new ProcessStartInfo(host) { ArgumentList = { child, FilePath }, RedirectStandardOutput = true };
+            using (Process process = Process.Start(start)!)
+            {
+                try
+                {
+                    Assert.Equal("ready", await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)));
+                    await Task.Delay(Random.Shared.Next(5, 51));
+                }
+                finally
+                {
+                    process.Kill();
+                    process.WaitForExit();
+                }
+            }
+
+            PreferenceFile store = Open();
+            Assert.Empty(mLogged); // parsed as it is, not set aside and not restored from the backup
+            int set = store.GetInt("set", -1);
+            Assert.InRange(set, 0, 1);
+            Assert.Equal(0.25f + set / 2f, store.GetFloat("ratio", -1f));
+            string text = store.GetString("text", "");
+            Assert.True(text == new string((char)('a' + set), 200_000), $"kill {kill}: the text does not belong to set {set}");
+        }
+    }
+}

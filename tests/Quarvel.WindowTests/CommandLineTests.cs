@@ -1,0 +1,57 @@
+using System.Text.Json;
+
+namespace Quarvel.WindowTests;
+
+/// <summary>The program's command line and scripts, run headless: bad input is one line on stderr and exit code 2.</summary>
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("frames 1\n", new[] { "--size", "0x0" }, "--size 0x0")]
+    [InlineData("frames 1\n", new[] { "--size", "abc" }, "--size abc")]
+    [InlineData("frames 1\n", new[] { "--frobnicate" }, "unknown option '--frobnicate'")]
+    [InlineData("frames 1\n", new[] { "--fixed-dt", "0" }, "--fixed-dt 0")]
+    [InlineData("frames 1\n", new[] { "--set", "NoSuchSetting=1" }, "unknown setting 'NoSuchSetting'")]
+    [InlineData("frames 1\n", new[] { "--set", "ReportServerUrl=file:///etc/passwd" }, "must be an http or https address")]
+    [InlineData("frames 1\nclck 1 2\n", new string[0], "script.txt:2: unknown step 'clck'")]
+    [InlineData("wait soon\n", new string[0], "script.txt:1: 'soon' is not a number of seconds")]
+    [InlineData("key Hyper\n", new string[0], "script.txt:1: unknown key 'Hyper'")]
+    [InlineData("frames 2\nclick Nowhere/ToBeFound\n", new string[0], "script.txt:2: no active object matches 'Nowhere/ToBeFound'")]
+    [InlineData("screenshot x.png\n", new string[0], "script.txt:1: screenshots need a window")]
+    public void BadInputIsOneLineAndExitCodeTwo(string script, string[] arguments, string message)
+    {
+        using var game = new GameProcess();
+
+        var (exit, errors) = game.Run(display: null, script, ["--headless", .. arguments]);
+
+        Assert.Equal(2, exit);
+        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(message, lines[0]);
+    }
+
+    [Fact]
+    public void MissingScriptFileIsReported()
+    {
+        using var game = new GameProcess();
+        var (exit, errors) = game.RunRaw(display: null, "--headless", "--script", game.PathOf("absent.txt"));
+        Assert.Equal(2, exit);
+        Assert.Contains("cannot read the script", errors);
+    }
+
+    [Fact]
+    public void HeadlessRunNeedsNoDisplayAndDumpsTheScene()
+    {
+        using var game = new GameProcess();
+
+        var (exit, errors) = game.Run(display: null, "frames 3\ndump {dir}/scene.json\nquit\n", "--headless", "--size", "540x960");
+
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        using var dump = JsonDocument.Parse(File.ReadAllText(game.PathOf("scene.json")));
+        var title = dump.RootElement.EnumerateArray().Single(e => e.GetProperty("path").GetString() == "Canvas/TitleText");
+        Assert.Equal("<b>Quarvel</b>", title.GetProperty("text").GetString());
+        Assert.True(title.GetProperty("active").GetBoolean());
+        var rect = title.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        Assert.Equal(4, rect.Length);
+        Assert.InRange(rect[0] + rect[2] / 2, 269, 271); // centred across the 540-pixel window
+    }
+}

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Quarvel.WindowTests;
+
+/// <summary>Runs the real program with a script in a fresh data folder and reads back its screenshots.</summary>
+public sealed class GameProcess : IDisposable
+{
+    public GameProcess() => Folder = Directory.CreateTempSubdirectory("quarvel-window-").FullName;
+
+    public string Folder { get; }
+
+    public string PathOf(string name) => Path.Combine(Folder, name);
+
+    /// <summary>Runs the game with a script written from <paramref name="script"/> ("{dir}" stands for this folder).</summary>
+    public (int ExitCode, string Errors) Run(string? display, string script, params string[] arguments)
+    {
+        var scriptFile = PathOf("script.txt");
+        File.WriteAllText(scriptFile, script.Replace("{dir}", Folder));
+        return RunRaw(display, [.. arguments, "--script", scriptFile]);
+    }
+
+    /// <summary>Runs the game with these arguments and a fresh data folder.</summary>
+    public (int ExitCode, string Errors) RunRaw(string? display, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quarvel.Desktop.dll"));
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(PathOf("data"));
+        if (display is not null) start.Environment["DISPLAY"] = display;
+        else start.Environment.Remove("DISPLAY");
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish its script within two minutes");
+        }
+        return (process.ExitCode, errors.Result);
+    }
+
+    public static ImageResult LoadPng(string path)
+    {
+        using var file = File.OpenRead(path);
+        return ImageResult.FromStream(file, ColorComponents.RedGreenBlue);
+    }
+
+    /// <summary>How many different colours a region of the picture holds (x, y from the top-left).</summary>
+    public static int DistinctColours(ImageResult image, int x0 = 0, int y0 = 0, int width = -1, int height = -1)
+    {
+        if (width < 0) width = image.Width - x0;
+        if (height < 0) height = image.Height - y0;
+        var colours = new HashSet<int>();
+        for (int y = y0; y < y0 + height; y++)
+        for (int x = x0; x < x0 + width; x++)
+        {
+            int i = (y * image.Width + x) * 3;
+            colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        }
+        return colours.Count;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
