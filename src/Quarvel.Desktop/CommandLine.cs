@@ -74,10 +74,12 @@ public static class CommandLine
         throw new UsageException($"--size {value}: expected WIDTHxHEIGHT with each side from 1 to {MaxSide}, such as 540x960");
     }
 
+    public const float MaxFixedStep = 1f;
+
     private static float ParseStep(string value) =>
-        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 && s <= Engine.Core.GameTime.MaxFrameTime
+        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 && s <= MaxFixedStep
             ? s
-            : throw new UsageException($"--fixed-dt {value}: expected seconds above 0 and at most {Engine.Core.GameTime.MaxFrameTime.ToString("0.###", CultureInfo.InvariantCulture)}");
+            : throw new UsageException($"--fixed-dt {value}: expected seconds above 0 and at most {MaxFixedStep}");
 
     private static string NonEmpty(string option, string value) =>
         value.Length > 0 ? value : throw new UsageException($"{option} needs a non-empty value");

@@ -47,31 +47,40 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>A clip's sound and its aliases, used in turn: a fifth overlapping play restarts the oldest.</summary>
     private sealed class Voices : IDisposable
     {
-        private readonly Sound[] mSounds = new Sound[VoicesPerClip];
+        private readonly Sound[] mSounds = [];
         private int mNext;
 
-        public unsafe Voices(AudioClip clip)
+        public Voices(AudioClip clip)
+        {
+            var source = Load(clip);
+            if (!IsSoundValid(source)) return; // a clip the device cannot take stays silent
+            mSounds = new Sound[VoicesPerClip];
+            mSounds[0] = source;
+            for (int i = 1; i < mSounds.Length; i++) mSounds[i] = LoadSoundAlias(source);
+        }
+
+        /// <summary>The clip as 16-bit samples in a raylib sound, which keeps its own copy.</summary>
+        private static unsafe Sound Load(AudioClip clip)
         {
             var samples = new short[clip.Samples.Length];
             for (int i = 0; i < samples.Length; i++)
                 samples[i] = (short)MathF.Round(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
             fixed (short* data = samples)
             {
-                var wave = new Wave
+                return LoadSoundFromWave(new Wave
                 {
                     SampleCount = (uint)samples.Length, // frames; one channel
                     SampleRate = (uint)clip.SampleRate,
                     SampleSize = 16,
                     Channels = 1,
                     Data = data,
-                };
-                mSounds[0] = LoadSoundFromWave(wave); // copies the samples
+                });
             }
-            for (int i = 1; i < mSounds.Length; i++) mSounds[i] = LoadSoundAlias(mSounds[0]);
         }
 
         public void Play(float volume)
         {
+            if (mSounds.Length == 0) return;
             var sound = mSounds[mNext];
             mNext = (mNext + 1) % mSounds.Length;
             SetSoundVolume(sound, volume);
@@ -80,6 +89,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
         public void Dispose()
         {
+            if (mSounds.Length == 0) return;
             for (int i = 1; i < mSounds.Length; i++) UnloadSoundAlias(mSounds[i]);
             UnloadSound(mSounds[0]);
         }

@@ -3,7 +3,7 @@ namespace Quarvel.Engine.Core;
 /// <summary>
 /// The clock handed to the frame loop. Frame time is the real time since the last frame capped at
 /// <see cref="MaxFrameTime"/> (a dragged or frozen window must not fast-forward a game clock), or
-/// exactly <see cref="FixedStep"/> under automation and in tests.
+/// exactly <see cref="FixedStep"/> under automation and in tests (a fixed step is chosen, not capped).
 /// </summary>
 public sealed class GameTime
 {
@@ -13,8 +13,8 @@ public sealed class GameTime
 
     public GameTime(float? fixedStep = null, Func<DateTime>? utcNow = null)
     {
-        if (fixedStep is <= 0 or > MaxFrameTime)
-            throw new ArgumentOutOfRangeException(nameof(fixedStep), $"a fixed step must be above 0 and at most {MaxFrameTime:0.###} s");
+        if (fixedStep is { } step && !(step > 0 && float.IsFinite(step)))
+            throw new ArgumentOutOfRangeException(nameof(fixedStep), "a fixed step must be a number of seconds above 0");
         FixedStep = fixedStep;
         mUtcNow = utcNow ?? (() => DateTime.UtcNow);
     }

@@ -13,7 +13,8 @@ internal sealed class SceneRenderer
 {
     private readonly Scene mScene;
     private readonly List<Camera> mCameras = new();
-    private readonly List<Canvas> mOverlays = new();
+    private readonly List<Canvas> mSorted = new();
+    private readonly List<Canvas> mPointerCanvases = new();
     private Drawable[] mDrawables = new Drawable[256];
     private int mDrawableCount;
 
@@ -41,27 +42,46 @@ internal sealed class SceneRenderer
                 ref var d = ref mDrawables[i];
                 if (camera.Draws(d.Layer)) Emit(list, camera, d.Component, clip);
             }
+            foreach (var canvas in SortedCanvases(CanvasMode.Camera))
+                if (canvas.WorldCamera == camera) EmitScreenCanvas(list, canvas, clip);
         }
         var screen = new RectF(0, 0, mScene.Screen.Width, mScene.Screen.Height);
-        foreach (var canvas in SortedOverlays())
-        {
-            var draw = new DrawVisitor { List = list, Scale = canvas.ScaleFactor };
-            UiWalker.Walk(canvas, canvas.Mapping, screen, ref draw);
-        }
+        foreach (var canvas in SortedCanvases(CanvasMode.ScreenOverlay)) EmitScreenCanvas(list, canvas, screen);
     }
 
-    /// <summary>The active overlay canvases, lowest sort order first (stable).</summary>
-    public List<Canvas> SortedOverlays()
+    private static void EmitScreenCanvas(DrawList list, Canvas canvas, RectF clip)
     {
-        mOverlays.Clear();
+        var draw = new DrawVisitor { List = list, Scale = canvas.ScaleFactor };
+        UiWalker.Walk(canvas, canvas.Mapping, clip, ref draw);
+    }
+
+    /// <summary>
+    /// The screen-wide canvases that take the pointer, bottom first: camera canvases by their
+    /// camera's depth, then overlays by sort order.
+    /// </summary>
+    public List<Canvas> PointerCanvases()
+    {
+        mPointerCanvases.Clear();
+        SortCameras();
+        foreach (var camera in mCameras)
+            foreach (var canvas in SortedCanvases(CanvasMode.Camera))
+                if (canvas.WorldCamera == camera) mPointerCanvases.Add(canvas);
+        mPointerCanvases.AddRange(SortedCanvases(CanvasMode.ScreenOverlay));
+        return mPointerCanvases;
+    }
+
+    /// <summary>The active canvases of one mode, lowest sort order first (stable).</summary>
+    private List<Canvas> SortedCanvases(CanvasMode mode)
+    {
+        mSorted.Clear();
         foreach (var c in mScene.Canvases)
         {
-            if (c.Mode != CanvasMode.ScreenOverlay) continue;
-            int i = mOverlays.Count;
-            while (i > 0 && mOverlays[i - 1].SortOrder > c.SortOrder) i--;
-            mOverlays.Insert(i, c);
+            if (c.Mode != mode) continue;
+            int i = mSorted.Count;
+            while (i > 0 && mSorted[i - 1].SortOrder > c.SortOrder) i--;
+            mSorted.Insert(i, c);
         }
-        return mOverlays;
+        return mSorted;
     }
 
     private void SortCameras()

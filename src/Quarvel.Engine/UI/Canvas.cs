@@ -10,6 +10,8 @@ public enum CanvasMode
     ScreenOverlay,
     /// <summary>A rectangle in the world, centred on the object's pivot and drawn by the cameras that see its layer.</summary>
     World,
+    /// <summary>Screen-wide like an overlay, but drawn in the pass of <see cref="Canvas.WorldCamera"/>, after its sprites: UI behind other cameras.</summary>
+    Camera,
 }
 
 /// <summary>The root of a UI tree. Its descendants with a <see cref="RectTransform"/> lay out inside it.</summary>
@@ -20,11 +22,20 @@ public sealed class Canvas : Component
     /// <summary>Overlay canvases draw in ascending order; the highest takes the pointer first.</summary>
     public int SortOrder { get; set; }
 
-    /// <summary>The camera a world canvas is mapped through; the main camera when none is set.</summary>
+    /// <summary>The camera a world canvas is mapped through (the main camera when none is set), or that draws a camera canvas.</summary>
     public Camera? WorldCamera { get; set; }
 
-    /// <summary>Canvas units per screen pixel for overlays, from the canvas scaler (1 without one).</summary>
-    public float ScaleFactor => GetComponent<CanvasScaler>()?.ScaleFactor ?? 1f;
+    /// <summary>Screen pixels per canvas unit: from the canvas scaler, else the enclosing canvas's (a nested canvas), else 1.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (GetComponent<CanvasScaler>() is { } scaler) return scaler.ScaleFactor;
+            for (var o = SceneObject.Parent; o is not null; o = o.Parent)
+                if (o.GetComponent<Canvas>() is { } outer) return outer.ScaleFactor;
+            return 1f;
+        }
+    }
 
     /// <summary>The canvas's own rectangle in canvas units.</summary>
     public RectF RootRect

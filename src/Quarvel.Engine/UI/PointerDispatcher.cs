@@ -71,7 +71,7 @@ internal sealed class PointerDispatcher
     {
         var hit = new HitVisitor { Point = position };
         var screen = new RectF(0, 0, mScene.Screen.Width, mScene.Screen.Height);
-        foreach (var canvas in mScene.Renderer.SortedOverlays())
+        foreach (var canvas in mScene.Renderer.PointerCanvases())
             UiWalker.Walk(canvas, canvas.Mapping, screen, ref hit);
         for (var o = hit.Hit; o is not null; o = o.Parent)
             foreach (var c in o.Components)

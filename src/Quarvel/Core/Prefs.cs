@@ -6,8 +6,8 @@ namespace Quarvel.Core;
 /// Typed access to the preference store. A bool is stored as the int 1 (true) or 0 (false);
 /// ints, floats and strings pass straight through. A save changes the store at once and reaches
 /// the disk at the next <see cref="SaveToDisk"/>.
-/// The scene builder calls <see cref="Bind"/> with the scene's store before any other use;
-/// using an unbound <see cref="Prefs"/> throws, so a missing binding cannot go unnoticed.
+/// <see cref="QuarvelGame.Create"/> binds the scene's store with <see cref="Bind"/> before any other
+/// use; an unbound use throws, so a missing binding cannot go unnoticed.
 /// </summary>
 public static class Prefs
 {

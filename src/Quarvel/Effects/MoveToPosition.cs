@@ -67,7 +67,7 @@ public sealed class MoveToPosition : Component
             if (Vector2.Distance(mRectTransform.AnchoredPosition, mEndPosition) < ARRIVAL_TOLERANCE)
             {
                 mMoving = false;
-                
+                if (mMoveBackIn == 0) Enabled = false;
             }
         }
 

@@ -184,15 +184,19 @@ public class CountdownTests
 
 public class CountdownTextAnimationTests
 {
-    // Half-second frames land exactly on the whole seconds.
-    private readonly SceneFixture mFixture = new(frameTime: 0.5f);
-    private readonly SceneObject mElement;
-    private readonly Text mText;
-    private readonly CountdownTextAnimation mAnimation;
+    // Frame times that add up exactly to the whole seconds.
+    private const float HALF = 0.5f;
+    private const float QUARTER = 0.25f;
+
+    private SceneFixture mFixture = null!;
+    private SceneObject mElement = null!;
+    private Text mText = null!;
+    private CountdownTextAnimation mAnimation = null!;
     private int mCalls;
 
-    public CountdownTextAnimationTests()
+    private void Build(float frameTime)
     {
+        mFixture = new SceneFixture(frameTime);
         mElement = mFixture.Create("CountdownText");
         mText = mElement.AddComponent<Text>();
         mAnimation = mElement.AddComponent<CountdownTextAnimation>();
@@ -207,6 +211,7 @@ public class CountdownTextAnimationTests
     [Fact]
     public void ThreeTwoOneWithHalfSecondFrames()
     {
+        Build(HALF);
         mAnimation.StartCountdown(3, Count);
         Assert.Equal("3", mText.Content);
         Assert.True(mElement.ActiveSelf);
@@ -231,10 +236,13 @@ public class CountdownTextAnimationTests
     [Fact]
     public void CallbackRunsAfterTheElementHidesAndBeforeTheComponentSwitchesOff()
     {
+        Build(QUARTER);
         (bool Active, bool Enabled)? seen = null;
         mAnimation.StartCountdown(1, () => seen = (mElement.ActiveSelf, mAnimation.Enabled));
-        mFixture.Step(2);
+        mFixture.Step(3);
+        Assert.Null(seen);
 
+        mFixture.Step();
         Assert.Equal((false, true), seen);
         Assert.False(mAnimation.Enabled);
     }
@@ -242,6 +250,7 @@ public class CountdownTextAnimationTests
     [Fact]
     public void ZeroSecondsCallsBackInTheFirstFrame()
     {
+        Build(QUARTER);
         mAnimation.StartCountdown(0, Count);
         mFixture.Step();
 
@@ -252,8 +261,9 @@ public class CountdownTextAnimationTests
     [Fact]
     public void NoCallbackStillEndsTheCountdown()
     {
+        Build(QUARTER);
         mAnimation.StartCountdown(3, null);
-        mFixture.Step(6);
+        mFixture.Step(12);
 
         Assert.False(mElement.ActiveSelf);
         Assert.False(mAnimation.Enabled);
@@ -262,13 +272,14 @@ public class CountdownTextAnimationTests
     [Fact]
     public void RestartWhileCountingReplacesTheCallbackAndStartsOver()
     {
+        Build(QUARTER);
         int first = 0;
         mAnimation.StartCountdown(3, () => first++);
-        mFixture.Step(3);
+        mFixture.Step(6);
 
         mAnimation.StartCountdown(2, Count);
         Assert.Equal("2", mText.Content);
-        mFixture.Step(3);
+        mFixture.Step(7); // past the first countdown's end
         Assert.True(mElement.ActiveSelf);
         Assert.Equal("1", mText.Content);
 
@@ -278,16 +289,17 @@ public class CountdownTextAnimationTests
     }
 
     [Fact]
-    public void ASecondCountdownAfterTheFirstRunsAgain()
+    public void ASecondCountdownAfterTheFirstStartsFromZero()
     {
+        Build(QUARTER);
+        mAnimation.StartCountdown(1, Count);
+        mFixture.Step(4);
         mAnimation.StartCountdown(1, Count);
         mFixture.Step(2);
-        mAnimation.StartCountdown(1, Count);
-        mFixture.Step();
         Assert.True(mElement.ActiveSelf);
         Assert.Equal(("1", 150), (mText.Content, mText.FontSize));
 
-        mFixture.Step();
+        mFixture.Step(2);
         Assert.Equal(2, mCalls);
         Assert.False(mElement.ActiveSelf);
     }
