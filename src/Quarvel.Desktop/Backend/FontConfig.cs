@@ -3,17 +3,14 @@ using System.Diagnostics;
 namespace Quarvel.Desktop.Backend;
 
 /// <summary>Finds an installed font file through fontconfig's <c>fc-match</c>.</summary>
-public static class FontConfig
+internal static class FontConfig
 {
-    private const int TimeoutMs = 5000;
-
     /// <summary>The file that best matches a pattern such as "DejaVu Sans:style=Bold"; null without fontconfig or a readable answer.</summary>
     public static string? Find(string pattern)
     {
         var start = new ProcessStartInfo("fc-match")
         {
             RedirectStandardOutput = true,
-            RedirectStandardError = true,
             UseShellExecute = false,
         };
         start.ArgumentList.Add("-f");
@@ -24,7 +21,7 @@ public static class FontConfig
             using var process = Process.Start(start);
             if (process is null) return null;
             string file = process.StandardOutput.ReadToEnd().Trim();
-            if (!process.WaitForExit(TimeoutMs)) return null;
+            process.WaitForExit();
             return process.ExitCode == 0 && File.Exists(file) ? file : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)

@@ -6,7 +6,7 @@ namespace Quarvel.Desktop.Backend;
 /// The vertical metrics of a TrueType font, in font units, from its 'head' and 'hhea' tables:
 /// the same numbers raylib's glyph rasteriser scales by, so that sizes and baselines agree.
 /// </summary>
-public readonly record struct FontFileMetrics(int UnitsPerEm, int Ascender, int Descender, int LineGap)
+internal readonly record struct FontFileMetrics(int UnitsPerEm, int Ascender, int Descender, int LineGap)
 {
     /// <summary>The metrics of a single-font TrueType or OpenType file; null when the file is something else.</summary>
     public static FontFileMetrics? Read(ReadOnlySpan<byte> file)

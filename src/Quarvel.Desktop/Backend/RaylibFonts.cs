@@ -10,7 +10,7 @@ namespace Quarvel.Desktop.Backend;
 /// </summary>
 public sealed class RaylibFonts : IFontMetrics, IDisposable
 {
-    /// <summary>Atlas sizes in pixels from ascender to descender: one for small texts, one for big ones.</summary>
+    /// <summary>Atlas sizes in pixels from ascender to descender, for small, middling and big texts.</summary>
     private static readonly int[] sAtlasSizes = [24, 64, 256];
 
     /// <summary>ASCII, Latin-1 and the symbols the game's texts use.</summary>

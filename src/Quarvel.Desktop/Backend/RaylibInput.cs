@@ -115,8 +115,9 @@ public static class RaylibInput
             for (int k = 0; k < input.TouchCount; k++)
             {
                 var known = input.GetTouch(k);
-                if (known.Id == id)
-                    phase = known.Position == position ? TouchPhase.Stationary : TouchPhase.Moved;
+                if (known.Id != id) continue;
+                phase = known.Position == position ? TouchPhase.Stationary : TouchPhase.Moved;
+                break;
             }
             input.SetTouch(id, phase, position);
         }

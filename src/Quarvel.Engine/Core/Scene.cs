@@ -271,7 +271,10 @@ public sealed class Scene
     }
 }
 
-/// <summary>Points the fields of a cloned component that refer into the copied tree at their copies.</summary>
+/// <summary>
+/// Points the fields of a cloned component that refer into the copied tree at their copies: single
+/// references to objects and components, and arrays of them (each gets its own remapped copy).
+/// </summary>
 internal static class CloneReferences
 {
     private static readonly Dictionary<Type, FieldInfo[]> sFields = new();
@@ -279,8 +282,20 @@ internal static class CloneReferences
     public static void Remap(Component clone, Dictionary<object, object> map)
     {
         foreach (var field in FieldsOf(clone.GetType()))
-            if (field.GetValue(clone) is { } value && map.TryGetValue(value, out var copy))
-                field.SetValue(clone, copy);
+        {
+            switch (field.GetValue(clone))
+            {
+                case Array array:
+                    var copy = (Array)array.Clone();
+                    for (int i = 0; i < copy.Length; i++)
+                        if (copy.GetValue(i) is { } item && map.TryGetValue(item, out var mapped)) copy.SetValue(mapped, i);
+                    field.SetValue(clone, copy);
+                    break;
+                case { } value when map.TryGetValue(value, out var mappedValue):
+                    field.SetValue(clone, mappedValue);
+                    break;
+            }
+        }
     }
 
     private static FieldInfo[] FieldsOf(Type type)
@@ -289,8 +304,10 @@ internal static class CloneReferences
         var list = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (typeof(SceneObject).IsAssignableFrom(f.FieldType) || typeof(Component).IsAssignableFrom(f.FieldType))
+                if (IsReference(f.FieldType) || f.FieldType.IsArray && IsReference(f.FieldType.GetElementType()!))
                     list.Add(f);
         return sFields[type] = list.ToArray();
     }
+
+    private static bool IsReference(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 }

@@ -55,13 +55,14 @@ internal sealed class Journal
 
 /// <summary>
 /// Notes every hook it receives in the scene's log as "label:hook" (the label defaults to the
-/// object's name), can throw in one hook, and can run an action in its per-frame hook.
+/// object's name), can throw in one hook, and can run actions in its per-frame and after-frame hooks.
 /// </summary>
 internal sealed class Recorder : Component
 {
     public string? Label { get; set; }
     public string? ThrowIn { get; set; }
     public Action? DuringFrame { get; set; }
+    public Action? DuringAfterFrame { get; set; }
 
     public void Note(string what) => Scene.Log.Info($"{Label ?? SceneObject.Name}:{what}");
 
@@ -82,6 +83,10 @@ internal sealed class Recorder : Component
         DuringFrame?.Invoke();
     }
 
-    protected override void OnAfterFrame() => Hook("after");
+    protected override void OnAfterFrame()
+    {
+        Hook("after");
+        DuringAfterFrame?.Invoke();
+    }
     protected override void OnPause(bool paused) => Hook(paused ? "pause" : "resume");
 }

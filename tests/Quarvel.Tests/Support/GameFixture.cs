@@ -1,0 +1,86 @@
+using System.Numerics;
+using Quarvel.Engine.Automation;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
+using Quarvel.Engine.Platform;
+using Quarvel.Engine.UI;
+
+namespace Quarvel.Tests.Support;
+
+/// <summary>
+/// The whole game, headless: the real scene on in-memory services, driven frame by frame with a
+/// fixed frame time through the same script steps the program takes (clicks by object path or by
+/// window pixel, keys, waits, turns of the device). An exception logged by the scene fails the test.
+/// </summary>
+public sealed class GameFixture
+{
+    private readonly List<string> mExceptions = new();
+    private readonly HeadlessDriver mDriver;
+    private readonly ScriptRunner mRunner;
+
+    public GameFixture(int width = 540, int height = 960, int seed = 1, float frameTime = 1f / 60f, MemoryPreferenceStore? prefs = null)
+    {
+        FrameTime = frameTime;
+        Services = Services.Headless(width, height, prefs);
+        Services.Log.MessageLogged += (message, stackTrace, type) =>
+        {
+            if (type == LogType.Exception) mExceptions.Add(message + "\n" + stackTrace);
+        };
+        Scene = QuarvelGame.Create(Services, new GameTime(fixedStep: frameTime), new GameRandom(seed));
+        mDriver = new HeadlessDriver(Scene, Screen);
+        mRunner = new ScriptRunner(Scene, mDriver, frameTime);
+        Scene.Start();
+        Frames(1);
+    }
+
+    public float FrameTime { get; }
+    public Services Services { get; }
+    public Scene Scene { get; }
+    public HostScreen Screen => (HostScreen)Services.Screen;
+    public MemoryPreferenceStore Prefs => (MemoryPreferenceStore)Services.Prefs;
+    public RecordingAudio Audio => (RecordingAudio)Services.Audio;
+    public HeadlessDesktop Desktop => (HeadlessDesktop)Services.Desktop;
+
+    /// <summary>Plays script steps, one a line, as the program's --script does.</summary>
+    public void Run(string script)
+    {
+        mRunner.Run(Script.Parse(script, "test"), "test");
+        ThrowLoggedExceptions();
+    }
+
+    public void Frames(int count) => Run($"frames {count}");
+
+    /// <summary>Advances whole frames until at least this much game time has passed.</summary>
+    public void Wait(float seconds) => Run(FormattableString.Invariant($"wait {seconds}"));
+
+    /// <summary>Clicks the centre of the first active object whose path ends with <paramref name="path"/>.</summary>
+    public void Click(string path) => Run($"click {path}");
+
+    /// <summary>Clicks a window point in pixels from the top-left corner.</summary>
+    public void ClickAt(float x, float y) => Run(FormattableString.Invariant($"click {(int)x} {(int)y}"));
+
+    /// <summary>Clicks a screen point in pixels from the lower-left corner, as the game sees it.</summary>
+    public void ClickScreen(Vector2 point) => ClickAt(point.X, Screen.Height - point.Y);
+
+    public void Key(Key key) => Run($"key {key}");
+
+    /// <summary>Resizes the window; swapping width and height turns the device.</summary>
+    public void Resize(int width, int height) => Run($"resize {width} {height}");
+
+    /// <summary>The first active object whose path ends with <paramref name="path"/>; fails when there is none.</summary>
+    public SceneObject Find(string path) =>
+        ObjectPath.FindActive(Scene, path) ?? throw new InvalidOperationException($"no active object matches '{path}'");
+
+    /// <summary>An object by its full path from the roots, active or not.</summary>
+    public SceneObject At(string fullPath) =>
+        Scene.Find(fullPath) ?? throw new InvalidOperationException($"no object at '{fullPath}'");
+
+    public string TextOf(string fullPath) => At(fullPath).GetComponent<Text>()?.Content
+        ?? throw new InvalidOperationException($"'{fullPath}' has no text");
+
+    private void ThrowLoggedExceptions()
+    {
+        if (mExceptions.Count > 0)
+            throw new InvalidOperationException("the scene logged an exception:\n" + string.Join("\n", mExceptions));
+    }
+}
