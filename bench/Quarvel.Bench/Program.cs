@@ -9,7 +9,7 @@ using Quarvel.Engine.Platform;
 var results = new List<FrameBenchmark.Result>
 {
     FrameBenchmark.Run("synthetic: 600 sprites, 48 texts, 48 tasks, 4 cameras", Build(SyntheticScene.Build)),
-    FrameBenchmark.Run("title screen", QuarvelGame.Create(Services.Headless(), NewTime(), new GameRandom(1))),
+    FrameBenchmark.Run("title screen", QuarvelGame.Create(PlatformServices.Headless(), NewTime(), new GameRandom(1))),
 };
 
 Console.WriteLine("| scene | median ms | p99 ms | bytes/frame |");
@@ -21,7 +21,7 @@ static GameTime NewTime() => new(fixedStep: FrameBenchmark.Step);
 
 static Scene Build(Action<Scene> build)
 {
-    var scene = new Scene(Services.Headless(), NewTime(), new GameRandom(1));
+    var scene = new Scene(PlatformServices.Headless(), NewTime(), new GameRandom(1));
     build(scene);
     return scene;
 }

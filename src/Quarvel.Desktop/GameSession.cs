@@ -51,7 +51,7 @@ public sealed class GameSession : IDisposable
             audio = mWindow.Audio;
             fonts = mWindow.Fonts;
         }
-        var services = new Services
+        var services = new PlatformServices
         {
             Prefs = prefs, Web = mWeb, Log = log, Screen = mScreen, Device = device,
             Desktop = desktop, Audio = audio, Fonts = fonts,

@@ -8,7 +8,7 @@ namespace Quarvel;
 /// <summary>Builds the game's scene on a set of platform services; the desktop program and the tests both start here.</summary>
 public static class QuarvelGame
 {
-    public static Scene Create(Services services, GameTime time, GameRandom random)
+    public static Scene Create(PlatformServices services, GameTime time, GameRandom random)
     {
         var scene = new Scene(services, time, random);
         Prefs.Bind(services.Prefs);

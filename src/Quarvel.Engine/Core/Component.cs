@@ -32,7 +32,7 @@ public abstract class Component
         {
             if (mEnabled == value) return;
             mEnabled = value;
-            Scene.RefreshLive(this);
+            if (SceneObject is not null) Scene.RefreshLive(this);
         }
     }
 

@@ -22,7 +22,7 @@ public sealed class Scene
     private readonly PointerDispatcher mPointer;
     internal SceneRenderer Renderer { get; }
 
-    public Scene(Services services, GameTime? time = null, GameRandom? random = null)
+    public Scene(PlatformServices services, GameTime? time = null, GameRandom? random = null)
     {
         Services = services;
         Time = time ?? new GameTime();
@@ -32,7 +32,7 @@ public sealed class Scene
         Renderer = new SceneRenderer(this);
     }
 
-    public Services Services { get; }
+    public PlatformServices Services { get; }
     public GameTime Time { get; }
     public GameRandom Random { get; }
     public InputState Input { get; } = new();

@@ -171,6 +171,30 @@ public sealed class HookOrderTests
             journal.Take());
     }
 
+    private sealed class Completer : Component
+    {
+        protected override void OnActivate()
+        {
+            if (GetComponent<Recorder>() is null) SceneObject.AddComponent<Recorder>();
+        }
+    }
+
+    [Fact]
+    public void A_component_added_by_an_activation_hook_is_created_and_activated_at_once()
+    {
+        var scene = TestScene.Create();
+        var journal = new Journal(scene);
+        var obj = scene.CreateObject("X");
+        obj.SetActive(false);
+        obj.AddComponent<Completer>();
+        scene.Start();
+
+        obj.SetActive(true);
+
+        Assert.Equal("X:create X:activate", journal.Take());
+        Assert.Empty(journal.Exceptions);
+    }
+
     [Fact]
     public void A_component_switched_off_gets_no_per_frame_or_after_frame_hooks()
     {

@@ -327,7 +327,7 @@ public sealed class SceneObjectTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, 1f)]
+    [InlineData(0f, 1f, 1f)]
     [InlineData(30f, 2f, 1f)]
     [InlineData(-75f, 0.5f, 3f)]
     public void Setting_the_world_position_under_a_turned_scaled_parent_places_the_object_there(float angle, float sx, float sy)

@@ -7,7 +7,7 @@ namespace Quarvel.Engine.Tests;
 internal static class TestScene
 {
     public static Scene Create(float step = 0.1f, int width = 540, int height = 960) =>
-        new(Services.Headless(width, height), new GameTime(fixedStep: step), new GameRandom(1));
+        new(PlatformServices.Headless(width, height), new GameTime(fixedStep: step), new GameRandom(1));
 
     /// <summary>Advances frames with no new input.</summary>
     public static void Step(this Scene scene, int frames = 1)

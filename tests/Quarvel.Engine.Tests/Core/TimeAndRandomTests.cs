@@ -16,7 +16,7 @@ public sealed class TimeAndRandomTests
     [InlineData(-1f, 0f)]
     public void Without_a_fixed_step_frame_time_is_the_real_time_capped_at_a_third_of_a_second(float real, float expected)
     {
-        var scene = new Scene(Services.Headless(), new GameTime());
+        var scene = new Scene(PlatformServices.Headless(), new GameTime());
 
         scene.Frame(real);
 
@@ -47,7 +47,7 @@ public sealed class TimeAndRandomTests
     [Fact]
     public void Time_since_start_up_sums_the_frame_times_and_frames_are_counted_from_one()
     {
-        var scene = new Scene(Services.Headless(), new GameTime());
+        var scene = new Scene(PlatformServices.Headless(), new GameTime());
         float[] frames = { 0.1f, 0.25f, 2f, 0.05f };
 
         double sum = 0;

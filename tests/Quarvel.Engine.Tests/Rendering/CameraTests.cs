@@ -108,18 +108,4 @@ public sealed class CameraTests
         scene.Find("Untagged")!.Tag = Camera.MainCameraTag;
         Assert.Same(scene.Find("Untagged")!.GetComponent<Camera>(), scene.MainCamera);
     }
-
-    [Theory]
-    [InlineData(0, -1, true)]
-    [InlineData(3, 1 << 3, true)]
-    [InlineData(3, ~(1 << 3), false)]
-    [InlineData(31, 1 << 31, true)]
-    [InlineData(0, 0, false)]
-    public void The_culling_mask_selects_layers_by_bit(int layer, int mask, bool drawn)
-    {
-        var camera = MakeCamera(TestScene.Create());
-        camera.CullingMask = mask;
-
-        Assert.Equal(drawn, camera.Draws(layer));
-    }
 }

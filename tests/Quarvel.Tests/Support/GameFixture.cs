@@ -21,7 +21,7 @@ public sealed class GameFixture
     public GameFixture(int width = 540, int height = 960, int seed = 1, float frameTime = 1f / 60f, MemoryPreferenceStore? prefs = null)
     {
         FrameTime = frameTime;
-        Services = Services.Headless(width, height, prefs);
+        Services = PlatformServices.Headless(width, height, prefs);
         Services.Log.MessageLogged += (message, stackTrace, type) =>
         {
             if (type == LogType.Exception) mExceptions.Add(message + "\n" + stackTrace);
@@ -34,7 +34,7 @@ public sealed class GameFixture
     }
 
     public float FrameTime { get; }
-    public Services Services { get; }
+    public PlatformServices Services { get; }
     public Scene Scene { get; }
     public HostScreen Screen => (HostScreen)Services.Screen;
     public MemoryPreferenceStore Prefs => (MemoryPreferenceStore)Services.Prefs;

@@ -17,7 +17,7 @@ public sealed class SceneFixture
     public SceneFixture(float frameTime = 1f / 60f, int seed = 1)
     {
         FrameTime = frameTime;
-        Services = Services.Headless();
+        Services = PlatformServices.Headless();
         Scene = new Scene(Services, new GameTime(fixedStep: frameTime), new GameRandom(seed));
         Services.Log.MessageLogged += (message, stackTrace, type) =>
         {
@@ -27,7 +27,7 @@ public sealed class SceneFixture
     }
 
     public float FrameTime { get; }
-    public Services Services { get; }
+    public PlatformServices Services { get; }
     public Scene Scene { get; }
     public MemoryPreferenceStore Store => (MemoryPreferenceStore)Services.Prefs;
 

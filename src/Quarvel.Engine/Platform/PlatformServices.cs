@@ -4,7 +4,7 @@ using Quarvel.Engine.Rendering;
 namespace Quarvel.Engine.Platform;
 
 /// <summary>The platform services a scene runs on: the window backend's, or headless stand-ins.</summary>
-public sealed class Services
+public sealed class PlatformServices
 {
     public required IPreferenceStore Prefs { get; init; }
     public required IWebClient Web { get; init; }
@@ -16,7 +16,7 @@ public sealed class Services
     public required IFontMetrics Fonts { get; init; }
 
     /// <summary>Services for tests and headless runs: in memory, offline, silent, with a screen of the given size.</summary>
-    public static Services Headless(int width = 540, int height = 960, IPreferenceStore? prefs = null, IWebClient? web = null, Log? log = null) => new()
+    public static PlatformServices Headless(int width = 540, int height = 960, IPreferenceStore? prefs = null, IWebClient? web = null, Log? log = null) => new()
     {
         Prefs = prefs ?? new MemoryPreferenceStore(),
         Web = web ?? new OfflineWebClient(),

@@ -1,0 +1,276 @@
+using System.Globalization;
+using System.Numerics;
+using Quarvel.Effects;
+using Quarvel.Engine.Audio;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
+using Quarvel.Engine.Physics;
+using Quarvel.Engine.Rendering;
+using Quarvel.Games;
+using Quarvel.Services;
+
+namespace Quarvel.Core;
+
+/// <summary>
+/// The spine of the game flow: the state of play, the selected game (1 to 4), the input gate and
+/// the sound switch. It starts, restarts and ends a game, keeps the score history, clears what a
+/// game left behind, shows the four menu previews in their viewports and plays the game sounds.
+/// A game number outside 1 to 4 selects no game: the per-game step is skipped, the rest still runs.
+/// </summary>
+public sealed class GameController : Component
+{
+    public enum GameState
+    {
+        Menu = 0,
+        Running = 1,
+        Ended = 2,
+    }
+
+    public enum GameType
+    {
+        Singleplayer = 0,
+        Multiplayer = 1,
+    }
+
+    public const string PREF_SOUND = "pref_sound";
+    public const int AUDIO_SELECT = 0;
+    public const int AUDIO_SUCCESS = 1;
+    public const int AUDIO_WRONG = 2;
+    public const int AUDIO_CORRECT = 3;
+
+    /// <summary>The last-scores list before any game was played: five entries.</summary>
+    private const string EMPTY_LAST_SCORES = "0,0,0,0,0";
+
+    private const string DICE_TAG = "Dice";
+
+    // Preview viewports: lower-left corners of the 2 × 2 block, in the menu tiles' order, and the common size.
+    private static readonly Vector2[] sPortraitPreviewCorners = [new(0.1f, 0.618f), new(0.54f, 0.618f), new(0.1f, 0.375f), new(0.54f, 0.375f)];
+    private static readonly Vector2[] sLandscapePreviewCorners = [new(0.28f, 0.52f), new(0.52f, 0.52f), new(0.28f, 0.18f), new(0.52f, 0.18f)];
+    private static readonly Vector2 sPortraitPreviewSize = new(0.36f, 0.18f);
+    private static readonly Vector2 sLandscapePreviewSize = new(0.2f, 0.28f);
+
+    private static GameController? sInstance;
+    public static GameController Instance => sInstance!;
+
+    /// <summary>The HUD panel, which holds "ResultPanel".</summary>
+    public SceneObject mGamePanel = null!;
+
+    public SceneObject mPreviewBackgroundCamera = null!;
+
+    /// <summary>Four children, each a camera drawing one game preview, in the menu tiles' order.</summary>
+    public SceneObject mPreviewCameras = null!;
+
+    /// <summary>The game sounds, indexed by the AUDIO_ constants; an empty slot plays nothing.</summary>
+    public AudioClip?[] mAudioClips = [];
+
+    private readonly List<RaycastHit> mHits = new();
+    private AudioSource? mAudioSource;
+    private bool mSound;
+
+    public GameState gameState { get; set; } = GameState.Menu;
+    public GameType gameType { get; set; } = GameType.Singleplayer;
+
+    /// <summary>While true neither this controller nor any game reacts to touches or clicks.</summary>
+    public bool IgnoreInput { get; set; } = true;
+
+    /// <summary>The selected game, 1 to 4; 0 until a game is first chosen.</summary>
+    public int SelectedGame { get; set; }
+
+    /// <summary>Sound on or off; setting it stores the choice (the store is flushed later).</summary>
+    public bool Sound
+    {
+        get => mSound;
+        set
+        {
+            mSound = value;
+            Prefs.Save(PREF_SOUND, value);
+        }
+    }
+
+    public static string HighScoreKey(int game) => string.Create(CultureInfo.InvariantCulture, $"game{game}_high_score");
+
+    public static string LastScoresKey(int game) => string.Create(CultureInfo.InvariantCulture, $"game{game}_last_scores");
+
+    /// <summary>
+    /// The last-scores list with <paramref name="score"/> put in front: every entry moves one place
+    /// back and the last falls out, so the number of entries stays what it was. Entries are kept as
+    /// text, so one that is not a number moves along unchanged.
+    /// </summary>
+    public static string ShiftScores(string stored, int score)
+    {
+        var entries = stored.Split(',');
+        Array.Copy(entries, 0, entries, 1, entries.Length - 1);
+        entries[0] = score.ToString(CultureInfo.InvariantCulture);
+        return string.Join(',', entries);
+    }
+
+    // ---- Lifecycle ----
+
+    protected override void OnCreate()
+    {
+        sInstance = this;
+        mAudioSource = GetComponent<AudioSource>();
+        mSound = Prefs.Load(PREF_SOUND, true);
+        IgnoreInput = true;
+    }
+
+    protected override void OnActivate() => EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
+
+    protected override void OnDeactivate() => EventHandler.onScreenOrientationChanged -= OnScreenOrientationChanged;
+
+    protected override void OnFirstFrame() => SetPreviewCameras();
+
+    /// <summary>
+    /// A new touch or click during play is cast into the world and the hits are scanned for a die.
+    /// No game has dice, so nothing reacts here; the games handle their own input.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (gameState != GameState.Running || IgnoreInput) return;
+        Vector2 point;
+        if (Input.TouchCount == 1)
+        {
+            var touch = Input.GetTouch(0);
+            if (touch.Phase != TouchPhase.Began) return;
+            point = touch.Position;
+        }
+        else if (Input.GetMouseButtonDown(MouseButton.Primary))
+        {
+            point = Input.MousePosition;
+        }
+        else
+        {
+            return;
+        }
+        if (Scene.MainCamera is not { } camera) return;
+        Scene.Physics.RaycastAll(camera.ScreenPointToRay(point), mHits);
+        foreach (var hit in mHits)
+            if (hit.Tag == DICE_TAG) break;
+    }
+
+    // ---- The flow of a game ----
+
+    /// <summary>The HUD becomes the visible panel with a score of 0 and the selected game starts.</summary>
+    public void StartGame(bool isRematch = false)
+    {
+        GameUI.Instance.Show();
+        GameUI.Instance.SetScore(0);
+        gameState = GameState.Running;
+        switch (SelectedGame)
+        {
+            case 1: Game1Controller.Instance.StartGame(); break;
+            case 2: Game2Controller.Instance.StartGame(); break;
+            case 3: Game3Controller.Instance.StartGame(); break;
+            case 4: Game4Controller.Instance.StartGame(); break;
+        }
+    }
+
+    public void Rematch()
+    {
+        mGamePanel.Child("ResultPanel")?.SetActive(false);
+        StartGame(true);
+    }
+
+    /// <summary>
+    /// The end of a game: the start screen shows the final score (and the history as it was before
+    /// this game), then the score is saved and the game cleared.
+    /// </summary>
+    public void ShowStartUI(int finalScore)
+    {
+        GameStartUI.Instance.Show(SelectedGame, finalScore);
+        gameState = GameState.Menu;
+        SaveScore(finalScore);
+        Clear();
+    }
+
+    /// <summary>Records a final score of the selected game: a new high score when above the old one, and the front of the last scores; flushes the store.</summary>
+    public void SaveScore(int score)
+    {
+        string highScoreKey = HighScoreKey(SelectedGame);
+        if (Prefs.Load(highScoreKey, 0) < score) Prefs.Save(highScoreKey, score);
+        string lastScoresKey = LastScoresKey(SelectedGame);
+        Prefs.Save(lastScoresKey, ShiftScores(Prefs.Load(lastScoresKey, EMPTY_LAST_SCORES), score));
+        Prefs.SaveToDisk();
+    }
+
+    /// <summary>Back to the menu state with the input gate closed; the camera controller, the game and the HUD stop.</summary>
+    public void Clear()
+    {
+        gameState = GameState.Menu;
+        IgnoreInput = true;
+        if (Scene.MainCamera?.GetComponent<CameraController>() is { } cameraController) cameraController.Enabled = false;
+        StopAllTasks();
+        switch (SelectedGame)
+        {
+            case 1: Game1Controller.Instance.Clear(); break;
+            case 2: Game2Controller.Instance.Clear(); break;
+            case 3: Game3Controller.Instance.Clear(); break;
+            case 4: Game4Controller.Instance.Clear(); break;
+        }
+        GameUI.Instance.Clear();
+        ScoreController.Instance.Clear();
+    }
+
+    public void SetSelectedGame(int selectedGame) => SelectedGame = selectedGame;
+
+    /// <summary>Game details for an error report; this game has none to add.</summary>
+    public string? GetGameInformation() => null;
+
+    // ---- Menu previews ----
+
+    public void ShowPreviews()
+    {
+        mPreviewBackgroundCamera.SetActive(true);
+        mPreviewCameras.SetActive(true);
+        Game1Controller.Instance.SceneObject.SetActive(true);
+        Game1Controller.Instance.StartPreview();
+        Game2Controller.Instance.SceneObject.SetActive(true);
+        Game2Controller.Instance.StartPreview();
+        Game3Controller.Instance.SceneObject.SetActive(true);
+        Game3Controller.Instance.StartPreview();
+        Game4Controller.Instance.SceneObject.SetActive(true);
+        Game4Controller.Instance.StartPreview();
+    }
+
+    /// <summary>Deactivating a game's object also ends its preview task, before its own StopPreview runs.</summary>
+    public void HidePreviews()
+    {
+        mPreviewBackgroundCamera.SetActive(false);
+        mPreviewCameras.SetActive(false);
+        Game1Controller.Instance.SceneObject.SetActive(false);
+        Game1Controller.Instance.StopPreview();
+        Game2Controller.Instance.SceneObject.SetActive(false);
+        Game2Controller.Instance.StopPreview();
+        Game3Controller.Instance.SceneObject.SetActive(false);
+        Game3Controller.Instance.StopPreview();
+        Game4Controller.Instance.SceneObject.SetActive(false);
+        Game4Controller.Instance.StopPreview();
+    }
+
+    /// <summary>Lays the four preview viewports out as a 2 × 2 block for the current orientation.</summary>
+    public void SetPreviewCameras()
+    {
+        bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
+        var corners = landscape ? sLandscapePreviewCorners : sPortraitPreviewCorners;
+        var size = landscape ? sLandscapePreviewSize : sPortraitPreviewSize;
+        for (int i = 0; i < corners.Length; i++)
+            if (mPreviewCameras.Child(i)?.GetComponent<Camera>() is { } camera)
+                camera.Viewport = new RectF(corners[i].X, corners[i].Y, size.X, size.Y);
+    }
+
+    private void OnScreenOrientationChanged(ScreenUtil.Orientation orientation) => SetPreviewCameras();
+
+    // ---- Sound and rotation ----
+
+    /// <summary>Plays a game sound once, over any still playing; nothing plays with sound off, an unknown index or an empty slot.</summary>
+    public void PlaySound(int audioType, float volume = 1f)
+    {
+        if (!mSound || (uint)audioType >= (uint)mAudioClips.Length) return;
+        if (mAudioClips[audioType] is { } clip) mAudioSource?.PlayOneShot(clip, volume);
+    }
+
+    public void EnableScreenRotation() => Scene.Screen.AutoRotation = true;
+
+    /// <summary>The screen keeps the orientation it has until rotation is enabled again.</summary>
+    public void DisableScreenRotation() => Scene.Screen.AutoRotation = false;
+}

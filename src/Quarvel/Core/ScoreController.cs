@@ -1,0 +1,67 @@
+using Quarvel.Engine.Core;
+using Quarvel.Engine.UI;
+
+namespace Quarvel.Core;
+
+/// <summary>
+/// Counts the HUD's score up to the points won: every frame the shown score grows by a twenty-fifth
+/// of the last award, and the frame that passes the target shows the target and switches the
+/// count-up off. The component is on only while it counts.
+/// </summary>
+public sealed class ScoreController : Component
+{
+    /// <summary>An award is counted up in about this many frames.</summary>
+    private const int COUNT_UP_FRAMES = 25;
+
+    private static ScoreController? sInstance;
+    public static ScoreController Instance => sInstance!;
+
+    private Text? mScoreText;
+    private int mScoreValue;
+    private int mNewScore;
+    private int mPoints;
+
+    /// <summary>
+    /// The count-up step of an award. Awards below 25 points step by 1, so that they reach their
+    /// target too instead of leaving the count-up standing still.
+    /// </summary>
+    private static int CountUpStep(int points) => Math.Max(1, points / COUNT_UP_FRAMES);
+
+    protected override void OnCreate() => sInstance = this;
+
+    protected override void OnFirstFrame()
+    {
+        mScoreText = GameUI.Instance.panel.Child("ScoreText")?.GetComponent<Text>();
+        mScoreValue = 0;
+        Enabled = false;
+    }
+
+    /// <summary>Adds an award to the target; its step replaces the step of a count-up under way.</summary>
+    public void UpdateScore(int points)
+    {
+        mNewScore += points;
+        mPoints = CountUpStep(points);
+        Enabled = true;
+    }
+
+    public void Clear()
+    {
+        mScoreValue = 0;
+        mNewScore = 0;
+        Enabled = false;
+    }
+
+    protected override void OnFrame()
+    {
+        int value = mScoreValue + mPoints;
+        bool passed = value > mNewScore;
+        if (passed) value = mNewScore;
+        // The text is rebuilt only when the shown value changes.
+        if (value != mScoreValue)
+        {
+            mScoreValue = value;
+            mScoreText?.Content = GameUI.ScoreLabel(value);
+        }
+        if (passed) Enabled = false;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Quarvel.Core;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
+using Quarvel.Engine.Rendering;
+using Quarvel.Services;
+
+namespace Quarvel.Effects;
+
+/// <summary>
+/// Pans and zooms the main camera with one- and two-finger gestures or the mouse (drag and scroll),
+/// within a region around the framing the running game recorded in <see cref="GameManager"/>. Zoom
+/// is the orthographic size, or the field of view of a perspective camera. After every frame the
+/// camera eases towards the target zoom and position. It switches itself off in the menu.
+/// </summary>
+public sealed class CameraController : Component
+{
+    public float mPerspectiveZoomSpeed = 15;
+    public float mPerspectiveTouchZoomSensitivity = 0.1f;
+    public float mPerspectiveMouseZoomSensitivity = 15;
+    public float mMinPerspectiveFieldOfView = 20;
+    public float mMaxPerspectiveFieldOfViewPortrait = 150;
+    public float mMaxPerspectiveFieldOfViewLandscape = 150;
+    public float mOrthographicZoomSpeed = 15;
+    public float mOrthographicTouchZoomSensitivity = 0.1f;
+    public float mOrthographicMouseZoomSensitivity = 30;
+    public float mMinOrthographicSize = 20;
+    public float mMaxOrthographicSizePortrait = 250;
+    public float mMaxOrthographicSizeLandscape = 150;
+    public float mMoveSpeed = 15;
+    public float mTouchMoveSensitivity = 0.2f;
+    public float mMouseMoveSensitivity = 2;
+
+    private Camera mCamera = null!;
+    private float mZoom;
+    private Vector2 mMove;
+    private Vector2 mMouseStartPos;
+    private Vector2 mTouchZeroLastPos;
+    private Vector2 mTouchOneLastPos;
+
+    /// <summary>
+    /// The pan target kept within reach of the offset: zoomed in (zoom below the start zoom) the camera
+    /// may wander 2 × (start − zoom) from it on each axis; at or beyond the start zoom it stays on it.
+    /// </summary>
+    public static Vector2 ClampMove(Vector2 move, float zoom, float startZoom, Vector2 offset)
+    {
+        float reach = MathF.Max(0, (startZoom - zoom) * 2);
+        return new Vector2(
+            Math.Clamp(move.X, offset.X - reach, offset.X + reach),
+            Math.Clamp(move.Y, offset.Y - reach, offset.Y + reach));
+    }
+
+    /// <summary>Starts from the camera's present framing; each game calls it after framing its board.</summary>
+    public void Reset()
+    {
+        mZoom = CurrentZoom;
+        var position = SceneObject.Position;
+        mMove = new Vector2(position.X, position.Y);
+    }
+
+    protected override void OnCreate() =>
+        mCamera = GetComponent<Camera>() ?? throw new InvalidOperationException($"{nameof(CameraController)} on {SceneObject.Path} needs a Camera");
+
+    protected override void OnFirstFrame() => Reset();
+
+    protected override void OnFrame()
+    {
+        if (GameController.Instance.gameState == GameController.GameState.Menu)
+        {
+            Enabled = false;
+            return;
+        }
+        if (Input.TouchCount > 0) TouchControls();
+        else MouseControls();
+    }
+
+    protected override void OnAfterFrame()
+    {
+        ZoomCamera();
+        MoveCamera();
+    }
+
+    // ---- Input ----
+
+    /// <summary>One finger pans (the view follows the finger); two fingers pinch, spreading them zooms in.</summary>
+    private void TouchControls()
+    {
+        if (Input.TouchCount == 1)
+        {
+            var touch = Input.GetTouch(0);
+            if (touch.Phase == TouchPhase.Began)
+            {
+                mTouchZeroLastPos = touch.Position;
+            }
+            else if (touch.Phase == TouchPhase.Moved)
+            {
+                mMove += (mTouchZeroLastPos - touch.Position) * (ZoomRatio * mTouchMoveSensitivity);
+                mTouchZeroLastPos = touch.Position;
+                ClampMoveTarget();
+            }
+        }
+        else if (Input.TouchCount == 2)
+        {
+            var zero = Input.GetTouch(0);
+            var one = Input.GetTouch(1);
+            if (zero.Phase == TouchPhase.Began) mTouchZeroLastPos = zero.Position;
+            if (one.Phase == TouchPhase.Began) mTouchOneLastPos = one.Position;
+            float previous = Vector2.Distance(mTouchZeroLastPos, mTouchOneLastPos);
+            float current = Vector2.Distance(zero.Position, one.Position);
+            mTouchZeroLastPos = zero.Position;
+            mTouchOneLastPos = one.Position;
+            mZoom = ClampZoom(mZoom + (previous - current) * TouchZoomSensitivity);
+        }
+    }
+
+    /// <summary>Dragging with the primary button pans (only the vertical pan scales with the zoom); the wheel zooms.</summary>
+    private void MouseControls()
+    {
+        if (Input.GetMouseButtonDown(MouseButton.Primary))
+        {
+            mMouseStartPos = Input.MousePosition;
+        }
+        else if (Input.GetMouseButton(MouseButton.Primary) && Input.MousePosition != mMouseStartPos)
+        {
+            var axes = Input.MouseDelta;
+            mMove -= new Vector2(axes.X * mMouseMoveSensitivity, ZoomRatio * mMouseMoveSensitivity * axes.Y);
+            ClampMoveTarget();
+        }
+
+        float scroll = Input.Scroll;
+        if (scroll != 0) mZoom = ClampZoom(mZoom - scroll * MouseZoomSensitivity);
+    }
+
+    // ---- Easing, after every frame ----
+
+    private void ZoomCamera()
+    {
+        float zoom = float.Lerp(CurrentZoom, mZoom, EaseFactor(ZoomSpeed));
+        CurrentZoom = zoom;
+        if (StartZoom <= zoom) mMove = GameManager.Instance.cameraOffset;
+    }
+
+    private void MoveCamera()
+    {
+        var target = StartZoom > CurrentZoom ? mMove : GameManager.Instance.cameraOffset;
+        var position = SceneObject.Position;
+        SceneObject.Position = Vector3.Lerp(position, new Vector3(target, position.Z), EaseFactor(mMoveSpeed));
+    }
+
+    private float EaseFactor(float speed) => Math.Clamp(Time.DeltaTime * speed, 0f, 1f);
+
+    // ---- Zoom in the camera's own terms: orthographic size or field of view ----
+
+    private void ClampMoveTarget() => mMove = ClampMove(mMove, CurrentZoom, StartZoom, GameManager.Instance.cameraOffset);
+
+    private float ClampZoom(float zoom) => Math.Clamp(zoom, MinZoom, MaxZoom);
+
+    private float CurrentZoom
+    {
+        get => mCamera.Orthographic ? mCamera.OrthographicSize : mCamera.FieldOfView;
+        set
+        {
+            if (mCamera.Orthographic) mCamera.OrthographicSize = value;
+            else mCamera.FieldOfView = value;
+        }
+    }
+
+    private float StartZoom => mCamera.Orthographic
+        ? GameManager.Instance.cameraStartOrthographicSize
+        : GameManager.Instance.cameraStartFieldOfView;
+
+    private float ZoomRatio => CurrentZoom / StartZoom;
+
+    private float ZoomSpeed => mCamera.Orthographic ? mOrthographicZoomSpeed : mPerspectiveZoomSpeed;
+    private float TouchZoomSensitivity => mCamera.Orthographic ? mOrthographicTouchZoomSensitivity : mPerspectiveTouchZoomSensitivity;
+    private float MouseZoomSensitivity => mCamera.Orthographic ? mOrthographicMouseZoomSensitivity : mPerspectiveMouseZoomSensitivity;
+    private float MinZoom => mCamera.Orthographic ? mMinOrthographicSize : mMinPerspectiveFieldOfView;
+
+    private float MaxZoom
+    {
+        get
+        {
+            bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
+            return mCamera.Orthographic
+                ? landscape ? mMaxOrthographicSizeLandscape : mMaxOrthographicSizePortrait
+                : landscape ? mMaxPerspectiveFieldOfViewLandscape : mMaxPerspectiveFieldOfViewPortrait;
+        }
+    }
+}

@@ -1,0 +1,476 @@
+using System.Numerics;
+using Quarvel.Core;
+using Quarvel.Effects;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
+using Quarvel.Engine.Physics;
+using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
+using Quarvel.Services;
+using Quarvel.UI;
+
+namespace Quarvel.Games;
+
+/// <summary>
+/// Game 1: a target and, from level 3 on, traps flash for a moment, each in its own ninth of the
+/// screen; then they vanish and the player taps where the target was. A hit scores fully, a near
+/// miss less the farther it is, a trap or a far tap nothing. Ten rounds; the level rises after two
+/// hits in a row, falls after two non-hits in a row, and is stored for the next game. In the menu the
+/// same objects play a self-running preview.
+/// </summary>
+public sealed class Game1Controller : Component
+{
+    /// <summary>Preference key of the stored level (int, default 1).</summary>
+    public const string LEVEL = "game_1_level";
+
+    /// <summary>
+    /// The highest level a game starts from. Above 13 only the points still grow (250 per level), so
+    /// the cap keeps a corrupt stored level from overflowing the score while leaving room to climb.
+    /// </summary>
+    public const int MAX_LEVEL = 40;
+
+    public const int ROUNDS = 10;
+
+    /// <summary>A tap closer to the target than this (world units) still scores.</summary>
+    public const float MISS_RADIUS = 24f;
+
+    private const int QUADRANTS = 9;
+    private const int POINTS_PER_LEVEL = 250;
+    private const float SIDE_MARGIN = 85f;
+    private const float TOP_ROW_MARGIN = 200f;
+    private const int COUNTDOWN_SECONDS = 3;
+    private const float REVEAL_TIME = 2f;
+    private const int PREVIEW_LEVEL = 8;
+    private const float PREVIEW_DEAL_TIME = 0.75f;
+    private const string TARGET_TAG = "Target";
+    private const string TRAP_TAG = "Trap";
+    private const float CAMERA_Z = -100f;
+    private const float PORTRAIT_ORTHOGRAPHIC_SIZE = 88f;
+
+    /// <summary>
+    /// In landscape the short side of the screen spans about the 99 world units that the portrait
+    /// width spans at size 88 on a 9:16 screen (88 × 9 / 16), so a cell, the sprites and the scoring
+    /// ring keep their proportions when the device turns.
+    /// </summary>
+    private const float LANDSCAPE_ORTHOGRAPHIC_SIZE = 50f;
+
+    /// <summary>The pixel rectangle, both ends inclusive, in which an object of a quadrant is placed.</summary>
+    public readonly record struct QuadrantArea(float XMin, float XMax, float YMin, float YMax);
+
+    private static Game1Controller? sInstance;
+    public static Game1Controller Instance => sInstance!;
+
+    /// <summary>The target: a sprite with a collider tagged "Target".</summary>
+    public SceneObject mTarget = null!;
+
+    /// <summary>The traps: children with a sprite and a collider tagged "Trap"; the first n serve a level with n traps.</summary>
+    public SceneObject mTraps = null!;
+
+    private readonly List<int> mAvailablePositions = new();
+    private readonly List<RaycastHit> mHits = new();
+    private SpriteRenderer mTargetSprite = null!;
+    private SpriteRenderer[] mTrapSprites = [];
+    private SceneObject mCanvas = null!;
+    private CountdownTextAnimation? mCountdown;
+    private CountdownTextAnimation.EndCallback mOnCountdownEnd = null!;
+    private int mLevel;
+    private int mScore;
+    private int mRound;
+    private int mHitsInRow;
+    private int mMissInRow;
+    private float mShowTime;
+    private bool mIsPreview;
+
+    // ---- Level rules ----
+
+    /// <summary>Seconds the objects are shown at a level: 0.8 − 0.07 × level, and 0.02 once that reaches 0.</summary>
+    public static float ShowTimeFor(int level)
+    {
+        float t = level * -0.07f + 0.8f;
+        return t <= 0 ? 0.02f : t;
+    }
+
+    public static int TrapsFor(int level) => level switch
+    {
+        < 3 => 0,
+        <= 4 => 1,
+        <= 7 => 3,
+        <= 10 => 5,
+        <= 12 => 6,
+        _ => 8,
+    };
+
+    public static int HitPoints(int level) => level * POINTS_PER_LEVEL;
+
+    /// <summary>
+    /// Points for a tap <paramref name="distance"/> world units from the target: level × (250 − r) with
+    /// r = 10 × distance rounded half to even, inside <see cref="MISS_RADIUS"/>; 0 outside.
+    /// </summary>
+    public static int MissPoints(int level, float distance)
+    {
+        if (distance >= MISS_RADIUS) return 0;
+        int r = (int)MathF.Round(10f * distance, MidpointRounding.ToEven);
+        return level * (POINTS_PER_LEVEL - r);
+    }
+
+    /// <summary>A stored level of 0 or below plays as 1; one above <see cref="MAX_LEVEL"/> plays as the cap.</summary>
+    public static int ClampLevel(int level) => Math.Clamp(level, 1, MAX_LEVEL);
+
+    /// <summary>
+    /// Quadrant q of a 3 × 3 grid over a W × H screen lies in column q mod 3 (0 = left) and row q ÷ 3
+    /// (0 = bottom). Objects keep 85 × s pixels from the cell's edges, 200 × s from the top of the top row.
+    /// </summary>
+    public static QuadrantArea QuadrantBounds(int quadrant, int width, int height, float scaler)
+    {
+        float margin = SIDE_MARGIN * scaler;
+        float top = quadrant < 6 ? margin : TOP_ROW_MARGIN * scaler;
+        int cellWidth = width / 3, cellHeight = height / 3;
+        int column = quadrant % 3, row = quadrant / 3;
+        return new QuadrantArea(
+            margin + cellWidth * column, cellWidth * (column + 1) - margin,
+            margin + cellHeight * row, cellHeight * (row + 1) - top);
+    }
+
+    // ---- Lifecycle ----
+
+    protected override void OnCreate()
+    {
+        sInstance = this;
+        mTargetSprite = SpriteOf(mTarget);
+        mTrapSprites = new SpriteRenderer[mTraps.Children.Count];
+        for (int i = 0; i < mTrapSprites.Length; i++) mTrapSprites[i] = SpriteOf(mTraps.Children[i]);
+        mCanvas = SceneObject.Child("Canvas") ?? throw new InvalidOperationException($"{SceneObject.Path} needs a child Canvas");
+        mOnCountdownEnd = OnCountdownEnd;
+        mIsPreview = false;
+        Enabled = false;
+    }
+
+    protected override void OnActivate()
+    {
+        EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
+        EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
+    }
+
+    protected override void OnDeactivate()
+    {
+        EventHandler.onScreenOrientationChanged -= OnScreenOrientationChanged;
+        EventHandler.onAdBannerVisibilityChanged -= OnAdBannerVisibilityChanged;
+    }
+
+    // ---- Operations ----
+
+    public void StartGame()
+    {
+        Enabled = true;
+        GameController.Instance.DisableScreenRotation();
+        InitCamera();
+        SceneObject.SetActive(true);
+        SetObjectsVisibility(false);
+
+        mLevel = LoadLevel();
+        mHitsInRow = 0;
+        mMissInRow = 0;
+        mScore = 0;
+        mRound = 0;
+        SetShowTime();
+
+        PositionAll();
+        GameUI.Instance.SetRoundInfo(RoundInfo(1));
+        SetObjectsVisibility(false);
+        StartCountdown();
+    }
+
+    public void Clear()
+    {
+        StopAllTasks();
+        GameController.Instance.EnableScreenRotation();
+        SceneObject.SetActive(false);
+        Enabled = false;
+    }
+
+    public void StartPreview()
+    {
+        SceneObject.SetActive(true);
+        mIsPreview = true;
+        mLevel = PREVIEW_LEVEL;
+        SetTraps();
+        SetObjectsVisibility(true);
+        mCanvas.SetActive(true);
+        StartTask(Preview());
+    }
+
+    public void StopPreview()
+    {
+        mIsPreview = false;
+        mCanvas.SetActive(false);
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Raises the level by one and deals at once; the level is not stored.</summary>
+    public void PlusLevel() => ChangeLevel(1);
+
+    /// <summary>Lowers the level by one, never below 1, and deals at once; the level is not stored.</summary>
+    public void MinusLevel() => ChangeLevel(mLevel > 1 ? -1 : 0);
+
+    public void PlaySound(int audioType) => GameController.Instance.PlaySound(audioType, 1.0f);
+
+    // ---- Rounds ----
+
+    private void OnCountdownEnd() => StartTask(ShowStep(mShowTime));
+
+    private IEnumerator<Wait> ShowStep(float time)
+    {
+        SetObjectsVisibility(true);
+        yield return Wait.Seconds(time);
+        SetObjectsVisibility(false);
+        GameController.Instance.IgnoreInput = false;
+    }
+
+    protected override void OnFrame()
+    {
+        var game = GameController.Instance;
+        if (game.gameState != GameController.GameState.Running || game.IgnoreInput) return;
+        if (!TryGetTap(out var point)) return;
+
+        var ray = MainCamera.ScreenPointToRay(point);
+        Scene.Physics.RaycastAll(ray, mHits);
+        JudgeTap(ray.Origin);
+        StartTask(NextRound());
+    }
+
+    private bool TryGetTap(out Vector2 point)
+    {
+        if (Input.TouchCount == 1)
+        {
+            var touch = Input.GetTouch(0);
+            point = touch.Position;
+            return touch.Phase == TouchPhase.Began;
+        }
+        point = Input.MousePosition;
+        return Input.GetMouseButtonDown(MouseButton.Primary);
+    }
+
+    /// <summary>The nearest of a target and a trap under the tap decides; with neither it is a miss.</summary>
+    private void JudgeTap(Vector3 rayOrigin)
+    {
+        foreach (var hit in mHits)
+        {
+            if (hit.Tag == TARGET_TAG)
+            {
+                OnTargetHit();
+                return;
+            }
+            if (hit.Tag == TRAP_TAG)
+            {
+                OnTrapHit();
+                return;
+            }
+        }
+        var offset = mTarget.Position - rayOrigin;
+        OnTargetMiss(new Vector2(offset.X, offset.Y).Length());
+    }
+
+    private void OnTargetHit()
+    {
+        int points = HitPoints(mLevel);
+        mScore += points;
+        GameUI.Instance.ShowScoreAnimation(points, mScore, TargetScreenPosition());
+        CountHit();
+        GameController.Instance.PlaySound(GameController.AUDIO_CORRECT, 1.0f);
+    }
+
+    private void OnTrapHit()
+    {
+        CountNonHit();
+        GameController.Instance.PlaySound(GameController.AUDIO_WRONG, 1.0f);
+    }
+
+    /// <summary>A near miss scores but still counts as a non-hit for the level.</summary>
+    private void OnTargetMiss(float distance)
+    {
+        int points = MissPoints(mLevel, distance);
+        int sound = GameController.AUDIO_WRONG;
+        if (points > 0)
+        {
+            mScore += points;
+            GameUI.Instance.ShowScoreAnimation(points, mScore, TargetScreenPosition());
+            sound = GameController.AUDIO_SELECT;
+        }
+        GameController.Instance.PlaySound(sound, 1.0f);
+        CountNonHit();
+    }
+
+    private void CountHit()
+    {
+        mHitsInRow++;
+        mMissInRow = 0;
+        if (mHitsInRow % 2 == 0) mLevel++;
+    }
+
+    private void CountNonHit()
+    {
+        mHitsInRow = 0;
+        mMissInRow++;
+        if (mMissInRow % 2 == 0 && mLevel > 1) mLevel--;
+    }
+
+    /// <summary>Reveals where everything was for 2 s with input closed, then ends the game or deals the next round.</summary>
+    private IEnumerator<Wait> NextRound()
+    {
+        mRound++;
+        SetShowTime();
+        GameController.Instance.IgnoreInput = true;
+        SetObjectsVisibility(true);
+        yield return Wait.Seconds(REVEAL_TIME);
+
+        SetObjectsVisibility(false);
+        if (mRound >= ROUNDS)
+        {
+            Prefs.Save(LEVEL, ClampLevel(mLevel));
+            GameController.Instance.ShowStartUI(mScore);
+            yield break;
+        }
+        GameUI.Instance.SetRoundInfo(RoundInfo(mRound + 1));
+        PositionAll();
+        StartCountdown();
+    }
+
+    private void ChangeLevel(int step)
+    {
+        StopAllTasks();
+        mLevel += step;
+        mRound = 0;
+        SetShowTime();
+        PositionAll();
+        FindLevelText().Content = $"Level: {mLevel}";
+        SceneObject.SetActive(true);
+        StartTask(ShowStep(mShowTime));
+    }
+
+    private IEnumerator<Wait> Preview()
+    {
+        while (mIsPreview)
+        {
+            yield return Wait.Seconds(PREVIEW_DEAL_TIME);
+            if (mIsPreview) PositionAll();
+        }
+    }
+
+    // ---- Dealing ----
+
+    private void SetShowTime() => mShowTime = ShowTimeFor(mLevel);
+
+    private void SetTraps()
+    {
+        int count = TrapsFor(mLevel);
+        var traps = mTraps.Children;
+        for (int i = 0; i < traps.Count; i++) traps[i].SetActive(i < count);
+    }
+
+    /// <summary>The target takes a free quadrant in its parent's coordinates, each active trap one in world coordinates.</summary>
+    private void PositionAll()
+    {
+        SetTraps();
+        ResetAvailablePositions();
+        mTarget.LocalPosition = new Vector3(GetPosition(GetAvailableQuadrant()), 0);
+        var traps = mTraps.Children;
+        for (int i = 0; i < traps.Count; i++)
+            if (traps[i].ActiveSelf) traps[i].Position = new Vector3(GetPosition(GetAvailableQuadrant()), 0);
+    }
+
+    private void ResetAvailablePositions()
+    {
+        mAvailablePositions.Clear();
+        for (int q = 0; q < QUADRANTS; q++) mAvailablePositions.Add(q);
+    }
+
+    private int GetAvailableQuadrant()
+    {
+        int index = Random.Range(0, mAvailablePositions.Count);
+        int quadrant = mAvailablePositions[index];
+        mAvailablePositions.RemoveAt(index);
+        return quadrant;
+    }
+
+    /// <summary>A random point of the quadrant's area, as a world point through the main camera.</summary>
+    private Vector2 GetPosition(int quadrant)
+    {
+        var area = QuadrantBounds(quadrant, ScreenUtil.width, ScreenUtil.height, UIController.Instance.canvasScaler);
+        float x = Random.Range(area.XMin, area.XMax);
+        float y = Random.Range(area.YMin, area.YMax);
+        var world = MainCamera.ScreenToWorldPoint(new Vector3(x, y, 0));
+        return new Vector2(world.X, world.Y);
+    }
+
+    /// <summary>
+    /// Switches the drawing of the target and the traps; objects and colliders stay, so a tap on a hidden
+    /// object still hits it. Inactive traps follow too, so a trap that a later deal activates is shown or
+    /// hidden like the rest instead of keeping a stale drawing state through the countdown.
+    /// </summary>
+    private void SetObjectsVisibility(bool visible)
+    {
+        mTargetSprite.Enabled = visible;
+        foreach (var sprite in mTrapSprites) sprite.Enabled = visible;
+    }
+
+    // ---- Camera ----
+
+    private void OnScreenOrientationChanged(ScreenUtil.Orientation orientation)
+    {
+        if (Enabled) InitCamera();
+    }
+
+    private void OnAdBannerVisibilityChanged(bool visible)
+    {
+        if (Enabled) InitCamera();
+    }
+
+    /// <summary>
+    /// Frames the main camera for the orientation. The landscape size is fixed, so repeated turns give
+    /// the same framing; the camera stands 2 units higher there.
+    /// </summary>
+    private void InitCamera()
+    {
+        var camera = MainCamera;
+        bool portrait = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Portrait;
+        camera.OrthographicSize = portrait ? PORTRAIT_ORTHOGRAPHIC_SIZE : LANDSCAPE_ORTHOGRAPHIC_SIZE;
+        camera.SceneObject.Position = new Vector3(0, portrait ? 0 : 2, CAMERA_Z);
+
+        var manager = GameManager.Instance;
+        manager.cameraStartOrthographicSize = camera.OrthographicSize;
+        var position = camera.SceneObject.Position;
+        manager.cameraOffset = new Vector2(position.X, position.Y);
+        camera.GetComponent<CameraController>()?.Reset();
+    }
+
+    // ---- Helpers ----
+
+    private Camera MainCamera => Scene.MainCamera ?? throw new InvalidOperationException("the scene has no active main camera");
+
+    private Vector3 TargetScreenPosition() => MainCamera.WorldToScreenPoint(mTarget.Position);
+
+    private static string RoundInfo(int round) => $"{round}/{ROUNDS}";
+
+    /// <summary>The stored level, capped; a capped value replaces the stored one.</summary>
+    private static int LoadLevel()
+    {
+        int stored = Prefs.Load(LEVEL, 1);
+        int level = ClampLevel(stored);
+        if (level != stored) Prefs.Save(LEVEL, level);
+        return level;
+    }
+
+    private void StartCountdown()
+    {
+        mCountdown ??= GameUI.Instance.panel.Child("CountdownText")?.GetComponent<CountdownTextAnimation>()
+            ?? throw new InvalidOperationException("the HUD needs a CountdownText with a CountdownTextAnimation");
+        mCountdown.StartCountdown(COUNTDOWN_SECONDS, mOnCountdownEnd);
+    }
+
+    private static Text FindLevelText() =>
+        GameUI.Instance.panel.Child("Game1")?.Child(0)?.Child("Text")?.GetComponent<Text>()
+        ?? throw new InvalidOperationException("the HUD needs a level text at Game1/#0/Text");
+
+    private static SpriteRenderer SpriteOf(SceneObject obj) =>
+        obj.GetComponent<SpriteRenderer>() ?? throw new InvalidOperationException($"{obj.Path} needs a SpriteRenderer");
+}

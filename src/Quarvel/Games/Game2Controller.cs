@@ -1,0 +1,588 @@
+using System.Globalization;
+using System.Numerics;
+using Quarvel.Core;
+using Quarvel.Effects;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
+using Quarvel.Engine.Physics;
+using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
+using Quarvel.Services;
+using Quarvel.UI;
+
+namespace Quarvel.Games;
+
+/// <summary>
+/// Game 2: dots of a target colour, and from level 3 on traps in other colours, light up on a square
+/// grid; then every dot turns white and the player taps all dots that had the target colour. Finding
+/// them all wins the round, a trap or an empty dot loses it at once. Ten rounds; the level rises after
+/// two won rounds in a row, falls after two lost ones, and is stored for the next game. In the menu the
+/// board plays a self-running preview.
+/// </summary>
+public sealed class Game2Controller : Component
+{
+    /// <summary>Preference key of the stored level (int, default 1).</summary>
+    public const string LEVEL = "game_2_level";
+
+    /// <summary>The highest level a game starts from: the largest board worth playing (8 × 8, filled).</summary>
+    public const int MAX_LEVEL = 15;
+
+    public const int ROUNDS = 10;
+    public const float DOT_SIZE = 5.0f;
+    public const float DOT_MARGIN = 5.0f;
+
+    public const int COLOR_BLUE = 0;
+    public const int COLOR_YELLOW = 1;
+    public const int COLOR_GREEN = 2;
+    public const int COLOR_CYAN = 3;
+    public const int COLOR_RED = 4;
+    public const int COLOR_MAGENTA = 5;
+
+    private const float DOT_PITCH = DOT_SIZE + DOT_MARGIN;
+    private const int POINTS_PER_LEVEL = 50;
+    private const int COUNTDOWN_SECONDS = 3;
+    private const float REVEAL_TIME = 2f;
+    private const int PREVIEW_LEVEL = 8;
+    private const float PREVIEW_DEAL_TIME = 2f;
+    private const string TARGET_TAG = "Target";
+    private const float CAMERA_Z = -100f;
+    private const int INSTRUCTION_FONT_SIZE = 70;
+    private const float INSTRUCTION_MOVE_BACK_IN = 2f;
+
+    /// <summary>The difficulty of a level: target dots, trap dots and their colours, grid side, show time in seconds.</summary>
+    public readonly record struct LevelSettings(int Targets, int Traps, int TrapColours, int GridSize, float ShowTime);
+
+    private static Game2Controller? sInstance;
+    public static Game2Controller Instance => sInstance!;
+
+    /// <summary>The container of the dots, empty in the scene: child i is the dot of cell i, named i.</summary>
+    public SceneObject mDots = null!;
+
+    /// <summary>The inactive template of a dot: a sprite, a collider tagged "Target" and a <see cref="Game2Dot"/>.</summary>
+    public SceneObject mDotPrefab = null!;
+
+    /// <summary>"Level: n" in the preview's canvas.</summary>
+    public Text mLevelText = null!;
+
+    /// <summary>The palette in the order of the COLOR_ constants.</summary>
+    public Color[] colors = [];
+
+    private readonly List<int> mAvailablePositions = new();
+    private readonly List<int> mTargetsPositions = new();
+    private readonly List<int> mTrapsPositions = new();
+    private readonly List<int> mTargetsClicked = new();
+    private readonly List<int> mAvailableColors = new();
+    private readonly List<Game2Dot> mBoard = new();
+    private readonly List<RaycastHit> mHits = new();
+    private SceneObject mCanvas = null!;
+    private CountdownTextAnimation.EndCallback mOnCountdownEnd = null!;
+    private SceneObject? mHudGroup;
+    private Image? mTargetColorImage;
+    private MoveToPosition? mInstructionText;
+    private CountdownTextAnimation? mCountdown;
+    private int mLevel;
+    private Color mTargetColor;
+    private int mTargetColorIndex;
+    private int mScore;
+    private int mRound;
+    private int mHitsInRow;
+    private int mMissInRow;
+    private float mShowTime;
+    private int mGridSize;
+    private int mDotsCount;
+    private int mTrapsCount;
+    private int mTrapsGroupsCount;
+    private bool mIsPreview;
+
+    // ---- Level rules ----
+
+    /// <summary>
+    /// The difficulty of <paramref name="level"/> (1 or more). Each trap colour covers as many dots as the
+    /// target colour; at odd levels from 11 on the dots fill the board.
+    /// </summary>
+    public static LevelSettings LevelValues(int level)
+    {
+        int targets = TargetsFor(level);
+        int colours = TrapColoursFor(level, targets);
+        int traps = targets * colours;
+        return new LevelSettings(targets, traps, colours, GridSizeFor(level, targets + traps), ShowTimeFor(level));
+    }
+
+    private static int TargetsFor(int level) => level switch
+    {
+        <= 1 => 3,
+        2 => 4,
+        3 => 3,
+        <= 6 => 4,
+        <= 9 => 5,
+        _ => 6 + (level - 10) / 2,
+    };
+
+    /// <summary>Levels 1 and 2 have no traps, so no trap colours.</summary>
+    private static int TrapColoursFor(int level, int targets) => level switch
+    {
+        <= 2 => 0,
+        <= 4 => 1,
+        5 or 7 => 2,
+        6 or 8 => 3,
+        9 => 4,
+        _ => targets - 2 + (level - 10) % 2,
+    };
+
+    private static int GridSizeFor(int level, int dots) => level switch
+    {
+        <= 3 => 5,
+        <= 9 => 6,
+        _ => (int)Math.Ceiling(Math.Sqrt(dots)),
+    };
+
+    private static float ShowTimeFor(int level) => level switch
+    {
+        < 3 => 1,
+        <= 5 => 2,
+        <= 10 => 3,
+        _ => 5,
+    };
+
+    /// <summary>A stored level of 0 or below plays as 1; one above <see cref="MAX_LEVEL"/> plays as the cap.</summary>
+    public static int ClampLevel(int level) => Math.Clamp(level, 1, MAX_LEVEL);
+
+    /// <summary>The local position of the dot in <paramref name="row"/> (from the top) and <paramref name="column"/>, the grid centred on the container.</summary>
+    public static Vector3 DotPosition(int row, int column, int gridSize)
+    {
+        float half = (gridSize - 1) * DOT_PITCH / 2;
+        return new Vector3(column * DOT_PITCH - half, half - row * DOT_PITCH, 0);
+    }
+
+    /// <summary>
+    /// Where the instruction text slides to, in canvas units: 200 above the lower edge of the reference
+    /// resolution (its width is the screen height in landscape), 50 higher again on a large screen.
+    /// </summary>
+    public static Vector2 InstructionTextPosition(bool landscape, Vector2 referenceResolution, float referenceDifference)
+    {
+        float b = landscape
+            ? referenceResolution.X / 2 - (referenceDifference < 1 ? 50 / referenceDifference : 0)
+            : referenceResolution.Y / 2;
+        return new Vector2(0, 200 - b);
+    }
+
+    // ---- Lifecycle ----
+
+    protected override void OnCreate()
+    {
+        sInstance = this;
+        if (mDotPrefab.GetComponent<Game2Dot>() is null)
+            throw new InvalidOperationException($"the dot template {mDotPrefab.Path} needs a {nameof(Game2Dot)}");
+        mCanvas = SceneObject.Child("Canvas") ?? throw new InvalidOperationException($"{SceneObject.Path} needs a child Canvas");
+        mOnCountdownEnd = OnCountdownEnd;
+        mIsPreview = false;
+        Enabled = false;
+    }
+
+    protected override void OnActivate()
+    {
+        EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
+        EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
+    }
+
+    protected override void OnDeactivate()
+    {
+        EventHandler.onScreenOrientationChanged -= OnScreenOrientationChanged;
+        EventHandler.onAdBannerVisibilityChanged -= OnAdBannerVisibilityChanged;
+    }
+
+    // ---- Operations ----
+
+    public void StartGame()
+    {
+        Enabled = true;
+        SceneObject.SetActive(true);
+        HudGroup.SetActive(true);
+
+        ClearLists();
+        mLevel = LoadLevel();
+        mTargetColorIndex = COLOR_BLUE;
+        mTargetColor = colors[COLOR_BLUE];
+        mScore = 0;
+        mRound = 0;
+        mHitsInRow = 0;
+        mMissInRow = 0;
+
+        StartTask(NextRoundCoroutine(true));
+    }
+
+    public void Clear()
+    {
+        StopAllTasks();
+        HudGroup.SetActive(false);
+        SceneObject.SetActive(false);
+        Enabled = false;
+    }
+
+    public void StartPreview()
+    {
+        SceneObject.SetActive(true);
+        mIsPreview = true;
+        ClearLists();
+        mLevel = PREVIEW_LEVEL;
+        SetLevel();
+        CreateDots();
+        SetTargetColor();
+        PositionDots();
+        SetDotsVisibility(true);
+        mCanvas.SetActive(true);
+        StartTask(Preview());
+    }
+
+    public void StopPreview()
+    {
+        mIsPreview = false;
+        mCanvas.SetActive(false);
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Raises the level by one and deals a new board at once; the level is not stored.</summary>
+    public void PlusLevel() => ChangeLevel(1);
+
+    /// <summary>Lowers the level by one, never below 1, and deals a new board at once; the level is not stored.</summary>
+    public void MinusLevel() => ChangeLevel(mLevel > 1 ? -1 : 0);
+
+    public void PlaySound(int audioType) => GameController.Instance.PlaySound(audioType, 1.0f);
+
+    // ---- Rounds ----
+
+    /// <summary>
+    /// After a round (<paramref name="isStart"/> false) reveals the solution for 2 s; then ends the game
+    /// after the tenth round, or deals the next board and starts its countdown with the board hidden.
+    /// </summary>
+    private IEnumerator<Wait> NextRoundCoroutine(bool isStart)
+    {
+        mTargetsClicked.Clear();
+        GameController.Instance.IgnoreInput = true;
+        if (!isStart)
+        {
+            SetDotsVisibility(true);
+            yield return Wait.Seconds(REVEAL_TIME);
+            mRound++;
+        }
+
+        GameUI.Instance.SetRoundInfo($"{mRound + 1}/{ROUNDS}");
+        SetDotsVisibility(false);
+        if (mRound >= ROUNDS)
+        {
+            Prefs.Save(LEVEL, ClampLevel(mLevel));
+            GameController.Instance.ShowStartUI(mScore);
+            yield break;
+        }
+
+        int gridSize = mGridSize;
+        SetLevel();
+        if (mGridSize != gridSize || isStart) CreateDots();
+        SetTargetColor();
+        PositionDots();
+
+        var ui = UIController.Instance;
+        bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
+        InstructionText.Move(InstructionTextPosition(landscape, ui.canvasReferenceResolution, ui.canvasReferenceDifference),
+            INSTRUCTION_FONT_SIZE, INSTRUCTION_MOVE_BACK_IN);
+
+        // Hiding the board also ends this task; the countdown's end brings the board back.
+        SceneObject.SetActive(false);
+        StartCountdown();
+    }
+
+    private void OnCountdownEnd()
+    {
+        SceneObject.SetActive(true);
+        StartTask(ShowObjectsCoroutine(mShowTime));
+    }
+
+    private IEnumerator<Wait> ShowObjectsCoroutine(float time)
+    {
+        SetDotsVisibility(true);
+        yield return Wait.Seconds(time);
+        SetDotsVisibility(false);
+        HudGroup.SetActive(true);
+        GameController.Instance.IgnoreInput = false;
+    }
+
+    protected override void OnFrame()
+    {
+        var game = GameController.Instance;
+        if (game.gameState != GameController.GameState.Running || game.IgnoreInput) return;
+        if (!TryGetTap(out var point)) return;
+
+        Scene.Physics.RaycastAll(MainCamera.ScreenPointToRay(point), mHits);
+        if (!TryFindNewDot(out var dot, out int cell)) return;
+
+        if (mTargetsPositions.Contains(cell))
+        {
+            dot.SetVisible(true);
+            mTargetsClicked.Add(cell);
+            OnTargetHit(dot);
+        }
+        else if (mTrapsPositions.Contains(cell))
+            OnTrapHit();
+        else
+            OnTargetMiss();
+    }
+
+    private bool TryGetTap(out Vector2 point)
+    {
+        if (Input.TouchCount == 1)
+        {
+            var touch = Input.GetTouch(0);
+            point = touch.Position;
+            return touch.Phase == TouchPhase.Began;
+        }
+        point = Input.MousePosition;
+        return Input.GetMouseButtonDown(MouseButton.Primary);
+    }
+
+    /// <summary>The first dot under the tap that is not a target found already; a found dot or the background does nothing.</summary>
+    private bool TryFindNewDot(out Game2Dot dot, out int cell)
+    {
+        foreach (var hit in mHits)
+        {
+            if (hit.Tag != TARGET_TAG
+                || !int.TryParse(hit.SceneObject.Name, NumberStyles.None, CultureInfo.InvariantCulture, out cell)
+                || mTargetsClicked.Contains(cell)
+                || hit.SceneObject.GetComponent<Game2Dot>() is not { } found)
+                continue;
+            dot = found;
+            return true;
+        }
+        dot = null!;
+        cell = -1;
+        return false;
+    }
+
+    private void OnTargetHit(Game2Dot dot)
+    {
+        int points = mLevel * POINTS_PER_LEVEL;
+        mScore += points;
+        GameUI.Instance.ShowScoreAnimation(points, mScore, MainCamera.WorldToScreenPoint(dot.SceneObject.Position));
+        if (mTargetsClicked.Count < mTargetsPositions.Count)
+        {
+            GameController.Instance.PlaySound(GameController.AUDIO_SELECT, 1.0f);
+            return;
+        }
+
+        mHitsInRow++;
+        mMissInRow = 0;
+        if (mHitsInRow % 2 == 0) mLevel++;
+        GameController.Instance.PlaySound(GameController.AUDIO_SUCCESS, 0.5f);
+        StartTask(NextRoundCoroutine(false));
+    }
+
+    /// <summary>A trap loses the round exactly as an empty dot does.</summary>
+    private void OnTrapHit() => OnTargetMiss();
+
+    private void OnTargetMiss()
+    {
+        mHitsInRow = 0;
+        mMissInRow++;
+        if (mMissInRow % 2 == 0 && mLevel > 1) mLevel--;
+        GameController.Instance.PlaySound(GameController.AUDIO_WRONG, 1.0f);
+        StartTask(NextRoundCoroutine(false));
+    }
+
+    private void ChangeLevel(int step)
+    {
+        StopAllTasks();
+        mRound = 0;
+        mLevel += step;
+        SceneObject.SetActive(true);
+        mTargetsClicked.Clear();
+        SetDotsVisibility(false);
+        SetLevel();
+        CreateDots();
+        SetTargetColor();
+        PositionDots();
+        StartTask(ShowObjectsCoroutine(mShowTime));
+    }
+
+    private IEnumerator<Wait> Preview()
+    {
+        while (mIsPreview)
+        {
+            yield return Wait.Seconds(PREVIEW_DEAL_TIME);
+            if (!mIsPreview) yield break;
+            SetDotsVisibility(false);
+            PositionDots();
+            SetDotsVisibility(true);
+        }
+    }
+
+    // ---- Board ----
+
+    private void SetLevel()
+    {
+        var level = LevelValues(mLevel);
+        mDotsCount = level.Targets;
+        mTrapsCount = level.Traps;
+        mTrapsGroupsCount = level.TrapColours;
+        mGridSize = level.GridSize;
+        mShowTime = level.ShowTime;
+    }
+
+    /// <summary>Frames the camera and lays out the grid, reusing the dots there are and cloning the rest.</summary>
+    private void CreateDots()
+    {
+        InitCamera();
+        for (int i = 0; i < mGridSize; i++)
+        {
+            for (int j = 0; j < mGridSize; j++)
+            {
+                int cell = i * mGridSize + j;
+                var dot = cell < mBoard.Count ? mBoard[cell] : CloneDot(cell);
+                dot.SceneObject.LocalPosition = DotPosition(i, j, mGridSize);
+                dot.color = Color.White;
+                dot.SceneObject.SetActive(true);
+            }
+        }
+        for (int cell = mGridSize * mGridSize; cell < mBoard.Count; cell++) mBoard[cell].SceneObject.SetActive(false);
+    }
+
+    private Game2Dot CloneDot(int cell)
+    {
+        var obj = mDotPrefab.Clone(mDots);
+        obj.Name = cell.ToString(CultureInfo.InvariantCulture);
+        var dot = obj.GetComponent<Game2Dot>()!;
+        mBoard.Add(dot);
+        return dot;
+    }
+
+    /// <summary>Below level 3 the target is always blue; from level 3 on a random palette colour.</summary>
+    private void SetTargetColor()
+    {
+        mAvailableColors.Clear();
+        for (int i = 0; i < colors.Length; i++) mAvailableColors.Add(i);
+        int pick = mLevel < 3 ? COLOR_BLUE : Random.Range(0, mAvailableColors.Count);
+        mTargetColorIndex = mAvailableColors[pick];
+        mAvailableColors.RemoveAt(pick);
+        mTargetColor = colors[mTargetColorIndex];
+        TargetColorImage.Color = mTargetColor;
+    }
+
+    private void PositionDots()
+    {
+        mLevelText.Content = $"Level: {mLevel}";
+        int cells = mGridSize * mGridSize;
+        mAvailablePositions.Clear();
+        for (int cell = 0; cell < cells; cell++)
+        {
+            mBoard[cell].color = Color.White;
+            mAvailablePositions.Add(cell);
+        }
+        mTargetsPositions.Clear();
+        for (int i = 0; i < mDotsCount; i++) DealDot(mTargetsPositions, mTargetColor);
+        PositionTraps();
+    }
+
+    /// <summary>Traps come in groups as large as the target group, each group in a colour not used yet.</summary>
+    private void PositionTraps()
+    {
+        mTrapsPositions.Clear();
+        if (mTrapsCount == 0) return;
+        int groupSize = mTrapsCount / mTrapsGroupsCount;
+        var color = Color.White;
+        for (int i = 0; i < mTrapsCount; i++)
+        {
+            if (i % groupSize == 0) color = NextTrapColor();
+            DealDot(mTrapsPositions, color);
+        }
+    }
+
+    /// <summary>A palette colour not used yet while any remain, else a random light colour.</summary>
+    private Color NextTrapColor()
+    {
+        if (mAvailableColors.Count == 0)
+            return new Color(Random.Range(0.2f, 1f), Random.Range(0.2f, 1f), Random.Range(0.2f, 1f), 1f);
+        int pick = Random.Range(0, mAvailableColors.Count);
+        var color = colors[mAvailableColors[pick]];
+        mAvailableColors.RemoveAt(pick);
+        return color;
+    }
+
+    private void DealDot(List<int> positions, Color color)
+    {
+        int pick = Random.Range(0, mAvailablePositions.Count);
+        int cell = mAvailablePositions[pick];
+        positions.Add(cell);
+        mBoard[cell].color = color;
+        mAvailablePositions.RemoveAt(pick);
+    }
+
+    private void SetDotsVisibility(bool visible)
+    {
+        int cells = mGridSize * mGridSize;
+        for (int cell = 0; cell < cells; cell++) mBoard[cell].SetVisible(visible);
+    }
+
+    private void ClearLists()
+    {
+        mAvailablePositions.Clear();
+        mTargetsPositions.Clear();
+        mTrapsPositions.Clear();
+        mTargetsClicked.Clear();
+        mAvailableColors.Clear();
+    }
+
+    // ---- Camera ----
+
+    private void OnScreenOrientationChanged(ScreenUtil.Orientation orientation)
+    {
+        if (Enabled) InitCamera();
+    }
+
+    private void OnAdBannerVisibilityChanged(bool visible)
+    {
+        if (Enabled) InitCamera();
+    }
+
+    /// <summary>Frames the board: 7 units of size per dot row in landscape (camera 8 units up), 10 in portrait.</summary>
+    private void InitCamera()
+    {
+        var camera = MainCamera;
+        bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
+        camera.OrthographicSize = mGridSize * (landscape ? 7 : 10);
+        camera.SceneObject.Position = new Vector3(0, landscape ? 8 : 0, CAMERA_Z);
+
+        var manager = GameManager.Instance;
+        manager.cameraStartOrthographicSize = camera.OrthographicSize;
+        var position = camera.SceneObject.Position;
+        manager.cameraOffset = new Vector2(position.X, position.Y);
+        camera.GetComponent<CameraController>()?.Reset();
+    }
+
+    // ---- Helpers ----
+
+    private Camera MainCamera => Scene.MainCamera ?? throw new InvalidOperationException("the scene has no active main camera");
+
+    /// <summary>The HUD's target-colour hint group; its first child's first child shows the colour, its child "Text" is the instruction.</summary>
+    private SceneObject HudGroup => mHudGroup ??= GameUI.Instance.panel.Child("Game2")
+        ?? throw new InvalidOperationException("the HUD needs a group Game2");
+
+    private Image TargetColorImage => mTargetColorImage ??= HudGroup.Child(0)?.Child(0)?.GetComponent<Image>()
+        ?? throw new InvalidOperationException("the HUD group Game2 needs a target-colour Image at #0/#0");
+
+    private MoveToPosition InstructionText => mInstructionText ??= HudGroup.Child("Text")?.GetComponent<MoveToPosition>()
+        ?? throw new InvalidOperationException("the HUD group Game2 needs a Text with a MoveToPosition");
+
+    /// <summary>The stored level, capped; a capped value replaces the stored one.</summary>
+    private static int LoadLevel()
+    {
+        int stored = Prefs.Load(LEVEL, 1);
+        int level = ClampLevel(stored);
+        if (level != stored) Prefs.Save(LEVEL, level);
+        return level;
+    }
+
+    private void StartCountdown()
+    {
+        mCountdown ??= GameUI.Instance.panel.Child("CountdownText")?.GetComponent<CountdownTextAnimation>()
+            ?? throw new InvalidOperationException("the HUD needs a CountdownText with a CountdownTextAnimation");
+        mCountdown.StartCountdown(COUNTDOWN_SECONDS, mOnCountdownEnd);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Quarvel.Core;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
+using Quarvel.Services;
+
+namespace Quarvel.UI;
+
+/// <summary>
+/// The main menu: four tiles through which the live game previews show, a top bar with the sound
+/// switch and a bottom bar kept above the banner. Showing it puts the flow into the menu state and
+/// starts the previews; choosing a tile opens that game's start screen.
+/// </summary>
+public sealed class MainMenuUI : Component
+{
+    /// <summary>Height of the bottom bar above the screen's bottom edge, in canvas units; not scaled by the layout divisor.</summary>
+    private const float BOTTOM_BAR_Y = 250f;
+
+    // The tiles in child order: upper row first. The portrait rows sit 233 above and 236 below the centre.
+    private static readonly Vector2[] sPortraitTilePositions = [new(-237, 233), new(237, 233), new(-237, -236), new(237, -236)];
+    private static readonly Vector2[] sLandscapeTilePositions = [new(-230, 3), new(230, 3), new(-230, -370), new(230, -370)];
+    private static readonly Vector2 sPortraitTileSize = new(460, 420);
+    private static readonly Vector2 sLandscapeTileSize = new(450, 370);
+
+    private static MainMenuUI? sInstance;
+    public static MainMenuUI Instance => sInstance!;
+
+    /// <summary>The sound button's icon: element 0 while sound is on, element 1 while it is off.</summary>
+    public Sprite[] mSoundSprite = [];
+
+    private Image? mSoundIcon;
+    private SceneObject? mMenu;
+    private RectTransform? mBottom;
+
+    /// <summary>"MainMenuPanel", under the first child of this component's object.</summary>
+    public SceneObject panel { get; private set; } = null!;
+
+    /// <summary>Anchored position and size of tile <paramref name="tile"/> (0 to 3), the authored numbers divided by the layout divisor.</summary>
+    public static (Vector2 Position, Vector2 Size) TileLayout(int tile, bool landscape, float divisor) => landscape
+        ? (sLandscapeTilePositions[tile] / divisor, sLandscapeTileSize / divisor)
+        : (sPortraitTilePositions[tile] / divisor, sPortraitTileSize / divisor);
+
+    protected override void OnCreate()
+    {
+        sInstance = this;
+        panel = SceneObject.Child(0)?.Child("MainMenuPanel")
+            ?? throw new InvalidOperationException($"{nameof(MainMenuUI)} on {SceneObject.Path} needs \"MainMenuPanel\" under its first child");
+        var soundButton = panel.Find("Top/SoundButton");
+        mSoundIcon = soundButton?.Child(0)?.GetComponent<Image>();
+        mMenu = panel.Child("Menu");
+        mBottom = panel.Child("Bottom")?.GetComponent<RectTransform>();
+        soundButton?.GetComponent<Button>()?.Click += SwitchSound;
+    }
+
+    protected override void OnActivate()
+    {
+        EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
+        EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
+    }
+
+    protected override void OnDeactivate()
+    {
+        EventHandler.onScreenOrientationChanged -= OnScreenOrientationChanged;
+        EventHandler.onAdBannerVisibilityChanged -= OnAdBannerVisibilityChanged;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (!GameController.Instance.Sound) SetSoundIcon(false);
+        // No online game service and no social network: their buttons stay hidden.
+        panel.Find("Top/AchievementsButton")?.SetActive(false);
+        panel.Find("Top/LeaderboardButton")?.SetActive(false);
+        panel.Find("Top/SignInButton")?.SetActive(false);
+        panel.Find("Bottom/Left")?.SetActive(false);
+        InitPositions();
+    }
+
+    /// <summary>Shows the menu now: the menu state, the panel and the four live previews.</summary>
+    public void Show()
+    {
+        GameController.Instance.gameState = GameController.GameState.Menu;
+        UIController.Instance.ShowPanel(panel);
+        GameController.Instance.ShowPreviews();
+    }
+
+    /// <summary>Shows the menu in the next frame.</summary>
+    public void Show(string toastText) => StartTask(ShowNextFrame(toastText));
+
+    /// <summary>The action of game tile <paramref name="selectedGame"/> (1 to 4): the previews stop and the game's start screen opens.</summary>
+    public void OnGameSelected(int selectedGame)
+    {
+        GameController.Instance.HidePreviews();
+        GameStartUI.Instance.Show(selectedGame, false);
+    }
+
+    public void SwitchSound()
+    {
+        var game = GameController.Instance;
+        game.Sound = !game.Sound;
+        SetSoundIcon(game.Sound);
+    }
+
+    private IEnumerator<Wait> ShowNextFrame(string toastText)
+    {
+        yield return Wait.NextFrame;
+        Show();
+    }
+
+    private void SetSoundIcon(bool soundOn)
+    {
+        int index = soundOn ? 0 : 1;
+        if (index < mSoundSprite.Length) mSoundIcon?.Sprite = mSoundSprite[index];
+    }
+
+    /// <summary>Places the tiles for the current orientation and the bottom bar above the banner.</summary>
+    private void InitPositions()
+    {
+        float bannerLift = UIController.BannerLift();
+        if (mMenu is not null)
+        {
+            bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
+            float divisor = MathF.Min(UIController.Instance.canvasReferenceDifference, 1f);
+            int tiles = Math.Min(mMenu.Children.Count, sPortraitTilePositions.Length);
+            for (int i = 0; i < tiles; i++)
+            {
+                if (mMenu.Child(i)?.GetComponent<RectTransform>() is not { } tile) continue;
+                (tile.AnchoredPosition, tile.SizeDelta) = TileLayout(i, landscape, divisor);
+            }
+        }
+        mBottom?.AnchoredPosition = new Vector2(0, BOTTOM_BAR_Y + bannerLift);
+    }
+
+    private void OnScreenOrientationChanged(ScreenUtil.Orientation orientation) => InitPositions();
+
+    private void OnAdBannerVisibilityChanged(bool visible) => InitPositions();
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Quarvel.Core;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
+using Quarvel.Engine.UI;
+using Quarvel.Services;
+
+namespace Quarvel.UI;
+
+/// <summary>
+/// Owner of the UI canvas. On creation it picks the canvas reference resolution for the class of
+/// device; it keeps exactly one full-screen panel active, opens the main menu on the first frame
+/// and turns the back key into navigation.
+/// </summary>
+public sealed class UIController : Component
+{
+    // A large screen: diagonal above 7 in and both sides above 1000 px; a small one: all three below.
+    // Exactly 7 in or exactly 1000 px falls in neither class.
+    private const float DEVICE_CLASS_DIAGONAL = 7.0f;
+    private const int DEVICE_CLASS_SIDE = 1000;
+    private static readonly Vector2 sLargeScreenReference = new(1556, 2048);
+    private static readonly Vector2 sSmallScreenReference = new(1012, 1792);
+
+    /// <summary>The mean side of the large-screen reference.</summary>
+    private const float LARGE_SCREEN_DIVISOR = 1802f;
+
+    /// <summary>Smaller than the mean side of the small-screen reference (1402): the layouts are tuned to this value.</summary>
+    private const float SMALL_SCREEN_DIVISOR = 1312f;
+
+    private static UIController? sInstance;
+    public static UIController Instance => sInstance!;
+
+    private CanvasScaler mCanvasScaler = null!;
+    private SceneObject? mActivePanel;
+
+    /// <summary>The overlay canvas on the first child; it carries the canvas scaler.</summary>
+    public Canvas canvas { get; private set; } = null!;
+
+    /// <summary>The mean side of the authored reference over the device class's constant; 1 on a device of neither class.</summary>
+    public float canvasReferenceDifference { get; set; } = 1;
+
+    /// <summary>The reference resolution in force, authored for portrait (x = width, y = height).</summary>
+    public Vector2 canvasReferenceResolution => mCanvasScaler.ReferenceResolution;
+
+    /// <summary>Screen pixels per canvas unit, for the current screen: the reference axes follow the orientation.</summary>
+    public float canvasScaler => mCanvasScaler.ScaleFactor;
+
+    /// <summary>
+    /// The banner's height in canvas units while it is visible, else 0. No banner is shown until the
+    /// advert network is in, so this is 0 for now.
+    /// </summary>
+    public static float BannerLift() => 0;
+
+    /// <summary>
+    /// The reference resolution and reference difference for a device, from the resolution authored in
+    /// the scene: the large and small classes get their own reference, any other device keeps the
+    /// authored one with a difference of 1.
+    /// </summary>
+    public static (Vector2 Resolution, float Difference) ReferenceFor(float diagonal, int width, int height, Vector2 authored)
+    {
+        float authoredMeanSide = (authored.X + authored.Y) / 2;
+        if (diagonal > DEVICE_CLASS_DIAGONAL && width > DEVICE_CLASS_SIDE && height > DEVICE_CLASS_SIDE)
+            return (sLargeScreenReference, authoredMeanSide / LARGE_SCREEN_DIVISOR);
+        if (diagonal < DEVICE_CLASS_DIAGONAL && width < DEVICE_CLASS_SIDE && height < DEVICE_CLASS_SIDE)
+            return (sSmallScreenReference, authoredMeanSide / SMALL_SCREEN_DIVISOR);
+        return (authored, 1);
+    }
+
+    protected override void OnCreate()
+    {
+        sInstance = this;
+        canvas = SceneObject.Child(0)?.GetComponent<Canvas>()
+            ?? throw new InvalidOperationException($"{nameof(UIController)} on {SceneObject.Path} needs a Canvas on its first child");
+        mCanvasScaler = canvas.GetComponent<CanvasScaler>()
+            ?? throw new InvalidOperationException($"{nameof(UIController)} needs a CanvasScaler on {canvas.SceneObject.Path}");
+        canvasReferenceDifference = 1;
+        InitCanvas();
+    }
+
+    protected override void OnActivate() => EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
+
+    protected override void OnDeactivate() => EventHandler.onAdBannerVisibilityChanged -= OnAdBannerVisibilityChanged;
+
+    protected override void OnFirstFrame()
+    {
+        GameController.Instance.gameState = GameController.GameState.Menu;
+        mActivePanel = MainMenuUI.Instance.panel;
+        MainMenuUI.Instance.Show();
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.Escape)) OnBackButtonClicked();
+    }
+
+    /// <summary>Runs once: later turns of the device change <see cref="canvasScaler"/> only.</summary>
+    private void InitCanvas()
+    {
+        (mCanvasScaler.ReferenceResolution, canvasReferenceDifference) =
+            ReferenceFor(ScreenUtil.displaySize, ScreenUtil.width, ScreenUtil.height, mCanvasScaler.ReferenceResolution);
+    }
+
+    /// <summary>Makes <paramref name="panel"/> the one full-screen panel; showing the active panel again re-runs its hooks.</summary>
+    public void ShowPanel(SceneObject panel)
+    {
+        mActivePanel?.SetActive(false);
+        mActivePanel = panel;
+        panel.SetActive(true);
+    }
+
+    /// <summary>The back key and the back buttons: the first matching situation wins.</summary>
+    public void OnBackButtonClicked()
+    {
+        if (GameStartUI.Instance.panel.ActiveInHierarchy)
+        {
+            MainMenuUI.Instance.Show();
+            return;
+        }
+        // During play the back key is answered by the quit confirmation alone, never by a menu-side screen.
+        if (GameController.Instance.gameState == GameController.GameState.Running) return;
+    }
+
+    /// <summary>Keeps the toast panel above the banner; does nothing while there are no toasts.</summary>
+    public void OnAdBannerVisibilityChanged(bool visible)
+    {
+    }
+}
