@@ -118,7 +118,8 @@ public sealed class Scene
 
     internal void RefreshLiveTree(SceneObject obj)
     {
-        foreach (var c in obj.Components) RefreshLive(c);
+        // By index: an activation hook may add components or children as we go.
+        for (int i = 0; i < obj.Components.Count; i++) RefreshLive(obj.Components[i]);
         for (int i = 0; i < obj.Children.Count; i++) RefreshLiveTree(obj.Children[i]);
     }
 
@@ -277,7 +278,7 @@ public sealed class Scene
 /// </summary>
 internal static class CloneReferences
 {
-    private static readonly Dictionary<Type, FieldInfo[]> sFields = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> sFields = new();
 
     public static void Remap(Component clone, Dictionary<object, object> map)
     {
@@ -300,13 +301,17 @@ internal static class CloneReferences
 
     private static FieldInfo[] FieldsOf(Type type)
     {
-        if (sFields.TryGetValue(type, out var fields)) return fields;
+        return sFields.GetOrAdd(type, static t => Collect(t));
+    }
+
+    private static FieldInfo[] Collect(Type type)
+    {
         var list = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (IsReference(f.FieldType) || f.FieldType.IsArray && IsReference(f.FieldType.GetElementType()!))
                     list.Add(f);
-        return sFields[type] = list.ToArray();
+        return list.ToArray();
     }
 
     private static bool IsReference(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);

@@ -82,9 +82,11 @@ internal sealed class TaskScheduler
 
     public TimedTask Start(Component owner, IEnumerator<Wait> routine, GameTime time, Platform.Log log)
     {
+        // Listed before its first step, so a task it starts there is resumed after it.
         var task = new TimedTask(owner, routine);
+        mTasks.Add(task);
         task.Step(time, log);
-        if (task.IsRunning) mTasks.Add(task);
+        if (!task.IsRunning) mTasks.Remove(task);
         return task;
     }
 

@@ -41,6 +41,9 @@ public sealed class Gradient
 
     public (float Time, Color Color) ColorKey(int i) => mColorKeys[i];
 
+    /// <summary>Takes over every key of another gradient.</summary>
+    public void CopyFrom(Gradient other) => SetKeys(other.mColorKeys.AsSpan(0, other.mColorCount), other.mAlphaKeys.AsSpan(0, other.mAlphaCount));
+
     public Color Evaluate(float t)
     {
         var c = Interpolate(mColorKeys.AsSpan(0, mColorCount), t, static (a, b, f) => Color.Lerp(a, b, f));

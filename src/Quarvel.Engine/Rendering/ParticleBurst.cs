@@ -63,7 +63,7 @@ public sealed class ParticleBurst : Component
         mParticles = Array.Empty<Particle>();
         mLive = 0;
         var gradient = new Gradient();
-        gradient.SetTwoColors(ColorOverLifetime.Evaluate(0), ColorOverLifetime.Evaluate(1));
+        gradient.CopyFrom(ColorOverLifetime);
         ColorOverLifetime = gradient;
     }
 

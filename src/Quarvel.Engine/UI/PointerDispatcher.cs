@@ -44,26 +44,51 @@ internal sealed class PointerDispatcher
         var target = HandlerAt(position);
         if (target != mHover)
         {
-            mHover?.PointerExit();
+            var left = mHover;
             mHover = target;
-            target?.PointerEnter();
+            Send(left, PointerEvent.Exit, position);
+            Send(target, PointerEvent.Enter, position);
         }
         if (down)
         {
             mPressed = target;
-            target?.PointerDown(position);
+            Send(target, PointerEvent.Down, position);
         }
         else if (held && mPressed is not null && position != mLastPosition && IsLive(mPressed))
         {
-            mPressed.PointerDrag(position, position - mLastPosition);
+            Send(mPressed, PointerEvent.Drag, position);
         }
         if (up && mPressed is { } pressed)
         {
             mPressed = null;
-            pressed.PointerUp(position);
-            if (pressed == target && IsLive(pressed)) pressed.PointerClick();
+            Send(pressed, PointerEvent.Up, position);
+            if (pressed == target && IsLive(pressed)) Send(pressed, PointerEvent.Click, position);
         }
         mLastPosition = position;
+    }
+
+    private enum PointerEvent { Enter, Exit, Down, Up, Click, Drag }
+
+    // A handler that throws is logged like any hook, and the frame goes on.
+    private void Send(IPointerHandler? handler, PointerEvent e, Vector2 position)
+    {
+        if (handler is null) return;
+        try
+        {
+            switch (e)
+            {
+                case PointerEvent.Enter: handler.PointerEnter(); break;
+                case PointerEvent.Exit: handler.PointerExit(); break;
+                case PointerEvent.Down: handler.PointerDown(position); break;
+                case PointerEvent.Up: handler.PointerUp(position); break;
+                case PointerEvent.Click: handler.PointerClick(); break;
+                case PointerEvent.Drag: handler.PointerDrag(position, position - mLastPosition); break;
+            }
+        }
+        catch (Exception exception)
+        {
+            mScene.Log.Exception(exception);
+        }
     }
 
     /// <summary>The handler that the pointer would reach at a screen point, or none.</summary>
@@ -72,7 +97,11 @@ internal sealed class PointerDispatcher
         var hit = new HitVisitor { Point = position };
         var screen = new RectF(0, 0, mScene.Screen.Width, mScene.Screen.Height);
         foreach (var canvas in mScene.Renderer.PointerCanvases())
-            UiWalker.Walk(canvas, canvas.Mapping, screen, ref hit);
+        {
+            // A camera canvas is drawn, and so reachable, only inside its camera's viewport.
+            var clip = canvas.Mode == CanvasMode.Camera && canvas.WorldCamera is { } camera ? camera.PixelRect : screen;
+            UiWalker.Walk(canvas, canvas.Mapping, clip, ref hit);
+        }
         for (var o = hit.Hit; o is not null; o = o.Parent)
             foreach (var c in o.Components)
                 if (c is IPointerHandler h && c.Enabled) return h;

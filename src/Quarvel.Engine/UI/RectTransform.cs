@@ -88,12 +88,14 @@ public sealed class RectTransform : Component
         get
         {
             if (SceneObject.GetComponent<Canvas>() is { } own) return own.RootRect;
-            var parent = SceneObject.Parent;
-            if (parent is null) return Compute(default);
-            var parentRect = parent.GetComponent<RectTransform>() is { } pr ? pr.CanvasRect
-                : parent.GetComponent<Canvas>() is { } pc ? pc.RootRect
-                : default;
-            return Compute(parentRect);
+            return Compute(ParentRect(SceneObject.Parent));
+
+            // A plain grouping object passes its parent's rectangle through, as when drawing.
+            static RectF ParentRect(SceneObject? parent) =>
+                parent is null ? default
+                : parent.GetComponent<Canvas>() is { } canvas ? canvas.RootRect
+                : parent.GetComponent<RectTransform>() is { } rect ? rect.CanvasRect
+                : ParentRect(parent.Parent);
         }
     }
 

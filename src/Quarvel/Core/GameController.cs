@@ -126,31 +126,33 @@ public sealed class GameController : Component
     /// </summary>
     protected override void OnFrame()
     {
-        if (gameState != GameState.Running || IgnoreInput) return;
-        Vector2 point;
-        if (Input.TouchCount == 1)
-        {
-            var touch = Input.GetTouch(0);
-            if (touch.Phase != TouchPhase.Began) return;
-            point = touch.Position;
-        }
-        else if (Input.GetMouseButtonDown(MouseButton.Primary))
-        {
-            point = Input.MousePosition;
-        }
-        else
-        {
-            return;
-        }
+        if (gameState != GameState.Running || IgnoreInput || !NewPress(out var point)) return;
         if (Scene.MainCamera is not { } camera) return;
         Scene.Physics.RaycastAll(camera.ScreenPointToRay(point), mHits);
         foreach (var hit in mHits)
             if (hit.Tag == DICE_TAG) break;
     }
 
+    /// <summary>With exactly one touch, that touch in the frame it begins; otherwise the primary button in the frame it goes down.</summary>
+    private bool NewPress(out Vector2 point)
+    {
+        if (Input.TouchCount == 1)
+        {
+            var touch = Input.GetTouch(0);
+            point = touch.Position;
+            return touch.Phase == TouchPhase.Began;
+        }
+        point = Input.MousePosition;
+        return Input.GetMouseButtonDown(MouseButton.Primary);
+    }
+
     // ---- The flow of a game ----
 
-    /// <summary>The HUD becomes the visible panel with a score of 0 and the selected game starts.</summary>
+    /// <summary>
+    /// The HUD becomes the visible panel with a score of 0 and the selected game starts. A rematch
+    /// starts the same way; <paramref name="isRematch"/> only tells the two apart for usage statistics,
+    /// which are not recorded yet.
+    /// </summary>
     public void StartGame(bool isRematch = false)
     {
         GameUI.Instance.Show();

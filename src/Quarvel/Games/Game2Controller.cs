@@ -93,6 +93,10 @@ public sealed class Game2Controller : Component
     private int mTrapsCount;
     private int mTrapsGroupsCount;
     private bool mIsPreview;
+    /// <summary>The level <see cref="mLevelText"/> shows, so that the preview's re-deals build no text.</summary>
+    private int mShownLevel;
+
+    private ScreenUtil.Orientation mFramedOrientation;
 
     // ---- Level rules ----
 
@@ -155,8 +159,9 @@ public sealed class Game2Controller : Component
     }
 
     /// <summary>
-    /// Where the instruction text slides to, in canvas units: 200 above the lower edge of the reference
-    /// resolution (its width is the screen height in landscape), 50 higher again on a large screen.
+    /// Where the instruction text slides to, in canvas units from the centre: 200 above the lower edge of
+    /// the reference resolution (whose width runs up the screen in landscape); in landscape on a large
+    /// screen (reference difference d below 1) 50 ÷ d higher again.
     /// </summary>
     public static Vector2 InstructionTextPosition(bool landscape, Vector2 referenceResolution, float referenceDifference)
     {
@@ -183,6 +188,8 @@ public sealed class Game2Controller : Component
     {
         EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
         EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
+        // A turn while the board was hidden for the countdown went unheard: frame it for the screen it returns to.
+        if (Enabled && ScreenUtil.screenOrientation != mFramedOrientation) InitCamera();
     }
 
     protected override void OnDeactivate()
@@ -467,7 +474,11 @@ public sealed class Game2Controller : Component
 
     private void PositionDots()
     {
-        mLevelText.Content = $"Level: {mLevel}";
+        if (mShownLevel != mLevel)
+        {
+            mShownLevel = mLevel;
+            mLevelText.Content = $"Level: {mLevel}";
+        }
         int cells = mGridSize * mGridSize;
         mAvailablePositions.Clear();
         for (int cell = 0; cell < cells; cell++)
@@ -545,7 +556,8 @@ public sealed class Game2Controller : Component
     private void InitCamera()
     {
         var camera = MainCamera;
-        bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
+        mFramedOrientation = ScreenUtil.screenOrientation;
+        bool landscape = mFramedOrientation == ScreenUtil.Orientation.Landscape;
         camera.OrthographicSize = mGridSize * (landscape ? 7 : 10);
         camera.SceneObject.Position = new Vector3(0, landscape ? 8 : 0, CAMERA_Z);
 

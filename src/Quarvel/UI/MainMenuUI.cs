@@ -84,8 +84,8 @@ public sealed class MainMenuUI : Component
         GameController.Instance.ShowPreviews();
     }
 
-    /// <summary>Shows the menu in the next frame.</summary>
-    public void Show(string toastText) => StartTask(ShowNextFrame(toastText));
+    /// <summary>Shows the menu in the next frame. There are no toasts yet, so <paramref name="toastText"/> is not shown.</summary>
+    public void Show(string toastText) => StartTask(ShowNextFrame());
 
     /// <summary>The action of game tile <paramref name="selectedGame"/> (1 to 4): the previews stop and the game's start screen opens.</summary>
     public void OnGameSelected(int selectedGame)
@@ -101,7 +101,7 @@ public sealed class MainMenuUI : Component
         SetSoundIcon(game.Sound);
     }
 
-    private IEnumerator<Wait> ShowNextFrame(string toastText)
+    private IEnumerator<Wait> ShowNextFrame()
     {
         yield return Wait.NextFrame;
         Show();

@@ -73,7 +73,6 @@ public sealed class UIController : Component
             ?? throw new InvalidOperationException($"{nameof(UIController)} on {SceneObject.Path} needs a Canvas on its first child");
         mCanvasScaler = canvas.GetComponent<CanvasScaler>()
             ?? throw new InvalidOperationException($"{nameof(UIController)} needs a CanvasScaler on {canvas.SceneObject.Path}");
-        canvasReferenceDifference = 1;
         InitCanvas();
     }
 

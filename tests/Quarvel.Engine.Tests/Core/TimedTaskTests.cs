@@ -69,6 +69,31 @@ public sealed class TimedTaskTests
         }
     }
 
+    [Theory]
+    [InlineData("next frame")]
+    [InlineData("until")]
+    [InlineData("zero seconds")]
+    public void A_task_started_by_a_per_frame_hook_resumes_in_the_next_frame_not_in_the_same_one(string kind)
+    {
+        var (scene, journal, r) = Started();
+        Func<Wait> wait = kind switch
+        {
+            "next frame" => () => Wait.NextFrame,
+            "until" => () => Wait.Until(() => true),
+            _ => () => Wait.Seconds(0),
+        };
+        r.DuringFrame = () =>
+        {
+            r.DuringFrame = null;
+            r.StartTask(Steps(r, "a", wait));
+        };
+
+        scene.Step();
+        Assert.Equal("a0", Tasks(journal));
+        scene.Step();
+        Assert.Equal("a1", Tasks(journal));
+    }
+
     // Start frame 0 is before the first frame; otherwise the task starts in that frame's per-frame hook.
     [Theory]
     [InlineData(0.1f, 0.1f, 0, 1)]

@@ -1,0 +1,57 @@
+using Quarvel.Engine.Rendering;
+using Quarvel.Games;
+
+namespace Quarvel.Content;
+
+/// <summary>
+/// Every sprite of the scene, painted once at start-up. Panels and buttons are white nine-slice
+/// sprites that their images tint, so one texture serves every colour and size.
+/// </summary>
+public sealed class Art
+{
+    private const int PANEL_RADIUS = 40;
+    private const int PILL_RADIUS = 120;
+
+    // Panel and pill textures are painted at two texels per canvas unit, sharp on large screens.
+    private const float UI_TEXELS_PER_UNIT = 2f;
+
+    private Art() { }
+
+    /// <summary>A rounded rectangle with corners of 20 canvas units.</summary>
+    public required Sprite Panel { get; init; }
+
+    /// <summary>A rectangle with fully round ends for buttons up to 120 units high.</summary>
+    public required Sprite Pill { get; init; }
+
+    public required Sprite Circle { get; init; }
+    public required Icons Icons { get; init; }
+
+    public required Sprite Target { get; init; }
+    public required Sprite Trap { get; init; }
+    public required Sprite Dot { get; init; }
+
+    /// <summary>The image set of Games 3 and 4.</summary>
+    public required Sprite[] Pictures { get; init; }
+
+    public required Sprite Cover { get; init; }
+
+    /// <summary>The start screen's picture of each game, game 1 first.</summary>
+    public required Sprite[] StartPictures { get; init; }
+
+    public static Art Create() => new()
+    {
+        Panel = NineSlice(PixelPainter.RoundedRect(2 * PANEL_RADIUS + 16, 2 * PANEL_RADIUS + 16, PANEL_RADIUS, Color.White), PANEL_RADIUS),
+        Pill = NineSlice(PixelPainter.RoundedRect(2 * PILL_RADIUS + 16, 2 * PILL_RADIUS, PILL_RADIUS, Color.White), PILL_RADIUS),
+        Circle = new Sprite(PixelPainter.Circle(128, Color.White)),
+        Icons = Icons.Create(),
+        Target = BoardArt.CreateTarget(),
+        Trap = BoardArt.CreateTrap(),
+        Dot = BoardArt.CreateDot(Game2Controller.DOT_SIZE),
+        Pictures = Content.Pictures.CreateSet(),
+        Cover = Content.Pictures.CreateCover(),
+        StartPictures = Content.StartPictures.Create(),
+    };
+
+    private static Sprite NineSlice(Texture texture, int radius) =>
+        new(texture, new RectF(0, 0, texture.Width, texture.Height), UI_TEXELS_PER_UNIT, Borders.All(radius));
+}

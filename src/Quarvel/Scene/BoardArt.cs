@@ -1,0 +1,57 @@
+using System.Numerics;
+using Quarvel.Engine.Rendering;
+
+namespace Quarvel.Content;
+
+/// <summary>
+/// Game 1's target (a green bullseye) and trap (a red spiked mine with a cross): round against
+/// spiky and green against red, so they are told apart even in a flash. And Game 2's dot, white
+/// so that its tint is the dot's colour.
+/// </summary>
+internal static class BoardArt
+{
+    /// <summary>
+    /// Diameter of the target and the traps in world units: about a seventh of the screen's width
+    /// at the portrait camera size of 88, and a fifth of a quadrant's height at the landscape size of 50.
+    /// </summary>
+    public const float PIECE_SIZE = 14f;
+
+    private const int PIECE_TEXELS = 160;
+    private const int DOT_TEXELS = 128;
+
+    private static readonly Color TrapCore = Color.FromHex(0xB3213A);
+
+    public static Sprite CreateTarget()
+    {
+        var drawing = Drawing.Transparent("target", PIECE_TEXELS, PIECE_TEXELS, Color.White);
+        PaintTarget(drawing, drawing.Center, PIECE_TEXELS * 0.5f);
+        return drawing.ToSprite(PIECE_TEXELS / PIECE_SIZE);
+    }
+
+    public static Sprite CreateTrap()
+    {
+        var drawing = Drawing.Transparent("trap", PIECE_TEXELS, PIECE_TEXELS, Palette.Bad);
+        PaintTrap(drawing, drawing.Center, PIECE_TEXELS * 0.5f);
+        return drawing.ToSprite(PIECE_TEXELS / PIECE_SIZE);
+    }
+
+    /// <summary>A white disc <paramref name="diameter"/> world units across (Game 2's dot size).</summary>
+    public static Sprite CreateDot(float diameter) => new(PixelPainter.Circle(DOT_TEXELS, Color.White), DOT_TEXELS / diameter);
+
+    public static void PaintTarget(Drawing d, Vector2 c, float r)
+    {
+        d.Painter.FillCircle(c, r, Color.White);
+        d.Painter.FillCircle(c, r * 0.8f, Palette.Good);
+        d.Painter.FillCircle(c, r * 0.57f, Color.White);
+        d.Painter.FillCircle(c, r * 0.34f, Palette.Good);
+    }
+
+    public static void PaintTrap(Drawing d, Vector2 c, float r)
+    {
+        d.Painter.FillPolygon(Outlines.Star(c, r, r * 0.7f, 12), Palette.Bad);
+        d.Painter.FillCircle(c, r * 0.56f, TrapCore);
+        float arm = r * 0.26f;
+        d.Painter.Line(c + new Vector2(-arm, -arm), c + new Vector2(arm, arm), r * 0.16f, Color.White);
+        d.Painter.Line(c + new Vector2(-arm, arm), c + new Vector2(arm, -arm), r * 0.16f, Color.White);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Quarvel.Engine.Rendering;
+
+namespace Quarvel.Content;
+
+/// <summary>
+/// A texture being painted at start-up: the painter's shapes plus strokes along polylines, and
+/// the sprite cut from it once it is done.
+/// </summary>
+internal sealed class Drawing
+{
+    private Drawing(Texture texture)
+    {
+        Texture = texture;
+        Painter = new PixelPainter(texture);
+    }
+
+    public Texture Texture { get; }
+    public PixelPainter Painter { get; }
+    public int Width => Texture.Width;
+    public int Height => Texture.Height;
+    public Vector2 Center => new(Width * 0.5f, Height * 0.5f);
+
+    /// <summary>
+    /// A transparent texture whose clear texels carry <paramref name="fringe"/>'s colour, the main
+    /// colour of what is painted on it, so filtered edges keep that colour instead of darkening.
+    /// </summary>
+    public static Drawing Transparent(string name, int width, int height, Color fringe)
+    {
+        var drawing = new Drawing(new Texture(name, width, height));
+        drawing.Painter.Clear(fringe.WithAlpha(0f));
+        return drawing;
+    }
+
+    public Sprite ToSprite(float pixelsPerUnit, Borders border = default) =>
+        new(Texture, new RectF(0, 0, Width, Height), pixelsPerUnit, border);
+
+    /// <summary>A stroke with round joints and caps through the points.</summary>
+    public void Polyline(ReadOnlySpan<Vector2> points, float thickness, Color color)
+    {
+        for (int i = 1; i < points.Length; i++) Painter.Line(points[i - 1], points[i], thickness, color);
+    }
+}

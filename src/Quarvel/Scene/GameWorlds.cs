@@ -1,0 +1,153 @@
+using System.Numerics;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Physics;
+using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
+using Quarvel.Games;
+
+namespace Quarvel.Content;
+
+/// <summary>
+/// The four games' objects in the world, each game under its own root on its own layer, all
+/// inactive until the menu previews or a game activate them. Each root has a world canvas
+/// "Canvas" that only the menu preview shows.
+/// </summary>
+internal static class GameWorlds
+{
+    /// <summary>World canvases are laid out in tenths of a world unit, so their numbers read like the screens'.</summary>
+    private const float CANVAS_UNIT = 0.1f;
+
+    private const int TRAP_COUNT = 8;
+    private const int SLOT_COUNT = 6;
+
+    /// <summary>Game 2's dots answer taps a little beyond their edge; the gap between two dots stays clear.</summary>
+    private const float DOT_TAP_RADIUS = 3.5f;
+
+    /// <summary>Game 3's two pictures sit side by side, a little larger than Game 4's cards.</summary>
+    private const float GAME3_PICTURE_X = 23f;
+    private const float GAME3_PICTURE_SCALE = 1.2f;
+
+    /// <summary>Game 1's preview shows the nine quadrants of the main camera's portrait view (99 × 176 at size 88).</summary>
+    private static readonly Vector2 Game1PreviewView = new(99, 176);
+
+    public static void BuildGame1(Scene scene, Art art)
+    {
+        var root = scene.CreateObject("Game1");
+        var controller = root.AddComponent<Game1Controller>();
+        controller.mTarget = Piece(root, "Target", art.Target, "Target");
+        controller.mTraps = scene.CreateObject("Traps", root);
+        for (int i = 0; i < TRAP_COUNT; i++) Piece(controller.mTraps, $"Trap{i + 1}", art.Trap, "Trap");
+        QuadrantGrid(WorldCanvas(root, Vector3.Zero, Game1PreviewView));
+        Finish(root, 1);
+    }
+
+    public static void BuildGame2(Scene scene, Art art)
+    {
+        var root = scene.CreateObject("Game2");
+        var controller = root.AddComponent<Game2Controller>();
+        controller.mDots = scene.CreateObject("Dots", root);
+        controller.mLevelText = LevelText(WorldCanvas(root, new Vector3(0, 33, 0), new Vector2(60, 8)));
+
+        var dot = scene.CreateObject("Dot", root);
+        dot.Tag = "Target";
+        dot.AddComponent<SpriteRenderer>().Sprite = art.Dot;
+        dot.AddComponent<CircleCollider>().Radius = DOT_TAP_RADIUS;
+        dot.AddComponent<Game2Dot>();
+        dot.SetActive(false);
+        controller.mDotPrefab = dot;
+
+        controller.colors = (Color[])Palette.DotColors.Clone();
+        Finish(root, 2);
+    }
+
+    public static void BuildGame3(Scene scene, Art art)
+    {
+        var root = scene.CreateObject("Game3");
+        var controller = root.AddComponent<Game3Controller>();
+        controller.sprites = art.Pictures;
+        controller.previousImage = Picture(root, "PreviousImage", -GAME3_PICTURE_X, art.Pictures[0]);
+        controller.currentImage = Picture(root, "CurrentImage", GAME3_PICTURE_X, art.Pictures[1]);
+        var canvas = WorldCanvas(root, new Vector3(0, 28, 0), new Vector2(80, 8));
+        Ui.AddText(Ui.Stretched(canvas, "Text"), "Same as the last one?", 50, Palette.TextMuted);
+        Finish(root, 3);
+    }
+
+    public static void BuildGame4(Scene scene, Art art)
+    {
+        var root = scene.CreateObject("Game4");
+        var controller = root.AddComponent<Game4Controller>();
+        controller.sprites = art.Pictures;
+        for (int i = 0; i < SLOT_COUNT; i++)
+        {
+            var slot = scene.CreateObject($"Slot{i + 1}", root);
+            slot.LocalPosition = new Vector3(Game4Controller.SlotX(SLOT_COUNT, i), 0, 0);
+            slot.AddComponent<SpriteRenderer>().Sprite = art.Pictures[i % art.Pictures.Length];
+            var cover = scene.CreateObject("Cover", slot).AddComponent<SpriteRenderer>();
+            cover.Sprite = art.Cover;
+            cover.Color = Color.White.WithAlpha(0f);
+            cover.SortingOrder = 1;
+        }
+        controller.mLevelText = LevelText(WorldCanvas(root, new Vector3(0, 28, 0), new Vector2(60, 8)));
+        Finish(root, 4);
+    }
+
+    private static SceneObject Piece(SceneObject parent, string name, Sprite sprite, string tag)
+    {
+        var obj = parent.Scene.CreateObject(name, parent);
+        obj.Tag = tag;
+        obj.AddComponent<SpriteRenderer>().Sprite = sprite;
+        obj.AddComponent<CircleCollider>().Radius = BoardArt.PIECE_SIZE / 2;
+        return obj;
+    }
+
+    private static SpriteRenderer Picture(SceneObject parent, string name, float x, Sprite sprite)
+    {
+        var obj = parent.Scene.CreateObject(name, parent);
+        obj.LocalPosition = new Vector3(x, 0, 0);
+        obj.LocalScale = new Vector3(GAME3_PICTURE_SCALE, GAME3_PICTURE_SCALE, 1);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        return renderer;
+    }
+
+    /// <summary>The preview's canvas, <paramref name="size"/> world units centred on <paramref name="position"/>, drawn behind the game's sprites.</summary>
+    private static SceneObject WorldCanvas(SceneObject root, Vector3 position, Vector2 size)
+    {
+        var obj = root.Scene.CreateObject("Canvas", root);
+        obj.LocalPosition = position;
+        obj.LocalScale = new Vector3(CANVAS_UNIT, CANVAS_UNIT, 1);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.World;
+        canvas.SortOrder = -1;
+        obj.AddComponent<RectTransform>().SizeDelta = size / CANVAS_UNIT;
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static Text LevelText(SceneObject canvas) => Ui.AddText(Ui.Stretched(canvas, "LevelText"), "Level: 1", 60, Palette.TextMuted, bold: true);
+
+    // Faint lines between the nine cells of the view.
+    private static void QuadrantGrid(SceneObject canvas)
+    {
+        const float thickness = 6f;
+        var view = Game1PreviewView / CANVAS_UNIT;
+        for (int i = 1; i <= 2; i++)
+        {
+            float x = view.X * (i / 3f - 0.5f), y = view.Y * (i / 3f - 0.5f);
+            Ui.AddImage(Ui.Node(canvas, $"Column{i}", Ui.Center, new Vector2(x, 0), new Vector2(thickness, view.Y)), null, Palette.Surface);
+            Ui.AddImage(Ui.Node(canvas, $"Row{i}", Ui.Center, new Vector2(0, y), new Vector2(view.X, thickness)), null, Palette.Surface);
+        }
+    }
+
+    private static void Finish(SceneObject root, int game)
+    {
+        SetLayer(root, CameraRig.FIRST_GAME_LAYER + game - 1);
+        root.SetActive(false);
+    }
+
+    private static void SetLayer(SceneObject obj, int layer)
+    {
+        obj.Layer = layer;
+        foreach (var child in obj.Children) SetLayer(child, layer);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
+
+namespace Quarvel.Content;
+
+/// <summary>The building blocks of the scene's screens: anchored rectangles, texts, images and buttons.</summary>
+internal static class Ui
+{
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 Right = new(1f, 0.5f);
+
+    /// <summary>A rectangle of <paramref name="size"/> whose pivot sits <paramref name="position"/> from an anchor point of the parent.</summary>
+    public static SceneObject Node(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var obj = parent.Scene.CreateObject(name, parent);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.Anchors = anchor;
+        rect.Pivot = pivot ?? Center;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return obj;
+    }
+
+    /// <summary>A rectangle filling its parent.</summary>
+    public static SceneObject Stretched(SceneObject parent, string name)
+    {
+        var obj = parent.Scene.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>().Stretch();
+        return obj;
+    }
+
+    /// <summary>A band across the parent's width, <paramref name="height"/> high, its pivot at height <paramref name="y"/> from the anchor row.</summary>
+    public static SceneObject Band(SceneObject parent, string name, float anchorY, float y, float height, float pivotY = 0.5f)
+    {
+        var obj = parent.Scene.CreateObject(name, parent);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.AnchorMin = new Vector2(0, anchorY);
+        rect.AnchorMax = new Vector2(1, anchorY);
+        rect.Pivot = new Vector2(0.5f, pivotY);
+        rect.AnchoredPosition = new Vector2(0, y);
+        rect.SizeDelta = new Vector2(0, height);
+        return obj;
+    }
+
+    public static Text AddText(SceneObject obj, string content, int fontSize, Color color, bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var text = obj.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Bold = bold;
+        text.Alignment = alignment;
+        return text;
+    }
+
+    public static Image AddImage(SceneObject obj, Sprite? sprite, Color color, bool preserveAspect = false)
+    {
+        var image = obj.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.PreserveAspect = preserveAspect;
+        return image;
+    }
+
+    /// <summary>A text in a rectangle of its own.</summary>
+    public static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string content, int fontSize, Color color,
+        bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? pivot = null) =>
+        AddText(Node(parent, name, anchor, position, size, pivot), content, fontSize, color, bold, alignment);
+
+    /// <summary>A round button: a tinted disc with the icon as its first child.</summary>
+    public static Button IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Art art, Sprite icon, float size = 120)
+    {
+        var obj = Node(parent, name, anchor, position, new Vector2(size));
+        AddImage(obj, art.Circle, Palette.Surface);
+        AddImage(Node(obj, "Icon", Center, Vector2.Zero, new Vector2(size * 0.52f)), icon, Palette.Text);
+        return obj.AddComponent<Button>();
+    }
+
+    /// <summary>A pill-shaped button in the accent colour with a dark label as its child "Text".</summary>
+    public static Button TextButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Art art, string label)
+    {
+        var obj = Node(parent, name, anchor, position, size);
+        AddImage(obj, art.Pill, Palette.Accent);
+        var text = AddText(Stretched(obj, "Text"), label, 44, Palette.TextOnLight, bold: true);
+        text.Wrap = false;
+        return obj.AddComponent<Button>();
+    }
+}
