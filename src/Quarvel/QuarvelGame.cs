@@ -2,6 +2,7 @@ using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
+using Quarvel.Services;
 
 namespace Quarvel;
 
@@ -10,9 +11,12 @@ public static class QuarvelGame
 {
     public static Scene Create(PlatformServices services, GameTime time, GameRandom random)
     {
-        var scene = new Scene(services, time, random);
+        // The static hubs serve one scene at a time: bind them to this one and drop old subscribers.
         Prefs.Bind(services.Prefs);
-        TitleScreen.Build(scene);
+        ScreenUtil.Bind(services.Screen);
+        EventHandler.Clear();
+        var scene = new Scene(services, time, random);
+        QuarvelScene.Build(scene);
         return scene;
     }
 }

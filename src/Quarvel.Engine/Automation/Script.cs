@@ -52,18 +52,22 @@ public static class Script
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i].TrimEnd('\r');
-            // "type" keeps its text verbatim (a "#" may be part of it); elsewhere "#" starts a comment.
-            var trimmed = line.TrimStart();
-            if (!trimmed.StartsWith("type ", StringComparison.Ordinal))
-            {
-                int hash = line.IndexOf('#');
-                if (hash >= 0) line = line[..hash];
-            }
+            // "type" keeps its text verbatim; elsewhere a "#" at the start or after a space starts a
+            // comment, so an object path such as "Menu/#0" keeps its child number.
+            if (!line.TrimStart().StartsWith("type ", StringComparison.Ordinal))
+                line = line[..CommentStart(line)];
             line = line.Trim();
             if (line.Length == 0) continue;
             steps.Add(ParseLine(line, i + 1, name));
         }
         return steps;
+    }
+
+    private static int CommentStart(string line)
+    {
+        for (int i = 0; i < line.Length; i++)
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1]))) return i;
+        return line.Length;
     }
 
     private static ScriptStep ParseLine(string line, int number, string name)

@@ -126,25 +126,13 @@ public sealed class GameController : Component
     /// </summary>
     protected override void OnFrame()
     {
-        if (gameState != GameState.Running || IgnoreInput || !NewPress(out var point)) return;
+        if (gameState != GameState.Running || IgnoreInput || !Tap.TryGetNew(Input, out var point)) return;
         if (Scene.MainCamera is not { } camera) return;
         Scene.Physics.RaycastAll(camera.ScreenPointToRay(point), mHits);
         foreach (var hit in mHits)
             if (hit.Tag == DICE_TAG) break;
     }
 
-    /// <summary>With exactly one touch, that touch in the frame it begins; otherwise the primary button in the frame it goes down.</summary>
-    private bool NewPress(out Vector2 point)
-    {
-        if (Input.TouchCount == 1)
-        {
-            var touch = Input.GetTouch(0);
-            point = touch.Position;
-            return touch.Phase == TouchPhase.Began;
-        }
-        point = Input.MousePosition;
-        return Input.GetMouseButtonDown(MouseButton.Primary);
-    }
 
     // ---- The flow of a game ----
 

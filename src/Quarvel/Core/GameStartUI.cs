@@ -149,7 +149,7 @@ public sealed class GameStartUI : Component
     {
         float bannerLift = UIController.BannerLift();
         var layout = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape
-            ? LandscapeLayout(bannerLift, MathF.Min(UIController.Instance.canvasReferenceDifference, 1f))
+            ? LandscapeLayout(bannerLift, UIController.Instance.LayoutDivisor)
             : PortraitLayout(mSelectedGame, mIsFinalScreen, bannerLift);
         var group = GameGroup(mSelectedGame);
         if (group?.Child("PictureNode")?.GetComponent<RectTransform>() is { } picture)

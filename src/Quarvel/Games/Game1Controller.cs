@@ -230,7 +230,7 @@ public sealed class Game1Controller : Component
     {
         var game = GameController.Instance;
         if (game.gameState != GameController.GameState.Running || game.IgnoreInput) return;
-        if (!TryGetTap(out var point)) return;
+        if (!Tap.TryGetNew(Input, out var point)) return;
 
         var ray = MainCamera.ScreenPointToRay(point);
         Scene.Physics.RaycastAll(ray, mHits);
@@ -238,17 +238,6 @@ public sealed class Game1Controller : Component
         StartTask(NextRound());
     }
 
-    private bool TryGetTap(out Vector2 point)
-    {
-        if (Input.TouchCount == 1)
-        {
-            var touch = Input.GetTouch(0);
-            point = touch.Position;
-            return touch.Phase == TouchPhase.Began;
-        }
-        point = Input.MousePosition;
-        return Input.GetMouseButtonDown(MouseButton.Primary);
-    }
 
     /// <summary>The nearest of a target and a trap under the tap decides; with neither it is a miss.</summary>
     private void JudgeTap(Vector3 rayOrigin)

@@ -317,7 +317,7 @@ public sealed class Game2Controller : Component
     {
         var game = GameController.Instance;
         if (game.gameState != GameController.GameState.Running || game.IgnoreInput) return;
-        if (!TryGetTap(out var point)) return;
+        if (!Tap.TryGetNew(Input, out var point)) return;
 
         Scene.Physics.RaycastAll(MainCamera.ScreenPointToRay(point), mHits);
         if (!TryFindNewDot(out var dot, out int cell)) return;
@@ -334,17 +334,6 @@ public sealed class Game2Controller : Component
             OnTargetMiss();
     }
 
-    private bool TryGetTap(out Vector2 point)
-    {
-        if (Input.TouchCount == 1)
-        {
-            var touch = Input.GetTouch(0);
-            point = touch.Position;
-            return touch.Phase == TouchPhase.Began;
-        }
-        point = Input.MousePosition;
-        return Input.GetMouseButtonDown(MouseButton.Primary);
-    }
 
     /// <summary>The first dot under the tap that is not a target found already; a found dot or the background does nothing.</summary>
     private bool TryFindNewDot(out Game2Dot dot, out int cell)

@@ -20,14 +20,14 @@ internal static class CameraRig
     private const float CAMERA_Z = -100f;
 
     /// <summary>
-    /// What each preview camera frames, by game. Game 1 deals its preview through the main camera at
-    /// its starting size of 88, so its preview shows that whole view. Game 2 previews a 6 × 6 grid
-    /// (pitch 10) with its level above, Game 3 its two pictures, Game 4 a row of three pictures with
-    /// its level above.
+    /// What each preview camera frames, by game. Game 1 deals its preview through the main camera,
+    /// which the other previews leave framing Game 4's row of three (size 111) or Game 2's grid
+    /// (size 60); its preview shows the larger of those views. Game 2 previews a 6 × 6 grid (pitch 10)
+    /// with its level above, Game 3 its two pictures, Game 4 a row of three pictures with its level above.
     /// </summary>
     private static readonly (float Size, Vector2 Position)[] sPreviewFraming =
     [
-        (MAIN_SIZE, Vector2.Zero),
+        (116f, Vector2.Zero),
         (37f, new Vector2(0, 4)),
         (40f, new Vector2(0, 4)),
         (54f, new Vector2(0, 8)),

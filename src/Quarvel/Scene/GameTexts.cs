@@ -1,19 +1,18 @@
 namespace Quarvel.Content;
 
-/// <summary>The names of the four games and the descriptions on their start screens, game 1 first.</summary>
+/// <summary>The names of the four games and their descriptions on the start screens, game 1 at index 0.</summary>
 public static class GameTexts
 {
     public static readonly string[] Names = ["Target Flash", "Colour Dots", "Match Back", "Conveyor"];
 
-    public static readonly string[] Descriptions =
+    private static readonly string[] sRules =
     [
-        "<b>Target Flash</b>\nA target flashes for a moment, later with traps around it. "
-            + "Remember where it was and tap that spot: the closer, the more points. Ten rounds.",
-        "<b>Colour Dots</b>\nSome dots light up in one colour, later among dots of other colours. "
-            + "Tap every dot that had the target colour. Ten rounds.",
-        "<b>Match Back</b>\nDoes the new picture match the one before it? "
-            + "Tap the right half for yes, the left half for no. 30 seconds.",
-        "<b>Conveyor</b>\nThe row moves left with every answer. Does the leftmost picture match the rightmost? "
-            + "Right half for yes, left half for no. 45 seconds.",
+        "A target flashes, later among traps. Tap where it was: the closer, the more points. Ten rounds.",
+        "Dots light up in colours. Remember the target colour and tap every dot that had it. Ten rounds.",
+        "Does the new picture match the one before? Right half: yes. Left half: no. 30 seconds.",
+        "The row moves on with every answer. Do the leftmost and the rightmost match? Right half: yes. Left half: no. 45 seconds.",
     ];
+
+    /// <summary>The game's name in bold over its rules, three lines of the start screen at most.</summary>
+    public static string Description(int index) => "<b>" + Names[index] + "</b>\n" + sRules[index];
 }

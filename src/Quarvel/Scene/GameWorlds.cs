@@ -27,9 +27,6 @@ internal static class GameWorlds
     private const float GAME3_PICTURE_X = 23f;
     private const float GAME3_PICTURE_SCALE = 1.2f;
 
-    /// <summary>Game 1's preview shows the nine quadrants of the main camera's portrait view (99 × 176 at size 88).</summary>
-    private static readonly Vector2 Game1PreviewView = new(99, 176);
-
     public static void BuildGame1(Scene scene, Art art)
     {
         var root = scene.CreateObject("Game1");
@@ -37,7 +34,8 @@ internal static class GameWorlds
         controller.mTarget = Piece(root, "Target", art.Target, "Target");
         controller.mTraps = scene.CreateObject("Traps", root);
         for (int i = 0; i < TRAP_COUNT; i++) Piece(controller.mTraps, $"Trap{i + 1}", art.Trap, "Trap");
-        QuadrantGrid(WorldCanvas(root, Vector3.Zero, Game1PreviewView));
+        // The pieces speak for themselves in the preview: its canvas stays empty.
+        WorldCanvas(root, Vector3.Zero, Vector2.Zero);
         Finish(root, 1);
     }
 
@@ -125,19 +123,6 @@ internal static class GameWorlds
     }
 
     private static Text LevelText(SceneObject canvas) => Ui.AddText(Ui.Stretched(canvas, "LevelText"), "Level: 1", 60, Palette.TextMuted, bold: true);
-
-    // Faint lines between the nine cells of the view.
-    private static void QuadrantGrid(SceneObject canvas)
-    {
-        const float thickness = 6f;
-        var view = Game1PreviewView / CANVAS_UNIT;
-        for (int i = 1; i <= 2; i++)
-        {
-            float x = view.X * (i / 3f - 0.5f), y = view.Y * (i / 3f - 0.5f);
-            Ui.AddImage(Ui.Node(canvas, $"Column{i}", Ui.Center, new Vector2(x, 0), new Vector2(thickness, view.Y)), null, Palette.Surface);
-            Ui.AddImage(Ui.Node(canvas, $"Row{i}", Ui.Center, new Vector2(0, y), new Vector2(view.X, thickness)), null, Palette.Surface);
-        }
-    }
 
     private static void Finish(SceneObject root, int game)
     {

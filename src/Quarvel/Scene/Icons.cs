@@ -30,16 +30,16 @@ public sealed class Icons
     {
         SoundOn = Paint("sound on", d => { Speaker(d); SoundWaves(d); }),
         SoundOff = Paint("sound off", d => { Speaker(d); Cross(d, new Vector2(92, 64), 15); }),
-        Info = Paint("info", Info),
+        Info = Paint("info", InfoMark),
         Feedback = Paint("feedback", Bubble),
-        Share = Paint("share", Share),
+        Share = Paint("share", ShareNodes),
         Rate = Paint("rate", d => d.Painter.FillPolygon(Outlines.Star(Middle - new Vector2(0, 4), 58, 25, 5), Color.White)),
         MoreGames = Paint("more games", Squares),
         Back = Paint("back", Arrow),
         Leaderboard = Paint("leaderboard", Bars),
         Achievements = Paint("achievements", Medal),
-        Person = Paint("person", Person),
-        Logout = Paint("logout", Logout),
+        Person = Paint("person", Figure),
+        Logout = Paint("logout", Door),
     };
 
     private static Sprite Paint(string name, Action<Drawing> paint)
@@ -68,7 +68,7 @@ public sealed class Icons
         d.Painter.Line(c + new Vector2(-arm, arm), c + new Vector2(arm, -arm), STROKE, Color.White);
     }
 
-    private static void Info(Drawing d)
+    private static void InfoMark(Drawing d)
     {
         d.Painter.Ring(Middle, 56, STROKE, Color.White);
         d.Painter.FillCircle(new Vector2(64, 89), 8, Color.White);
@@ -82,7 +82,7 @@ public sealed class Icons
         for (int i = 0; i < 3; i++) d.Painter.FillCircle(new Vector2(42 + 22 * i, 74), 7.5f, Color.White);
     }
 
-    private static void Share(Drawing d)
+    private static void ShareNodes(Drawing d)
     {
         Vector2 left = new(34, 64), top = new(92, 98), bottom = new(92, 30);
         d.Painter.Line(left, top, 9, Color.White);
@@ -119,13 +119,13 @@ public sealed class Icons
         d.Painter.FillCircle(new Vector2(64, 80), 15, Color.White);
     }
 
-    private static void Person(Drawing d)
+    private static void Figure(Drawing d)
     {
         d.Painter.FillCircle(new Vector2(64, 86), 24, Color.White);
         d.Painter.FillEllipse(new Vector2(64, 18), new Vector2(44, 38), Color.White);
     }
 
-    private static void Logout(Drawing d)
+    private static void Door(Drawing d)
     {
         d.Painter.StrokeRoundedRect(new RectF(14, 16, 58, 96), 12, STROKE, Color.White);
         Vector2 tip = new(116, 64);

@@ -5,14 +5,18 @@ namespace Quarvel.Content;
 
 /// <summary>
 /// The picture of each game on its start screen: a small scene of the game itself on a rounded
-/// panel, one texel per canvas unit at the authored resolution.
+/// panel framed in the game's colour, one texel per canvas unit at the authored resolution.
 /// </summary>
 internal static class StartPictures
 {
-    /// <summary>Sizes in canvas units, game 1 first: square boards, wide rows of cards.</summary>
-    public static readonly Vector2[] Sizes = [new(400, 400), new(400, 400), new(560, 300), new(620, 230)];
+    /// <summary>
+    /// Sizes in canvas units, game 1 first: square boards, wide rows of cards. At most 600 wide, so in
+    /// landscape a picture stays clear of the statistics beside it.
+    /// </summary>
+    public static readonly Vector2[] Sizes = [new(500, 500), new(500, 500), new(600, 320), new(600, 222)];
 
-    private const float PANEL_RADIUS = 36f;
+    private const float PANEL_RADIUS = 40f;
+    private const float FRAME = 7f;
 
     public static Sprite[] Create() =>
     [
@@ -22,53 +26,57 @@ internal static class StartPictures
         Paint(3, CardRow),
     ];
 
-    private static Sprite Paint(int game, Action<Drawing> paint)
+    private static Sprite Paint(int game, Action<Drawing, float, float> paint)
     {
         var size = Sizes[game];
         var drawing = Drawing.Transparent($"start picture {game + 1}", (int)size.X, (int)size.Y, Palette.Surface);
-        drawing.Painter.FillRoundedRect(new RectF(0, 0, size.X, size.Y), PANEL_RADIUS, Palette.Surface);
-        drawing.Painter.StrokeRoundedRect(new RectF(0, 0, size.X, size.Y), PANEL_RADIUS, 6, Palette.Tiles[game]);
-        paint(drawing);
+        var panel = new RectF(0, 0, size.X, size.Y);
+        drawing.Painter.FillRoundedRect(panel, PANEL_RADIUS, Palette.Surface);
+        drawing.Painter.StrokeRoundedRect(panel, PANEL_RADIUS, FRAME, Palette.Tiles[game]);
+        paint(drawing, size.X, size.Y);
         return drawing.ToSprite(1f);
     }
 
     // The nine quadrants, the target in one and traps in two others.
-    private static void Quadrants(Drawing d)
+    private static void Quadrants(Drawing d, float width, float height)
     {
-        const float cell = 108, gap = 12, margin = (400 - 3 * cell - 2 * gap) / 2;
-        for (int q = 0; q < 9; q++)
-            d.Painter.FillRoundedRect(new RectF(margin + (q % 3) * (cell + gap), margin + (q / 3) * (cell + gap), cell, cell), 16, Palette.TileInner);
+        float gap = width * 0.03f, margin = width * 0.06f, cell = (width - 2 * margin - 2 * gap) / 3;
         Vector2 Cell(int q) => new(margin + (q % 3) * (cell + gap) + cell / 2, margin + (q / 3) * (cell + gap) + cell / 2);
-        BoardArt.PaintTarget(d, Cell(5), 38);
-        BoardArt.PaintTrap(d, Cell(6), 36);
-        BoardArt.PaintTrap(d, Cell(1), 36);
+        for (int q = 0; q < 9; q++)
+            d.Painter.FillRoundedRect(new RectF(Cell(q).X - cell / 2, Cell(q).Y - cell / 2, cell, cell), cell * 0.15f, Palette.TileInner);
+        BoardArt.PaintTarget(d, Cell(5), cell * 0.36f);
+        BoardArt.PaintTrap(d, Cell(6), cell * 0.34f);
+        BoardArt.PaintTrap(d, Cell(1), cell * 0.34f);
     }
 
     // A 5 × 5 grid of white dots, four lit in the target blue and three in a trap red.
-    private static void DotGrid(Drawing d)
+    private static void DotGrid(Drawing d, float width, float height)
     {
         ReadOnlySpan<int> blue = [1, 7, 13, 21];
         ReadOnlySpan<int> red = [4, 10, 18];
+        float pitch = width * 0.175f, first = (width - 4 * pitch) / 2;
         for (int i = 0; i < 25; i++)
         {
             var color = blue.Contains(i) ? Palette.DotColors[0] : red.Contains(i) ? Palette.DotColors[4] : Color.White;
-            d.Painter.FillCircle(new Vector2(60 + 70 * (i % 5), 340 - 70 * (i / 5)), 22, color);
+            d.Painter.FillCircle(new Vector2(first + pitch * (i % 5), height - first - pitch * (i / 5)), pitch * 0.31f, color);
         }
     }
 
     // The previous and the current picture, the same, with an equals sign between them.
-    private static void TwoCards(Drawing d)
+    private static void TwoCards(Drawing d, float width, float height)
     {
-        Pictures.PaintCard(d, 1, new RectF(40, 40, 220, 220));
-        Pictures.PaintCard(d, 1, new RectF(300, 40, 220, 220));
-        d.Painter.Line(new Vector2(268, 136), new Vector2(292, 136), 10, Palette.Text);
-        d.Painter.Line(new Vector2(268, 164), new Vector2(292, 164), 10, Palette.Text);
+        float card = height * 0.75f, gap = width * 0.12f, left = (width - 2 * card - gap) / 2, bottom = (height - card) / 2;
+        Pictures.PaintCard(d, 1, new RectF(left, bottom, card, card));
+        Pictures.PaintCard(d, 1, new RectF(left + card + gap, bottom, card, card));
+        float x0 = left + card + gap * 0.25f, x1 = left + card + gap * 0.75f, mid = height / 2;
+        d.Painter.Line(new Vector2(x0, mid - gap * 0.16f), new Vector2(x1, mid - gap * 0.16f), gap * 0.14f, Palette.Text);
+        d.Painter.Line(new Vector2(x0, mid + gap * 0.16f), new Vector2(x1, mid + gap * 0.16f), gap * 0.14f, Palette.Text);
     }
 
     // A row of four cards, the two older ones covered: is the leftmost the same as the rightmost?
-    private static void CardRow(Drawing d)
+    private static void CardRow(Drawing d, float width, float height)
     {
-        const float card = 130, pitch = 146, left = (620 - 3 * pitch - card) / 2, bottom = (230 - card) / 2;
+        float card = MathF.Min(height * 0.62f, width * 0.2f), pitch = card * 1.13f, left = (width - 3 * pitch - card) / 2, bottom = (height - card) / 2;
         Pictures.PaintCover(d, new RectF(left, bottom, card, card));
         Pictures.PaintCover(d, new RectF(left + pitch, bottom, card, card));
         Pictures.PaintCard(d, 4, new RectF(left + 2 * pitch, bottom, card, card));

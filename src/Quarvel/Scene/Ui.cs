@@ -88,7 +88,7 @@ internal static class Ui
     {
         var obj = Node(parent, name, anchor, position, size);
         AddImage(obj, art.Pill, Palette.Accent);
-        var text = AddText(Stretched(obj, "Text"), label, 44, Palette.TextOnLight, bold: true);
+        var text = AddText(Stretched(obj, "Text"), label, 40, Palette.TextOnLight, bold: true);
         text.Wrap = false;
         return obj.AddComponent<Button>();
     }

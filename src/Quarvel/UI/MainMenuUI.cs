@@ -120,7 +120,7 @@ public sealed class MainMenuUI : Component
         if (mMenu is not null)
         {
             bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
-            float divisor = MathF.Min(UIController.Instance.canvasReferenceDifference, 1f);
+            float divisor = UIController.Instance.LayoutDivisor;
             int tiles = Math.Min(mMenu.Children.Count, sPortraitTilePositions.Length);
             for (int i = 0; i < tiles; i++)
             {

@@ -45,6 +45,9 @@ public sealed class UIController : Component
     /// <summary>Screen pixels per canvas unit, for the current screen: the reference axes follow the orientation.</summary>
     public float canvasScaler => mCanvasScaler.ScaleFactor;
 
+    /// <summary>The layout divisor: authored offsets and sizes are divided by the reference difference when it is below 1.</summary>
+    public float LayoutDivisor => MathF.Min(canvasReferenceDifference, 1f);
+
     /// <summary>
     /// The banner's height in canvas units while it is visible, else 0. No banner is shown until the
     /// advert network is in, so this is 0 for now.

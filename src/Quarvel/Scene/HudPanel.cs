@@ -1,0 +1,110 @@
+using System.Numerics;
+using Quarvel.Core;
+using Quarvel.Effects;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.UI;
+
+namespace Quarvel.Content;
+
+/// <summary>
+/// The HUD over a running game. The top band (280/1920 of the height, where taps give no answer)
+/// holds the back button, the score on the left and the round or time on the right; the start
+/// countdown fills the middle; each game has a group of its own hints. The panel is transparent,
+/// so the game shows through.
+/// </summary>
+internal static class HudPanel
+{
+    /// <summary>Height of the middle of the top band's row below the top edge, in canvas units; inside the band in both orientations.</summary>
+    private const float ROW_Y = -80f;
+
+    /// <summary>
+    /// Game 2's hint row, measured down from the top edge: in the top band in portrait, between the
+    /// band and the board in landscape. The instruction's slide at every round is measured from the
+    /// same edge, so it ends just above the countdown in either orientation.
+    /// </summary>
+    private const float GAME2_HINT_Y = -200f;
+
+    /// <summary>Builds the panel; returns it and the template of the points pop-up.</summary>
+    public static (SceneObject Panel, SceneObject PointsTemplate) Build(SceneObject canvas, Art art)
+    {
+        var panel = Ui.Stretched(canvas, "GamePanel");
+        Ui.Label(panel, "ScoreText", Ui.TopLeft, new Vector2(180, ROW_Y), new Vector2(520, 90), "Score: <b>0</b>", 52, Palette.Text,
+            alignment: TextAnchor.MiddleLeft, pivot: Ui.Left);
+        Ui.Label(panel, "RoundInfoText", Ui.TopRight, new Vector2(-50, ROW_Y), new Vector2(420, 90), "", 52, Palette.Text,
+            alignment: TextAnchor.MiddleRight, pivot: Ui.Right);
+        BuildCountdown(panel);
+        var pointsAnim = Ui.Stretched(panel, "PointsAnim");
+        var points = BuildPointsTemplate(pointsAnim, art);
+        Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(95, ROW_Y), art, art.Icons.Back, 110);
+        BuildResultPanel(panel, art);
+        BuildGame1Group(panel);
+        BuildGame2Group(panel, art);
+        AnswerHints(Group(panel, "Game3"));
+        var game4 = Group(panel, "Game4");
+        AnswerHints(game4);
+        var levelChange = Ui.Label(game4, "LevelChangeText", Ui.Center, new Vector2(0, -280), new Vector2(940, 240), "", 42, Palette.Text);
+        levelChange.SceneObject.SetActive(false);
+        panel.SetActive(false);
+        return (panel, points);
+    }
+
+    private static void BuildCountdown(SceneObject panel)
+    {
+        var text = Ui.Label(panel, "CountdownText", Ui.Center, Vector2.Zero, new Vector2(900, 500), "3", 0, Palette.Accent, bold: true);
+        text.Wrap = false;
+        text.SceneObject.AddComponent<CountdownTextAnimation>().Enabled = false;
+        text.SceneObject.SetActive(false);
+    }
+
+    // A pill with the points on it; the HUD clones it under "PointsAnim" for every award in flight.
+    private static SceneObject BuildPointsTemplate(SceneObject pointsAnim, Art art)
+    {
+        var points = Ui.Node(pointsAnim, "Points", Ui.Center, Vector2.Zero, new Vector2(230, 92));
+        Ui.AddImage(points, art.Pill, Palette.Accent).RaycastTarget = false;
+        Ui.AddText(points, "+0", 52, Palette.TextOnLight, bold: true).Wrap = false;
+        points.SetActive(false);
+        return points;
+    }
+
+    private static void BuildResultPanel(SceneObject panel, Art art)
+    {
+        var result = Ui.Node(panel, "ResultPanel", Ui.Center, Vector2.Zero, new Vector2(820, 560));
+        Ui.AddImage(result, art.Panel, Palette.Surface);
+        Ui.AddText(Ui.Band(result, "GameResult", 1, -50, 200, pivotY: 1), "", 56, Palette.Text, bold: true);
+        Ui.TextButton(result, "RematchButton", Ui.Bottom, new Vector2(0, 110), new Vector2(340, 110), art, "Rematch");
+        Ui.Label(result, "WaitingText", Ui.Center, new Vector2(0, -20), new Vector2(740, 80), "Waiting for the other player…", 36, Palette.TextMuted);
+        result.SetActive(false);
+    }
+
+    // The level line of Game 1's level buttons, in the middle of the top band.
+    private static void BuildGame1Group(SceneObject panel)
+    {
+        var level = Ui.Node(Group(panel, "Game1"), "Level", Ui.Top, new Vector2(0, ROW_Y), new Vector2(360, 90));
+        Ui.AddText(Ui.Stretched(level, "Text"), "Level: 1", 44, Palette.TextMuted);
+    }
+
+    // The target colour as a ringed disc, and the instruction beside it.
+    private static void BuildGame2Group(SceneObject panel, Art art)
+    {
+        var group = Group(panel, "Game2");
+        var swatch = Ui.Node(group, "TargetColor", Ui.Top, new Vector2(-300, GAME2_HINT_Y), new Vector2(60));
+        Ui.AddImage(swatch, art.Circle, Palette.Text);
+        Ui.AddImage(Ui.Node(swatch, "Color", Ui.Center, Vector2.Zero, new Vector2(46)), art.Circle, Palette.DotColors[0]);
+        var instruction = Ui.Label(group, "Text", Ui.Top, new Vector2(30, GAME2_HINT_Y), new Vector2(1000, 90), "Tap every dot of this colour", 36, Palette.Text);
+        instruction.SceneObject.AddComponent<MoveToPosition>();
+    }
+
+    // Which half of the screen answers what, at the bottom corners.
+    private static void AnswerHints(SceneObject group)
+    {
+        Ui.Label(group, "NoText", new Vector2(0.25f, 0), new Vector2(0, 130), new Vector2(460, 80), "← No match", 44, Palette.TextMuted);
+        Ui.Label(group, "MatchText", new Vector2(0.75f, 0), new Vector2(0, 130), new Vector2(460, 80), "Match →", 44, Palette.TextMuted);
+    }
+
+    private static SceneObject Group(SceneObject panel, string name)
+    {
+        var group = Ui.Stretched(panel, name);
+        group.SetActive(false);
+        return group;
+    }
+}

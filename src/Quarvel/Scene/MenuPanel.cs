@@ -1,0 +1,102 @@
+using System.Numerics;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
+using Quarvel.UI;
+
+namespace Quarvel.Content;
+
+/// <summary>
+/// The main menu: a top bar (feedback, help, sound and the title), four game tiles with their
+/// names, and a bottom bar (share, rate, more games). The panel has a canvas of its own drawn by
+/// the menu's background camera, so the preview cameras draw over it, inside the tiles.
+/// </summary>
+internal static class MenuPanel
+{
+    private const float BAR_HEIGHT = 180f;
+    private const float BUTTON_PITCH = 140f;
+
+    /// <summary>
+    /// The tiles' centre. The tiles are placed around it by the menu; 150 units above the middle puts
+    /// each preview viewport near the top of its tile in both orientations, leaving a strip for the name.
+    /// </summary>
+    private static readonly Vector2 TilesCenter = new(0, 150);
+
+    private const float LABEL_HEIGHT = 50f;
+
+    public static void Build(SceneObject canvas, Art art, Camera backgroundCamera)
+    {
+        var panel = Ui.Stretched(canvas, "MainMenuPanel");
+        var ownCanvas = panel.AddComponent<Canvas>();
+        ownCanvas.Mode = CanvasMode.Camera;
+        ownCanvas.WorldCamera = backgroundCamera;
+        BuildTop(panel, art);
+        BuildBottom(panel, art);
+        BuildTiles(panel, art);
+        // A plain group: the horizontal scroll view is not in the toolkit yet.
+        Ui.Stretched(panel, "ScrollView");
+        panel.SetActive(false);
+    }
+
+    private static void BuildTop(SceneObject panel, Art art)
+    {
+        var top = Ui.Band(panel, "Top", 1, 0, BAR_HEIGHT, pivotY: 1);
+        var icons = art.Icons;
+        // Hidden on the first frame: there is no online game service.
+        Ui.IconButton(top, "AchievementsButton", Ui.Right, new Vector2(-100 - 3 * BUTTON_PITCH, 0), art, icons.Achievements);
+        Ui.IconButton(top, "LeaderboardButton", Ui.Right, new Vector2(-100 - 2 * BUTTON_PITCH, 0), art, icons.Leaderboard);
+        BuildSignInButton(top, art);
+        Ui.IconButton(top, "FeedbackButton", Ui.Left, new Vector2(100, 0), art, icons.Feedback);
+        Ui.IconButton(top, "InfoButton", Ui.Left, new Vector2(100 + BUTTON_PITCH, 0), art, icons.Info);
+        Ui.IconButton(top, "SoundButton", Ui.Right, new Vector2(-100, 0), art, icons.SoundOn);
+        Ui.Label(top, "TitleText", Ui.Center, Vector2.Zero, new Vector2(560, 120), "Quarvel", 84, Palette.Text, bold: true);
+    }
+
+    // Its icon is "Image"; "SigningImage" replaces it while a sign-in is under way.
+    private static void BuildSignInButton(SceneObject top, Art art)
+    {
+        var button = Ui.Node(top, "SignInButton", Ui.Right, new Vector2(-100 - BUTTON_PITCH, 0), new Vector2(120));
+        Ui.AddImage(button, art.Circle, Palette.Surface);
+        var signing = Ui.Node(button, "SigningImage", Ui.Center, Vector2.Zero, new Vector2(62));
+        Ui.AddImage(signing, art.Icons.Person, Palette.TextMuted);
+        signing.SetActive(false);
+        Ui.AddImage(Ui.Node(button, "Image", Ui.Center, Vector2.Zero, new Vector2(62)), art.Icons.Person, Palette.Text);
+        button.AddComponent<Button>();
+    }
+
+    // Placed by the menu above the banner; each group keeps to its side, clear of the tiles in landscape.
+    private static void BuildBottom(SceneObject panel, Art art)
+    {
+        var bottom = Ui.Band(panel, "Bottom", 0, 250, 140);
+        var icons = art.Icons;
+        var left = ButtonGroup(bottom, "Left", Ui.Left, 40);
+        ButtonInGroup(left, "FBLogout", 0, art, icons.Logout);
+        ButtonInGroup(left, "FBShare", 1, art, icons.Share);
+        ButtonInGroup(left, "FBInvite", 2, art, icons.Person);
+        var right = ButtonGroup(bottom, "Right", Ui.Right, -40);
+        ButtonInGroup(right, "AndroidShare", 0, art, icons.Share);
+        ButtonInGroup(right, "Rate", 1, art, icons.Rate);
+        ButtonInGroup(right, "MoreGames", 2, art, icons.MoreGames);
+    }
+
+    private static SceneObject ButtonGroup(SceneObject bottom, string name, Vector2 side, float x) =>
+        Ui.Node(bottom, name, side, new Vector2(x, 0), new Vector2(120 + 2 * BUTTON_PITCH, 140), pivot: side);
+
+    private static void ButtonInGroup(SceneObject group, string name, int index, Art art, Sprite icon) =>
+        Ui.IconButton(group, name, Ui.Left, new Vector2(60 + index * BUTTON_PITCH, 0), art, icon);
+
+    private static void BuildTiles(SceneObject panel, Art art)
+    {
+        var menu = Ui.Node(panel, "Menu", Ui.Center, TilesCenter, new Vector2(934, 876));
+        for (int i = 0; i < CameraRig.GAME_COUNT; i++)
+        {
+            int game = i + 1;
+            var (position, size) = MainMenuUI.TileLayout(i, landscape: false, divisor: 1);
+            var tile = Ui.Node(menu, $"Tile{game}", Ui.Center, position, size);
+            Ui.AddImage(tile, art.Panel, Palette.Tiles[i]);
+            var label = Ui.AddText(Ui.Band(tile, "Label", 0, 2, LABEL_HEIGHT, pivotY: 0), GameTexts.Names[i], 32, Palette.TextOnLight, bold: true);
+            label.Wrap = false;
+            tile.AddComponent<Button>().Click += () => MainMenuUI.Instance.OnGameSelected(game);
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Quarvel.Core;
+using Quarvel.Engine.Audio;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
+using Quarvel.Services;
+using Quarvel.UI;
+
+namespace Quarvel.Content;
+
+/// <summary>
+/// Builds the game's scene: the cameras, the controllers, the four games' objects and the UI
+/// canvas with its panels, with the names, order and values the controllers look up. Everything
+/// the flow shows starts inactive; the controllers show it from their first frame on.
+/// </summary>
+public static class QuarvelScene
+{
+    /// <summary>The canvas is authored for a portrait screen of this size, in canvas units.</summary>
+    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
+
+    public static void Build(Scene scene)
+    {
+        var art = Art.Create();
+        CameraRig.BuildMain(scene);
+        var previewBackground = CameraRig.BuildPreviewBackground(scene);
+        var previewCameras = CameraRig.BuildPreviews(scene);
+        scene.CreateObject("GameManager").AddComponent<GameManager>();
+
+        var flowObject = scene.CreateObject("GameController");
+        var flow = flowObject.AddComponent<GameController>();
+        flowObject.AddComponent<AudioSource>();
+
+        GameWorlds.BuildGame1(scene, art);
+        GameWorlds.BuildGame2(scene, art);
+        GameWorlds.BuildGame3(scene, art);
+        GameWorlds.BuildGame4(scene, art);
+
+        var ui = scene.CreateObject("UI");
+        ui.AddComponent<UIController>();
+        var menu = ui.AddComponent<MainMenuUI>();
+        ui.AddComponent<GameStartUI>();
+        var hud = ui.AddComponent<GameUI>();
+        ui.AddComponent<ScoreController>();
+        var canvas = scene.CreateObject("Canvas", ui);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>().ReferenceResolution = ReferenceResolution;
+        MenuPanel.Build(canvas, art, previewBackground.GetComponent<Camera>()!);
+        StartPanel.Build(canvas, art);
+        var (gamePanel, pointsTemplate) = HudPanel.Build(canvas, art);
+
+        menu.mSoundSprite = [art.Icons.SoundOn, art.Icons.SoundOff];
+        hud.pointsPrefab = pointsTemplate;
+        flow.mGamePanel = gamePanel;
+        flow.mPreviewBackgroundCamera = previewBackground;
+        flow.mPreviewCameras = previewCameras;
+        flow.mAudioClips = Sounds.Create();
+    }
+}
