@@ -28,8 +28,9 @@ internal static class HudPanel
     public static (SceneObject Panel, SceneObject PointsTemplate) Build(SceneObject canvas, Art art)
     {
         var panel = Ui.Stretched(canvas, "GamePanel");
-        Ui.Label(panel, "ScoreText", Ui.TopLeft, new Vector2(180, ROW_Y), new Vector2(520, 90), "Score: <b>0</b>", 52, Palette.Text,
-            alignment: TextAnchor.MiddleLeft, pivot: Ui.Left);
+        // Centred on its box, whose middle is where the pop-ups fly to: about the score's number.
+        Ui.Label(panel, "ScoreText", Ui.TopLeft, new Vector2(180 + 260, ROW_Y), new Vector2(520, 90), "Score: <b>0</b>", 52, Palette.Text,
+            alignment: TextAnchor.MiddleLeft);
         Ui.Label(panel, "RoundInfoText", Ui.TopRight, new Vector2(-50, ROW_Y), new Vector2(420, 90), "", 52, Palette.Text,
             alignment: TextAnchor.MiddleRight, pivot: Ui.Right);
         BuildCountdown(panel);
@@ -42,7 +43,7 @@ internal static class HudPanel
         AnswerHints(Group(panel, "Game3"));
         var game4 = Group(panel, "Game4");
         AnswerHints(game4);
-        var levelChange = Ui.Label(game4, "LevelChangeText", Ui.Center, new Vector2(0, -280), new Vector2(940, 240), "", 42, Palette.Text);
+        var levelChange = Ui.Label(game4, "LevelChangeText", Ui.Center, new Vector2(0, -260), new Vector2(940, 240), "", 42, Palette.Text);
         levelChange.SceneObject.SetActive(false);
         panel.SetActive(false);
         return (panel, points);

@@ -9,6 +9,10 @@ namespace Quarvel.Content;
 /// </summary>
 internal static class Outlines
 {
+    // The bolt's corners in a −1..1 box.
+    private static readonly Vector2[] sBolt =
+        [new(0.25f, 1f), new(-0.55f, -0.1f), new(-0.02f, -0.1f), new(-0.3f, -1f), new(0.55f, 0.18f), new(0.04f, 0.18f)];
+
     /// <summary>A star of <paramref name="points"/> tips, one pointing straight up.</summary>
     public static Vector2[] Star(Vector2 center, float outer, float inner, int points)
     {
@@ -57,7 +61,7 @@ internal static class Outlines
         return outline;
     }
 
-    /// <summary>A leaf pointing up and to the right: two arcs meeting at both tips.</summary>
+    /// <summary>A leaf pointing up and to the right, widest in the middle and pointed at both tips.</summary>
     public static Vector2[] Leaf(Vector2 center, float radius)
     {
         const int steps = 40;
@@ -75,17 +79,11 @@ internal static class Outlines
         return outline;
     }
 
-    private static readonly Vector2[] sBolt =
-        [new(0.25f, 1f), new(-0.55f, -0.1f), new(-0.02f, -0.1f), new(-0.3f, -1f), new(0.55f, 0.18f), new(0.04f, 0.18f)];
-
     /// <summary>A lightning bolt.</summary>
-    public static Vector2[] Bolt(Vector2 center, float radius) => Place(sBolt, center, radius);
-
-    /// <summary>A regular polygon with a corner at <paramref name="startAngle"/>.</summary>
-    public static Vector2[] Regular(Vector2 center, float radius, int corners, float startAngle)
+    public static Vector2[] Bolt(Vector2 center, float radius)
     {
-        var outline = new Vector2[corners];
-        for (int i = 0; i < corners; i++) outline[i] = center + Polar(startAngle + i * 2 * MathF.PI / corners, radius);
+        var outline = new Vector2[sBolt.Length];
+        for (int i = 0; i < outline.Length; i++) outline[i] = center + sBolt[i] * radius;
         return outline;
     }
 
@@ -95,14 +93,6 @@ internal static class Outlines
         var points = new Vector2[steps + 1];
         for (int i = 0; i <= steps; i++) points[i] = center + Polar(from + (to - from) * i / steps, radius);
         return points;
-    }
-
-    /// <summary>Moves and scales unit points (a shape drawn in −1..1) into place.</summary>
-    public static Vector2[] Place(ReadOnlySpan<Vector2> unit, Vector2 center, float radius)
-    {
-        var outline = new Vector2[unit.Length];
-        for (int i = 0; i < unit.Length; i++) outline[i] = center + unit[i] * radius;
-        return outline;
     }
 
     public static Vector2 Polar(float angle, float radius) => new(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);

@@ -10,10 +10,10 @@ namespace Quarvel.Content;
 internal static class StartPictures
 {
     /// <summary>
-    /// Sizes in canvas units, game 1 first: square boards, wide rows of cards. At most 600 wide, so in
+    /// Sizes in canvas units, game 1 first: square boards, wide rows of cards. At most 560 wide, so in
     /// landscape a picture stays clear of the statistics beside it.
     /// </summary>
-    public static readonly Vector2[] Sizes = [new(500, 500), new(500, 500), new(600, 320), new(600, 222)];
+    public static readonly Vector2[] Sizes = [new(500, 500), new(500, 500), new(560, 300), new(560, 210)];
 
     private const float PANEL_RADIUS = 40f;
     private const float FRAME = 7f;
