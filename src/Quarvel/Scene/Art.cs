@@ -41,7 +41,7 @@ public sealed class Art
     public static Art Create() => new()
     {
         Panel = NineSlice(PixelPainter.RoundedRect(2 * PANEL_RADIUS + 16, 2 * PANEL_RADIUS + 16, PANEL_RADIUS, Color.White), PANEL_RADIUS),
-        Pill = NineSlice(PixelPainter.RoundedRect(2 * PILL_RADIUS + 16, 2 * PILL_RADIUS, PILL_RADIUS, Color.White), PILL_RADIUS),
+        Pill = NineSlice(PixelPainter.RoundedRect(2 * PILL_RADIUS + 16, 2 * PILL_RADIUS + 16, PILL_RADIUS, Color.White), PILL_RADIUS),
         Circle = new Sprite(PixelPainter.Circle(128, Color.White)),
         Icons = Icons.Create(),
         Target = BoardArt.CreateTarget(),

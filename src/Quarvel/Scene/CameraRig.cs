@@ -21,8 +21,8 @@ internal static class CameraRig
 
     /// <summary>
     /// What each preview camera frames, by game. Game 1 deals its preview through the main camera,
-    /// which the other previews leave framing Game 4's row of three (size 111) or Game 2's grid
-    /// (size 60); its preview shows the larger of those views. Game 2 previews a 6 × 6 grid (pitch 10)
+    /// which the other previews leave framing Game 4's row of three (size 111 in portrait) or Game 2's
+    /// grid (size 60); its preview shows the larger of those views. Game 2 previews a 6 × 6 grid (pitch 10)
     /// with its level above, Game 3 its two pictures, Game 4 a row of three pictures with its level above.
     /// </summary>
     private static readonly (float Size, Vector2 Position)[] sPreviewFraming =

@@ -7,14 +7,14 @@ using Quarvel.Engine.UI;
 namespace Quarvel.Content;
 
 /// <summary>
-/// The HUD over a running game. The top band (280/1920 of the height, where taps give no answer)
-/// holds the back button, the score on the left and the round or time on the right; the start
+/// The HUD over a running game. The top band (280/1920 of the height, where Games 3 and 4 take no
+/// answers) holds the back button, the score on the left and the round or time on the right; the start
 /// countdown fills the middle; each game has a group of its own hints. The panel is transparent,
 /// so the game shows through.
 /// </summary>
 internal static class HudPanel
 {
-    /// <summary>Height of the middle of the top band's row below the top edge, in canvas units; inside the band in both orientations.</summary>
+    /// <summary>The middle of the HUD's row, this far below the top edge: inside the top band in both orientations.</summary>
     private const float ROW_Y = -80f;
 
     /// <summary>
@@ -77,7 +77,7 @@ internal static class HudPanel
         result.SetActive(false);
     }
 
-    // The level line of Game 1's level buttons, in the middle of the top band.
+    // Game 1's level line in the middle of the top band, written only by its level changes, which no control calls.
     private static void BuildGame1Group(SceneObject panel)
     {
         var level = Ui.Node(Group(panel, "Game1"), "Level", Ui.Top, new Vector2(0, ROW_Y), new Vector2(360, 90));

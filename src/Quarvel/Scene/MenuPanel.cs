@@ -15,14 +15,13 @@ internal static class MenuPanel
 {
     private const float BAR_HEIGHT = 180f;
     private const float BUTTON_PITCH = 140f;
+    private const float LABEL_HEIGHT = 50f;
 
     /// <summary>
     /// The tiles' centre. The tiles are placed around it by the menu; 150 units above the middle puts
     /// each preview viewport near the top of its tile in both orientations, leaving a strip for the name.
     /// </summary>
     private static readonly Vector2 TilesCenter = new(0, 150);
-
-    private const float LABEL_HEIGHT = 50f;
 
     public static void Build(SceneObject canvas, Art art, Camera backgroundCamera)
     {

@@ -70,7 +70,7 @@ internal static class Pictures
         d.Painter.FillPolygon(Outlines.Heart(c, r), Color.FromHex(0xE63946));
 
     private static void Star(Drawing d, Vector2 c, float r) =>
-        d.Painter.FillPolygon(Outlines.Star(c - new Vector2(0, r * 0.06f), r * 1.08f, r * 0.46f, 5), Color.FromHex(0xF5B400));
+        d.Painter.FillPolygon(Outlines.Star(c - new Vector2(0, r * 0.06f), r * 1.08f, r * 0.46f, 5), Color.FromHex(0xF7C200));
 
     private static void Leaf(Drawing d, Vector2 c, float r)
     {

@@ -16,7 +16,7 @@ public static class Sounds
     [
         Clip("select", [new Note(880, 0, 0.07f, Wave.Sine, 0.5f)]),
         Clip("success", [new Note(523.25f, 0, 0.12f, Wave.Triangle, 0.45f), new Note(659.25f, 0.09f, 0.12f, Wave.Triangle, 0.45f), new Note(783.99f, 0.18f, 0.26f, Wave.Triangle, 0.5f)]),
-        Clip("wrong", [new Note(196, 0, 0.28f, Wave.Buzz, 0.32f, 150)]),
+        Clip("wrong", [new Note(196, 0, 0.28f, Wave.Buzz, 0.45f, 150)]),
         Clip("correct", [new Note(659.25f, 0, 0.1f, Wave.Sine, 0.45f), new Note(987.77f, 0.07f, 0.22f, Wave.Sine, 0.45f)]),
     ];
 
