@@ -87,10 +87,19 @@ public sealed class RectMask : Component { }
 /// <summary>Receives the pointer: the nearest enabled handler above the element under the pointer gets the events.</summary>
 public interface IPointerHandler
 {
+    /// <summary>
+    /// Whether this handler scrolls: it takes the wheel over the handlers below it, and a press on one
+    /// of them that moves beyond the drag threshold (that one is let go without a click).
+    /// </summary>
+    bool Scrolls => false;
+
     void PointerEnter() { }
     void PointerExit() { }
     void PointerDown(System.Numerics.Vector2 position) { }
     void PointerUp(System.Numerics.Vector2 position) { }
     void PointerClick() { }
     void PointerDrag(System.Numerics.Vector2 position, System.Numerics.Vector2 delta) { }
+
+    /// <summary>The wheel turned over the handler by a number of notches, positive away from the user.</summary>
+    void PointerScroll(float notches) { }
 }

@@ -9,13 +9,18 @@ namespace Quarvel.Engine.UI;
 /// The UI pointer step of the frame. The pointer is the first touch when there is one, else the
 /// mouse. The topmost element under it that can take the pointer decides the target: the nearest
 /// enabled <see cref="IPointerHandler"/> on it or its ancestors. A click fires on release over the
-/// handler that took the press.
+/// handler that took the press. A handler that <see cref="IPointerHandler.Scrolls"/> takes the wheel
+/// over the handlers below it, and takes a press over from them once it moves beyond the drag threshold.
 /// </summary>
 internal sealed class PointerDispatcher
 {
+    /// <summary>Pixels the pointer moves from where it was pressed before a scroll view takes the press over.</summary>
+    private const float DragThreshold = 10;
+
     private readonly Scene mScene;
     private IPointerHandler? mHover;
     private IPointerHandler? mPressed;
+    private Vector2 mPressPosition;
     private Vector2 mLastPosition;
 
     public PointerDispatcher(Scene scene) => mScene = scene;
@@ -52,11 +57,20 @@ internal sealed class PointerDispatcher
         if (down)
         {
             mPressed = target;
+            mPressPosition = position;
             Send(target, PointerEvent.Down, position);
         }
-        else if (held && mPressed is not null && position != mLastPosition && IsLive(mPressed))
+        else if (held && mPressed is { } dragged && position != mLastPosition && IsLive(dragged))
         {
-            Send(mPressed, PointerEvent.Drag, position);
+            var delta = position - mLastPosition;
+            if (Vector2.Distance(position, mPressPosition) > DragThreshold && ScrollerFrom(dragged) is { } scroller && scroller != dragged)
+            {
+                // The control under the pointer is let go without a click; the scroll view catches up with the pointer.
+                Send(dragged, PointerEvent.Up, position);
+                mPressed = scroller;
+                delta = position - mPressPosition;
+            }
+            Send(mPressed, PointerEvent.Drag, position, delta);
         }
         if (up && mPressed is { } pressed)
         {
@@ -64,13 +78,15 @@ internal sealed class PointerDispatcher
             Send(pressed, PointerEvent.Up, position);
             if (pressed == target && IsLive(pressed)) Send(pressed, PointerEvent.Click, position);
         }
+        if (input.Scroll != 0 && target is not null && ScrollerFrom(target) is { } wheeled)
+            Send(wheeled, PointerEvent.Scroll, position);
         mLastPosition = position;
     }
 
-    private enum PointerEvent { Enter, Exit, Down, Up, Click, Drag }
+    private enum PointerEvent { Enter, Exit, Down, Up, Click, Drag, Scroll }
 
     // A handler that throws is logged like any hook, and the frame goes on.
-    private void Send(IPointerHandler? handler, PointerEvent e, Vector2 position)
+    private void Send(IPointerHandler? handler, PointerEvent e, Vector2 position, Vector2 delta = default)
     {
         if (handler is null) return;
         try
@@ -82,7 +98,8 @@ internal sealed class PointerDispatcher
                 case PointerEvent.Down: handler.PointerDown(position); break;
                 case PointerEvent.Up: handler.PointerUp(position); break;
                 case PointerEvent.Click: handler.PointerClick(); break;
-                case PointerEvent.Drag: handler.PointerDrag(position, position - mLastPosition); break;
+                case PointerEvent.Drag: handler.PointerDrag(position, delta); break;
+                case PointerEvent.Scroll: handler.PointerScroll(mScene.Input.Scroll); break;
             }
         }
         catch (Exception exception)
@@ -109,4 +126,15 @@ internal sealed class PointerDispatcher
     }
 
     private static bool IsLive(IPointerHandler h) => h is Component c && c.IsActiveAndEnabled;
+
+    // The handler itself when it scrolls, else the nearest switched-on one above it that does.
+    private static IPointerHandler? ScrollerFrom(IPointerHandler handler)
+    {
+        if (handler.Scrolls) return handler;
+        if (handler is not Component start) return null;
+        for (var o = start.SceneObject.Parent; o is not null; o = o.Parent)
+            foreach (var c in o.Components)
+                if (c is IPointerHandler { Scrolls: true } h && c.Enabled) return h;
+        return null;
+    }
 }

@@ -42,9 +42,11 @@ public sealed class RichText
     /// <summary>Whether a tag was removed, that is whether <see cref="Visible"/> differs from the source.</summary>
     public bool HasTags { get; private set; }
 
-    public void Parse(string source)
+    /// <summary>Splits a source; without <paramref name="tags"/> every character is visible, in one plain run.</summary>
+    public void Parse(string source, bool tags = true)
     {
-        FindTags(source);
+        if (tags) FindTags(source);
+        else mTags.Clear();
         PairTags();
         Strip(source);
     }

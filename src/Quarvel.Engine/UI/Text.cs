@@ -20,12 +20,21 @@ public sealed class Text : Graphic
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool Wrap { get; set; } = true;
 
+    /// <summary>Whether tags in the content take effect; off, they show as typed (text a player entered).</summary>
+    public bool RichText { get; set; } = true;
+
     protected override void OnCloned() => mLayout = new TextLayout();
 
     internal override void Emit(DrawList list, RectF pixels, RectF clip, float scale)
     {
         if (Color.A <= 0 || Content.Length == 0 || FontSize <= 0) return;
-        mLayout.Update(Content, FontSize * scale, Bold, Color * StateTint, Alignment, Wrap, pixels, Scene.Services.Fonts);
-        mLayout.Emit(list, clip);
+        LayoutIn(pixels, scale).Emit(list, clip);
+    }
+
+    /// <summary>The layout of the content in a rectangle of pixels at a canvas scale, brought up to date.</summary>
+    internal TextLayout LayoutIn(RectF pixels, float scale)
+    {
+        mLayout.Update(Content, FontSize * scale, Bold, Color * StateTint, Alignment, Wrap, pixels, Scene.Services.Fonts, RichText);
+        return mLayout;
     }
 }

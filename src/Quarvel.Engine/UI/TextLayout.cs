@@ -26,15 +26,18 @@ public readonly record struct GlyphRun(int Start, int Length, Vector2 Position, 
 /// feeds and, when wrapping, at spaces or inside a word too wide for the rectangle; each line
 /// aligned on its own; the block of lines aligned vertically. The result is kept until an input
 /// changes, and a new layout reuses its buffers, so laying out again allocates nothing in steady state.
+/// A plain text (rich text off) shows its tags as typed.
 /// </summary>
 public sealed class TextLayout
 {
     private readonly RichText mRich = new();
     private readonly List<GlyphRun> mRuns = [];
+    private readonly List<Line> mLines = [];
     private float[] mAdvances = new float[64];
 
     // The inputs of the current layout.
     private string? mSource;
+    private bool mRichText;
     private float mFontSize;
     private bool mBold;
     private Color mColor;
@@ -65,17 +68,18 @@ public sealed class TextLayout
     /// source changes. Runs take the element's colour, or their tag's colour with the element's
     /// opacity multiplied in (so a fading text fades whole); they are bold when the element or a tag is.
     /// </summary>
-    public void Update(string source, float fontSize, bool bold, Color color, TextAnchor anchor, bool wrap, RectF rect, IFontMetrics metrics)
+    public void Update(string source, float fontSize, bool bold, Color color, TextAnchor anchor, bool wrap, RectF rect, IFontMetrics metrics, bool richText = true)
     {
-        bool sourceChanged = !string.Equals(source, mSource);
+        bool sourceChanged = !string.Equals(source, mSource) || richText != mRichText;
         if (!sourceChanged && fontSize == mFontSize && bold == mBold && color == mColor && anchor == mAnchor
             && wrap == mWrap && rect == mRect && metrics == mMetrics)
             return;
         if (sourceChanged)
         {
-            mRich.Parse(source);
+            mRich.Parse(source, richText);
             Visible = mRich.HasTags ? new string(mRich.Visible) : source;
         }
+        mRichText = richText;
         (mSource, mFontSize, mBold, mColor, mAnchor, mWrap, mRect, mMetrics) = (source, fontSize, bold, color, anchor, wrap, rect, metrics);
         Layout();
     }
@@ -87,9 +91,35 @@ public sealed class TextLayout
             list.Text(clip, Visible, run.Start, run.Length, run.Position, mFontSize, run.Bold, run.Color);
     }
 
+    /// <summary>
+    /// The caret before visible character <paramref name="index"/>, a bar of the given width centred on
+    /// that character's left edge (or its line's end) and as tall as its line; for an empty text, where
+    /// an empty line would stand. Pixels, like the runs.
+    /// </summary>
+    public RectF CaretRect(int index, float width)
+    {
+        float x, top;
+        if (mLines.Count == 0)
+        {
+            x = mRect.X + mRect.Width * ((int)mAnchor % 3) / 2f;
+            top = mRect.YMax - (mRect.Height - mLineHeight) * ((int)mAnchor / 3) / 2f;
+        }
+        else
+        {
+            int l = mLines.Count - 1;
+            while (l > 0 && mLines[l].Start > index) l--;
+            var line = mLines[l];
+            x = line.X;
+            for (int i = line.Start; i < Math.Min(index, line.End); i++) x += mAdvances[i];
+            top = line.Baseline + mAscent;
+        }
+        return new RectF(x - width / 2, top - mLineHeight, width, mLineHeight);
+    }
+
     private void Layout()
     {
         mRuns.Clear();
+        mLines.Clear();
         (mAscent, mLineHeight) = (mMetrics.Ascent(mFontSize), mMetrics.LineHeight(mFontSize));
         mLineCount = mStyle = 0;
         PreferredWidth = 0;
@@ -108,6 +138,8 @@ public sealed class TextLayout
         float top = mRect.YMax - (mRect.Height - PreferredHeight) * ((int)mAnchor / 3) / 2f;
         foreach (ref var run in CollectionsMarshal.AsSpan(mRuns))
             run = run with { Position = run.Position with { Y = run.Position.Y + top } };
+        foreach (ref var line in CollectionsMarshal.AsSpan(mLines))
+            line = line with { Baseline = line.Baseline + top };
     }
 
     private void Measure()
@@ -167,6 +199,7 @@ public sealed class TextLayout
         float y = -mAscent - mLineCount * mLineHeight;
         mLineCount++;
         PreferredWidth = MathF.Max(PreferredWidth, width);
+        mLines.Add(new Line(start, end, x, y));
         if (start == end) return;
         var styles = mRich.Runs;
         while (styles[mStyle].Start + styles[mStyle].Length <= start) mStyle++;
@@ -184,4 +217,7 @@ public sealed class TextLayout
             for (int i = from; i < to; i++) x += mAdvances[i];
         }
     }
+
+    /// <summary>Visible characters [Start, End) laid out on one line from X, on a baseline at Baseline.</summary>
+    private readonly record struct Line(int Start, int End, float X, float Baseline);
 }

@@ -208,8 +208,13 @@ public sealed class GameController : Component
 
     // ---- Menu previews ----
 
+    /// <summary>
+    /// Starts the four previews. Previews still running (the menu shown again over itself) are ended
+    /// first, so that no preview ever runs twice.
+    /// </summary>
     public void ShowPreviews()
     {
+        if (mPreviewCameras.ActiveSelf) HidePreviews();
         mPreviewBackgroundCamera.SetActive(true);
         mPreviewCameras.SetActive(true);
         Game1Controller.Instance.SceneObject.SetActive(true);

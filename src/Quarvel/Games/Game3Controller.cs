@@ -90,6 +90,8 @@ public sealed class Game3Controller : Component
     {
         EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
         EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
+        // Hidden during the start countdown, the game missed any turn: frame it afresh as play begins.
+        InitCamera();
     }
 
     protected override void OnDeactivate()

@@ -106,6 +106,9 @@ public sealed class Game4Controller : Component
     {
         EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
         EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
+        // Hidden during its countdowns (the start and each level change), the game missed any turn:
+        // frame it afresh as play resumes.
+        InitCamera();
     }
 
     protected override void OnDeactivate()

@@ -33,15 +33,6 @@ internal static class CameraRig
         (54f, new Vector2(0, 8)),
     ];
 
-    /// <summary>The portrait viewports, until the game flow lays them out for the screen's orientation.</summary>
-    private static readonly RectF[] sViewports =
-    [
-        new(0.1f, 0.618f, 0.36f, 0.18f),
-        new(0.54f, 0.618f, 0.36f, 0.18f),
-        new(0.1f, 0.375f, 0.36f, 0.18f),
-        new(0.54f, 0.375f, 0.36f, 0.18f),
-    ];
-
     public static void BuildMain(Scene scene)
     {
         var obj = scene.CreateObject("Main Camera");
@@ -81,7 +72,6 @@ internal static class CameraRig
             camera.Depth = 2;
             camera.CullingMask = 1 << (FIRST_GAME_LAYER + i);
             camera.Background = Palette.TileInner;
-            camera.Viewport = sViewports[i];
         }
         group.SetActive(false);
         return group;

@@ -3,6 +3,7 @@ using Quarvel.Engine.Automation;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;
 using Quarvel.Engine.Platform;
+using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 
 namespace Quarvel.Tests.Support;
@@ -77,6 +78,28 @@ public sealed class GameFixture
 
     public string TextOf(string fullPath) => At(fullPath).GetComponent<Text>()?.Content
         ?? throw new InvalidOperationException($"'{fullPath}' has no text");
+
+    /// <summary>
+    /// Bytes allocated on this thread by <paramref name="frames"/> whole frames (input, frame, display
+    /// list) without input, after <paramref name="warmUp"/> frames that let buffers take their size.
+    /// </summary>
+    public long BytesAllocatedOver(int frames, int warmUp = 1)
+    {
+        var drawList = new DrawList();
+        for (int i = 0; i < warmUp; i++) DrawnFrame(drawList);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) DrawnFrame(drawList);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        ThrowLoggedExceptions();
+        return allocated;
+    }
+
+    private void DrawnFrame(DrawList drawList)
+    {
+        Scene.Input.BeginFrame();
+        Scene.Frame(FrameTime);
+        Scene.Draw(drawList);
+    }
 
     private void ThrowLoggedExceptions()
     {

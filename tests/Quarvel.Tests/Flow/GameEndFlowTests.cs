@@ -1,0 +1,215 @@
+using System.Numerics;
+using Quarvel.Core;
+using Quarvel.Engine.Input;
+using Quarvel.Engine.UI;
+using static Quarvel.Tests.Flow.FlowDriver;
+
+namespace Quarvel.Tests.Flow;
+
+/// <summary>
+/// Whole games of Game 3 (a 30 s clock, answered with the arrow keys) on the real scene: the final
+/// form of the start screen, the score history it saves, and what the next showing reads back.
+/// </summary>
+public class GameEndFlowTests
+{
+    [Fact]
+    public void TheEndShowsTheFinalScoreOverTheOldHistoryThenSavesAndFlushesTheNewOne()
+    {
+        var store = Store(("game3_high_score", 100), ("game3_last_scores", "100,40,0,0,0"));
+        var f = Game(store);
+        f.OpenStartScreen(3);
+        int flushes = store.FlushCount;
+
+        int score = f.PlayGame3(correct: 3);
+
+        Assert.Equal(210, score);
+        Assert.Equal("GameStartPanel", f.ShownPanel());
+        Assert.Equal(GameController.GameState.Menu, GameController.Instance.gameState);
+        Assert.True(f.Active(FinalScoreText));
+        Assert.Equal("Final score: <b><color=#0F0>210</color></b>", f.TextOf(FinalScoreText));
+        Assert.Equal("High score: <b>100</b>", f.TextOf(HighScoreText));
+        Assert.Equal("<b>100</b>\n40\n0\n0\n0\n", f.TextOf(ScoresText));
+        Assert.True(f.Active($"{StartPanel}/PlayAgainButton"));
+        Assert.False(f.Active($"{StartPanel}/StartText"));
+        Assert.False(f.At(StartPanel).GetComponent<PointerTrigger>()!.Enabled);
+        Assert.False(f.Active("Game3"));
+
+        Assert.Equal(210, store.GetInt("game3_high_score", -1));
+        Assert.Equal("210,100,40,0,0", store.GetString("game3_last_scores", ""));
+        Assert.Equal(flushes + 1, store.FlushCount);
+    }
+
+    [Fact]
+    public void TheNextShowingReadsTheNewHistory()
+    {
+        var f = Game();
+        f.OpenStartScreen(3);
+        f.PlayGame3(correct: 2);
+
+        f.Click("GameStartPanel/BackButton");
+        f.OpenStartScreen(3);
+
+        Assert.False(f.Active(FinalScoreText));
+        Assert.Equal("High score: <b>120</b>", f.TextOf(HighScoreText));
+        Assert.Equal("<b>120</b>\n0\n0\n0\n0\n", f.TextOf(ScoresText));
+    }
+
+    [Theory]
+    // stored high score, correct answers: the high score afterwards
+    [InlineData(120, 2, 120)] // an equal score keeps it
+    [InlineData(500, 2, 500)]
+    [InlineData(50, 2, 120)]
+    public void OnlyABetterScoreBecomesTheHighScore(int storedHigh, int correct, int expectedHigh)
+    {
+        var store = Store(("game3_high_score", storedHigh));
+        var f = Game(store);
+        f.OpenStartScreen(3);
+
+        int score = f.PlayGame3(correct);
+
+        Assert.Equal(expectedHigh, store.GetInt("game3_high_score", -1));
+        Assert.Equal($"{score},0,0,0,0", store.GetString("game3_last_scores", ""));
+    }
+
+    [Fact]
+    public void AFinalScoreOfZeroIsNoHighScoreButIsALastScore()
+    {
+        var store = Store();
+        var f = Game(store);
+        f.OpenStartScreen(3);
+
+        f.PlayGame3(correct: 0, wrong: 3);
+
+        Assert.Equal("Final score: <b><color=#0F0>0</color></b>", f.TextOf(FinalScoreText));
+        Assert.False(store.HasKey("game3_high_score"));
+        Assert.Equal("0,0,0,0,0", store.GetString("game3_last_scores", ""));
+    }
+
+    [Fact]
+    public void PlayAgainStartsTheSameGameAndItsEndShowsTheHistoryOfTheFirst()
+    {
+        var store = Store();
+        var f = Game(store);
+        f.OpenStartScreen(3);
+        f.PlayGame3(correct: 1);
+
+        f.Click("GameStartPanel/PlayAgainButton");
+        Assert.Equal("GamePanel", f.ShownPanel());
+        Assert.Equal("Score: <b>0</b>", f.TextOf(ScoreText));
+        f.WaitUntil(() => GameController.Instance.gameState == GameController.GameState.Menu, 34f);
+
+        Assert.Equal("Final score: <b><color=#0F0>0</color></b>", f.TextOf(FinalScoreText));
+        Assert.Equal("High score: <b>50</b>", f.TextOf(HighScoreText));
+        Assert.Equal("<b>50</b>\n0\n0\n0\n0\n", f.TextOf(ScoresText));
+        Assert.Equal("0,50,0,0,0", store.GetString("game3_last_scores", ""));
+    }
+
+    [Fact]
+    public void TheFinalFormIsLaidOutForItsOrientationAndReLaidOnATurn()
+    {
+        var f = Game();
+        f.OpenStartScreen(3);
+        f.PlayGame3(correct: 1);
+
+        Assert.Equal(new Vector2(0, 500), f.Rect($"{StartPanel}/Stats").AnchoredPosition);
+        Assert.Equal(new Vector2(0, -275), f.Rect($"{StartPanel}/Game3/GameInfoText").AnchoredPosition);
+        Assert.Equal(new Vector2(0, 300), f.Rect($"{StartPanel}/Game3/PictureNode").AnchoredPosition);
+        Assert.Equal(new Vector2(0, 100), f.Rect($"{StartPanel}/PlayAgainButton").AnchoredPosition);
+
+        f.Resize(960, 540);
+        f.Frames(3);
+
+        Assert.Equal(new Vector2(350, 300), f.Rect($"{StartPanel}/Stats").AnchoredPosition);
+        Assert.Equal(new Vector2(-350, 300), f.Rect($"{StartPanel}/Game3/PictureNode").AnchoredPosition);
+        var playAgain = f.Rect($"{StartPanel}/PlayAgainButton");
+        Assert.True(playAgain.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector2(1, 1), playAgain.AnchorMin);
+        Assert.Equal(new Vector2(-165, -95), playAgain.AnchoredPosition);
+        f.Click("GameStartPanel/PlayAgainButton");
+        Assert.Equal("GamePanel", f.ShownPanel());
+    }
+
+    [Fact]
+    public void ATapOnTheFinalFormBesidesPlayAgainStartsNothing()
+    {
+        var f = Game();
+        f.OpenStartScreen(3);
+        f.PlayGame3(correct: 1);
+
+        f.TapStartScreen();
+        f.Frames(5);
+
+        Assert.Equal("GameStartPanel", f.ShownPanel());
+        Assert.Equal(GameController.GameState.Menu, GameController.Instance.gameState);
+    }
+
+    [Fact]
+    public void TheBackKeyLeadsFromTheFinalFormToTheMenuWithItsPreviews()
+    {
+        var f = Game();
+        f.OpenStartScreen(3);
+        f.PlayGame3(correct: 1);
+
+        f.Key(Key.Escape);
+
+        Assert.Equal("MainMenuPanel", f.ShownPanel());
+        f.AssertPreviewsRun();
+    }
+
+    [Fact]
+    public void ATurnDuringAGameLeavesTheMenuLaidOutForTheNewOrientation()
+    {
+        var f = Game();
+        f.OpenStartScreen(3);
+        f.TapStartScreen();
+        f.Wait(5f);
+        f.Resize(960, 540);
+        f.WaitUntil(() => GameController.Instance.gameState == GameController.GameState.Menu, 30f);
+
+        Assert.Equal(new Vector2(350, 300), f.Rect($"{StartPanel}/Stats").AnchoredPosition);
+        f.Key(Key.Escape);
+
+        var viewport = f.Viewport(0);
+        AssertVector(new Vector2(0.28f, 0.52f), new Vector2(viewport.X, viewport.Y), 1e-5f);
+        AssertVector(new Vector2(-230, 3), f.At(MenuPanel + "/Menu").Child(0)!.GetComponent<RectTransform>()!.AnchoredPosition);
+        f.AssertPreviewsRun();
+    }
+
+    [Theory]
+    [InlineData(3, 34f)]
+    [InlineData(4, 49f)]
+    public void AGameWithAClockEndsOnItsFinalFormWhenTheClockRunsOut(int game, float seconds)
+    {
+        var store = Store();
+        var f = Game(store);
+        f.OpenStartScreen(game);
+
+        f.TapStartScreen();
+        f.WaitUntil(() => GameController.Instance.gameState == GameController.GameState.Menu, seconds);
+
+        Assert.Equal("GameStartPanel", f.ShownPanel());
+        Assert.True(f.Active($"{StartPanel}/Game{game}"));
+        Assert.True(f.Active(FinalScoreText));
+        Assert.False(f.Active($"Game{game}"));
+        Assert.StartsWith("0,0,0,0,", store.GetString($"game{game}_last_scores", ""));
+    }
+
+    [Fact]
+    public void TheHistorySurvivesARestart()
+    {
+        var store = Store();
+        var first = Game(store);
+        first.OpenStartScreen(3);
+        first.PlayGame3(correct: 3);
+        first.Scene.Quit();
+
+        var second = Game(store);
+        second.OpenStartScreen(3);
+
+        Assert.Equal("High score: <b>210</b>", second.TextOf(HighScoreText));
+        Assert.Equal("<b>210</b>\n0\n0\n0\n0\n", second.TextOf(ScoresText));
+        second.Click("GameStartPanel/BackButton");
+        second.OpenStartScreen(1);
+        Assert.Equal("High score: <b>0</b>", second.TextOf(HighScoreText));
+    }
+}

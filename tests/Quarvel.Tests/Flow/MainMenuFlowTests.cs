@@ -1,0 +1,138 @@
+using System.Numerics;
+using Quarvel.Core;
+using Quarvel.Engine.Input;
+using Quarvel.Engine.UI;
+using Quarvel.Tests.Support;
+using Quarvel.UI;
+using static Quarvel.Tests.Flow.FlowDriver;
+
+namespace Quarvel.Tests.Flow;
+
+/// <summary>The main menu on the real scene: what the first frame shows and how a turn of the device re-lays it.</summary>
+public class MainMenuFlowTests
+{
+    // Lower-left corners of the preview viewports, child by child, and the common size.
+    private static readonly Vector2[] sPortraitCorners = [new(0.1f, 0.618f), new(0.54f, 0.618f), new(0.1f, 0.375f), new(0.54f, 0.375f)];
+    private static readonly Vector2[] sLandscapeCorners = [new(0.28f, 0.52f), new(0.52f, 0.52f), new(0.28f, 0.18f), new(0.52f, 0.18f)];
+    private static readonly Vector2 sPortraitViewportSize = new(0.36f, 0.18f);
+    private static readonly Vector2 sLandscapeViewportSize = new(0.2f, 0.28f);
+
+    // The tiles' anchored positions and their common size (canvas units, layout divisor 1).
+    private static readonly Vector2[] sPortraitTiles = [new(-237, 233), new(237, 233), new(-237, -236), new(237, -236)];
+    private static readonly Vector2[] sLandscapeTiles = [new(-230, 3), new(230, 3), new(-230, -370), new(230, -370)];
+    private static readonly Vector2 sPortraitTileSize = new(460, 420);
+    private static readonly Vector2 sLandscapeTileSize = new(450, 370);
+
+    [Fact]
+    public void FirstFrameShowsTheMenuWithFourRunningPreviews()
+    {
+        var f = Game();
+
+        Assert.Equal("MainMenuPanel", f.ShownPanel());
+        Assert.Equal(GameController.GameState.Menu, GameController.Instance.gameState);
+        Assert.True(GameController.Instance.IgnoreInput);
+        f.AssertPreviewsRun();
+    }
+
+    [Fact]
+    public void FirstFrameHidesTheButtonsOfServicesThatAreNotThere()
+    {
+        var f = Game();
+
+        foreach (var hidden in new[] { "Top/AchievementsButton", "Top/LeaderboardButton", "Top/SignInButton", "Bottom/Left" })
+            Assert.False(f.Active($"{MenuPanel}/{hidden}"), hidden);
+        foreach (var shown in new[] { "Top/FeedbackButton", "Top/InfoButton", "Top/SoundButton", "Bottom/Right/AndroidShare", "Bottom/Right/Rate", "Bottom/Right/MoreGames" })
+            Assert.True(f.Active($"{MenuPanel}/{shown}"), shown);
+        Assert.Equal(new Vector2(0, 250), f.Rect($"{MenuPanel}/Bottom").AnchoredPosition);
+    }
+
+    [Fact]
+    public void TheBackKeyOnTheMenuLeavesItShown()
+    {
+        var f = Game();
+
+        f.Key(Key.Escape);
+        f.Frames(2);
+
+        Assert.Equal("MainMenuPanel", f.ShownPanel());
+        f.AssertPreviewsRun();
+    }
+
+    [Fact]
+    public void ShowingTheMenuOverItselfRestartsThePreviewsInsteadOfRunningThemTwice()
+    {
+        var f = Game();
+        f.Wait(1f);
+        int tasks = f.Scene.TaskCount;
+
+        MainMenuUI.Instance.Show();
+        f.Wait(1f);
+        MainMenuUI.Instance.Show();
+        f.Wait(1f);
+
+        Assert.Equal(tasks, f.Scene.TaskCount);
+        f.AssertPreviewsRun();
+    }
+
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(960, 540, true)]
+    // A square screen counts as landscape.
+    [InlineData(800, 800, true)]
+    public void FirstFrameLaysOutViewportsAndTilesForTheOrientation(int width, int height, bool landscape)
+    {
+        var f = Game(width: width, height: height);
+
+        AssertMenuLayout(f, landscape);
+    }
+
+    [Fact]
+    public void TurningTheDeviceOnTheMenuMovesViewportsAndTilesWithinAFifthOfASecond()
+    {
+        var f = Game();
+
+        f.Resize(960, 540);
+        f.Frames(3);
+        AssertMenuLayout(f, landscape: true);
+
+        f.Resize(540, 960);
+        f.Frames(3);
+        AssertMenuLayout(f, landscape: false);
+        f.AssertPreviewsRun();
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ATurnAtAnyMomentOfTheWatchersRoundArrivesWithinAFifthOfASecond(int framesBeforeTurn)
+    {
+        var f = Game();
+        f.Frames(framesBeforeTurn);
+
+        // The resize step runs one frame; three more make 0.2 s at 0.05 s a frame.
+        f.Resize(960, 540);
+        f.Frames(3);
+
+        AssertMenuLayout(f, landscape: true);
+    }
+
+    private static void AssertMenuLayout(GameFixture f, bool landscape)
+    {
+        var corners = landscape ? sLandscapeCorners : sPortraitCorners;
+        var size = landscape ? sLandscapeViewportSize : sPortraitViewportSize;
+        var tiles = landscape ? sLandscapeTiles : sPortraitTiles;
+        var tileSize = landscape ? sLandscapeTileSize : sPortraitTileSize;
+        for (int i = 0; i < 4; i++)
+        {
+            var viewport = f.Viewport(i);
+            AssertVector(corners[i], new Vector2(viewport.X, viewport.Y), 1e-5f);
+            AssertVector(size, new Vector2(viewport.Width, viewport.Height), 1e-5f);
+            var tile = f.At(MenuPanel + "/Menu").Child(i)!.GetComponent<RectTransform>()!;
+            AssertVector(tiles[i], tile.AnchoredPosition);
+            AssertVector(tileSize, tile.SizeDelta);
+        }
+        Assert.Equal(new Vector2(0, 250), f.Rect($"{MenuPanel}/Bottom").AnchoredPosition);
+    }
+}

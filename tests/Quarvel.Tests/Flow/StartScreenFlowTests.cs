@@ -1,0 +1,148 @@
+using System.Numerics;
+using Quarvel.Core;
+using Quarvel.Engine.Input;
+using Quarvel.Engine.UI;
+using Quarvel.Tests.Support;
+using static Quarvel.Tests.Flow.FlowDriver;
+
+namespace Quarvel.Tests.Flow;
+
+/// <summary>From a menu tile to the start screen, back to the menu, and from the start screen into play.</summary>
+public class StartScreenFlowTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void ATileOpensItsGamesStartScreenInTheStartForm(int game)
+    {
+        var f = Game();
+
+        f.OpenStartScreen(game);
+
+        Assert.Equal("GameStartPanel", f.ShownPanel());
+        Assert.Equal(game, GameController.Instance.SelectedGame);
+        Assert.Equal("High score: <b>0</b>", f.TextOf(HighScoreText));
+        Assert.Equal(NoScores, f.TextOf(ScoresText));
+        for (int i = 1; i <= 4; i++) Assert.Equal(i == game, f.Active($"{StartPanel}/Game{i}"));
+        Assert.False(f.Active(FinalScoreText));
+        Assert.True(f.Active($"{StartPanel}/StartText"));
+        Assert.False(f.Active($"{StartPanel}/PlayAgainButton"));
+        Assert.True(f.At(StartPanel).GetComponent<PointerTrigger>()!.Enabled);
+        f.AssertPreviewsHidden();
+        AssertPortraitStartForm(f, game);
+    }
+
+    [Fact]
+    public void TheStartScreenShowsTheStoredHistoryNewestInBold()
+    {
+        var f = Game(Store(("game3_high_score", 5100), ("game3_last_scores", "5100,3200,0,0,0")));
+
+        f.OpenStartScreen(3);
+
+        Assert.Equal("High score: <b>5100</b>", f.TextOf(HighScoreText));
+        Assert.Equal("<b>5100</b>\n3200\n0\n0\n0\n", f.TextOf(ScoresText));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void TurningTheDeviceReLaysTheShownStartScreen(int game)
+    {
+        var f = Game();
+        f.OpenStartScreen(game);
+
+        f.Resize(960, 540);
+        f.Frames(3);
+
+        var picture = f.Rect($"{StartPanel}/Game{game}/PictureNode");
+        Assert.Equal(new Vector2(0.5f, 0), picture.AnchorMin);
+        Assert.Equal(new Vector2(0.5f, 0), picture.AnchorMax);
+        Assert.Equal(new Vector2(-350, 300), picture.AnchoredPosition);
+        Assert.Equal(new Vector2(350, 300), f.Rect($"{StartPanel}/Stats").AnchoredPosition);
+        var playAgain = f.Rect($"{StartPanel}/PlayAgainButton");
+        Assert.Equal(new Vector2(1, 1), playAgain.AnchorMin);
+        Assert.Equal(new Vector2(-165, -95), playAgain.AnchoredPosition);
+        Assert.False(f.Active($"{StartPanel}/PlayAgainButton"));
+
+        f.Resize(540, 960);
+        f.Frames(3);
+
+        AssertPortraitStartForm(f, game);
+    }
+
+    [Fact]
+    public void AStartScreenOpenedInLandscapeIsLaidOutForLandscape()
+    {
+        var f = Game(width: 960, height: 540);
+
+        f.OpenStartScreen(2);
+
+        Assert.Equal(new Vector2(-350, 300), f.Rect($"{StartPanel}/Game2/PictureNode").AnchoredPosition);
+        Assert.Equal(new Vector2(350, 300), f.Rect($"{StartPanel}/Stats").AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackButtonAndBackKeyLeadFromTheStartScreenToTheMenu(bool backKey)
+    {
+        var f = Game();
+        f.OpenStartScreen(2);
+
+        if (backKey) f.Key(Key.Escape);
+        else f.Click("GameStartPanel/BackButton");
+
+        Assert.Equal("MainMenuPanel", f.ShownPanel());
+        Assert.Equal(GameController.GameState.Menu, GameController.Instance.gameState);
+        f.AssertPreviewsRun();
+    }
+
+    [Fact]
+    public void ATapOnTheStartScreenStartsTheGameOnTheHud()
+    {
+        var f = Game();
+        f.OpenStartScreen(3);
+
+        f.TapStartScreen();
+
+        Assert.Equal("GamePanel", f.ShownPanel());
+        Assert.Equal(GameController.GameState.Running, GameController.Instance.gameState);
+        Assert.Equal("Score: <b>0</b>", f.TextOf(ScoreText));
+        Assert.False(f.Active($"{HudPanel}/ResultPanel"));
+        f.AssertPreviewsHidden();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackDuringPlayLeavesTheGameRunning(bool backKey)
+    {
+        var f = Game();
+        f.OpenStartScreen(3);
+        f.TapStartScreen();
+        f.Wait(4f);
+
+        if (backKey) f.Key(Key.Escape);
+        else f.Click("GamePanel/BackButton");
+        f.Frames(5);
+
+        Assert.Equal("GamePanel", f.ShownPanel());
+        Assert.Equal(GameController.GameState.Running, GameController.Instance.gameState);
+        Assert.True(f.Active("Game3"));
+    }
+
+    /// <summary>Portrait, start form, no banner: the positions the start screen gives its parts.</summary>
+    private static void AssertPortraitStartForm(GameFixture f, int game)
+    {
+        var picture = f.Rect($"{StartPanel}/Game{game}/PictureNode");
+        Assert.Equal(new Vector2(0.5f, 0.5f), picture.AnchorMin);
+        Assert.Equal(new Vector2(0, 150), picture.AnchoredPosition);
+        Assert.Equal(new Vector2(0, 320), f.Rect($"{StartPanel}/Stats").AnchoredPosition);
+        Assert.Equal(new Vector2(0, game == 4 ? -500 : -350), f.Rect($"{StartPanel}/Game{game}/GameInfoText").AnchoredPosition);
+        var playAgain = f.Rect($"{StartPanel}/PlayAgainButton");
+        Assert.Equal(new Vector2(0.5f, 0), playAgain.AnchorMin);
+        Assert.Equal(new Vector2(0, 100), playAgain.AnchoredPosition);
+    }
+}

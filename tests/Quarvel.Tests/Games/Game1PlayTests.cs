@@ -1,0 +1,394 @@
+using System.Globalization;
+using System.Numerics;
+using Quarvel.Core;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
+using Quarvel.Engine.Platform;
+using Quarvel.Engine.Rendering;
+using Quarvel.Games;
+using Quarvel.Services;
+using Quarvel.Tests.Support;
+using Quarvel.UI;
+using EventHandler = Quarvel.Services.EventHandler;
+
+namespace Quarvel.Tests.Games;
+
+/// <summary>Game 1 played on the real scene from the menu tile to the final score, with taps aimed through the main camera.</summary>
+public class Game1PlayTests
+{
+    // 1/64 s adds up exactly, so the 3 s countdown and the 2 s reveal end on whole frames.
+    private const float FRAME = 1f / 64f;
+    private const float TOLERANCE = 2 * FRAME;
+    private const int SEED = 11;
+    private const string ROUND_INFO = "UI/Canvas/GamePanel/RoundInfoText";
+    private const string SCORE_TEXT = "UI/Canvas/GamePanel/ScoreText";
+
+    /// <summary>What the player does when the objects have vanished.</summary>
+    public enum Answer
+    {
+        Hit,
+
+        /// <summary>About 10 world units beside the target: outside it, inside the scoring ring.</summary>
+        Near,
+
+        /// <summary>35 world units beside the target.</summary>
+        Far,
+        Trap,
+    }
+
+    private GameFixture mGame = null!;
+
+    private Game1Controller Controller => Game1Controller.Instance;
+    private GameController Flow => GameController.Instance;
+    private Camera MainCamera => mGame.Scene.MainCamera!;
+    private SpriteRenderer TargetSprite => Controller.mTarget.GetComponent<SpriteRenderer>()!;
+    private int ScoreShown => int.Parse(mGame.TextOf(SCORE_TEXT).Replace("Score: <b>", "").Replace("</b>", ""), CultureInfo.InvariantCulture);
+
+    private void Open(int? storedLevel = null, int width = 540, int height = 960, MemoryPreferenceStore? prefs = null)
+    {
+        mGame = new GameFixture(width, height, SEED, FRAME, prefs);
+        if (storedLevel is { } level) mGame.Prefs.SetInt(Game1Controller.LEVEL, level);
+    }
+
+    private void StartFromMenu()
+    {
+        mGame.Click("Menu/#0");
+        Assert.True(mGame.At("UI/Canvas/GameStartPanel").ActiveSelf);
+        mGame.Click("GameStartPanel");
+        Assert.Equal(GameController.GameState.Running, Flow.gameState);
+    }
+
+    /// <summary>Advances frame by frame until <paramref name="condition"/> holds; the game time that took.</summary>
+    private float FramesUntil(Func<bool> condition, float limit)
+    {
+        float elapsed = 0;
+        while (!condition())
+        {
+            Assert.True(elapsed < limit, $"still waiting after {elapsed} s");
+            mGame.Frames(1);
+            elapsed += FRAME;
+        }
+        return elapsed;
+    }
+
+    /// <summary>
+    /// From the start of a round: the objects stay hidden through the 3 s countdown, show for the
+    /// level's show time with the input closed, then vanish and the input opens.
+    /// </summary>
+    private void AwaitAnswer(int level)
+    {
+        Assert.True(Flow.IgnoreInput);
+        Assert.False(TargetSprite.Enabled);
+        Assert.Equal(3, FramesUntil(() => TargetSprite.Enabled, 4), TOLERANCE);
+        Assert.True(Flow.IgnoreInput);
+        Assert.Equal(Game1Controller.ShowTimeFor(level), FramesUntil(() => !Flow.IgnoreInput, 2), TOLERANCE);
+        Assert.False(TargetSprite.Enabled);
+        Assert.Equal(Game1Controller.TrapsFor(level), ActiveTraps());
+    }
+
+    private int ActiveTraps()
+    {
+        int count = 0;
+        foreach (var trap in Controller.mTraps.Children)
+            if (trap.ActiveSelf) count++;
+        return count;
+    }
+
+    /// <summary>Clicks the whole pixel nearest to a world point; returns the world point under that pixel.</summary>
+    private Vector2 TapAt(Vector3 world)
+    {
+        var screen = MainCamera.WorldToScreenPoint(world);
+        var pixel = new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y));
+        mGame.ClickScreen(pixel);
+        var under = MainCamera.ScreenToWorldPoint(new Vector3(pixel, 0));
+        return new Vector2(under.X, under.Y);
+    }
+
+    /// <summary>A point <paramref name="distance"/> world units from the target, towards the middle of the screen so it stays on it.</summary>
+    private Vector3 BesideTarget(float distance)
+    {
+        var target = Controller.mTarget.Position;
+        var camera = MainCamera.SceneObject.Position;
+        var inwards = new Vector2(camera.X - target.X, camera.Y - target.Y);
+        inwards = inwards.Length() < 1 ? Vector2.UnitX : Vector2.Normalize(inwards);
+        return target + new Vector3(inwards * distance, 0);
+    }
+
+    /// <summary>Taps as told and returns the points the tap should be worth at <paramref name="level"/>.</summary>
+    private int Play(Answer answer, int level)
+    {
+        var target = Controller.mTarget.Position;
+        switch (answer)
+        {
+            case Answer.Hit:
+                TapAt(target);
+                return level * 250;
+            case Answer.Near:
+                var under = TapAt(BesideTarget(10));
+                float distance = Vector2.Distance(under, new Vector2(target.X, target.Y));
+                Assert.InRange(distance, 9, 11);
+                return level * (250 - (int)MathF.Round(10 * distance, MidpointRounding.ToEven));
+            case Answer.Far:
+                TapAt(BesideTarget(35));
+                return 0;
+            default:
+                TapAt(Controller.mTraps.Child(0)!.Position);
+                return 0;
+        }
+    }
+
+    private int LastSound()
+    {
+        Assert.NotEmpty(mGame.Audio.Played);
+        return Array.IndexOf(Flow.mAudioClips, mGame.Audio.Played[^1].Clip);
+    }
+
+    private static int SoundOf(Answer answer) => answer switch
+    {
+        Answer.Hit => GameController.AUDIO_CORRECT,
+        Answer.Near => GameController.AUDIO_SELECT,
+        _ => GameController.AUDIO_WRONG,
+    };
+
+    /// <summary>After the tap: everything shows for 2 s with the input closed, then the next round or the end.</summary>
+    private void AwaitReveal(int round)
+    {
+        Assert.True(Flow.IgnoreInput);
+        Assert.True(TargetSprite.Enabled);
+        mGame.Wait(2 - 2 * FRAME);
+        Assert.True(TargetSprite.Enabled);
+        Assert.Equal($"{round}/10", mGame.TextOf(ROUND_INFO));
+        mGame.Frames(1);
+        Assert.False(TargetSprite.Enabled);
+    }
+
+    [Fact]
+    public void AWholeGameOfHitsClimbsEverySecondHitAndEndsOnTheFinalScoreScreen()
+    {
+        Open();
+        Assert.True(mGame.Screen.AutoRotation);
+        StartFromMenu();
+        Assert.False(mGame.Screen.AutoRotation);
+        Assert.Equal(new Vector3(0, 0, -100), MainCamera.SceneObject.Position);
+        Assert.Equal(88, MainCamera.OrthographicSize);
+
+        int[] levels = [1, 1, 2, 2, 3, 3, 4, 4, 5, 5];
+        int score = 0;
+        for (int round = 1; round <= 10; round++)
+        {
+            int level = levels[round - 1];
+            Assert.Equal($"{round}/10", mGame.TextOf(ROUND_INFO));
+            AwaitAnswer(level);
+            Assert.Equal(score, ScoreShown);
+            Assert.False(mGame.Screen.AutoRotation);
+
+            int sounds = mGame.Audio.Played.Count;
+            score += Play(Answer.Hit, level);
+            Assert.Equal(sounds + 1, mGame.Audio.Played.Count);
+            Assert.Equal(GameController.AUDIO_CORRECT, LastSound());
+            AwaitReveal(round);
+        }
+
+        Assert.Equal(7500, score);
+        Assert.True(mGame.At("UI/Canvas/GameStartPanel").ActiveSelf);
+        Assert.False(mGame.At("UI/Canvas/GamePanel").ActiveSelf);
+        Assert.Equal("Final score: <b><color=#0F0>7500</color></b>", mGame.TextOf("UI/Canvas/GameStartPanel/Stats/FinalScoreText"));
+        Assert.Equal("High score: <b>0</b>", mGame.TextOf("UI/Canvas/GameStartPanel/Stats/HighScoreText"));
+        Assert.True(mGame.At("UI/Canvas/GameStartPanel/PlayAgainButton").ActiveSelf);
+        Assert.Equal(GameController.GameState.Menu, Flow.gameState);
+        Assert.False(mGame.At("Game1").ActiveSelf);
+        Assert.True(mGame.Screen.AutoRotation);
+
+        Assert.Equal(6, mGame.Prefs.GetInt(Game1Controller.LEVEL, 0));
+        Assert.Equal(7500, mGame.Prefs.GetInt("game1_high_score", 0));
+        Assert.Equal("7500,0,0,0,0", mGame.Prefs.GetString("game1_last_scores", ""));
+        Assert.True(mGame.Prefs.FlushCount > 0);
+
+        // Started again on the same stored data, the game goes on from the level it reached.
+        Open(prefs: mGame.Prefs);
+        StartFromMenu();
+        AwaitAnswer(6);
+        Play(Answer.Hit, 6);
+        mGame.Wait(2);
+        AwaitAnswer(6);
+        Assert.Equal(1500, ScoreShown);
+    }
+
+    // The levels of the rounds played and of the round after them.
+    public static TheoryData<int, Answer[], int[]> Streaks => new()
+    {
+        // Two hits at level 1 give 250 + 250 and level 2 after the second; the third gives 500.
+        { 1, [Answer.Hit, Answer.Hit, Answer.Hit], [1, 1, 2, 2] },
+        // A near miss scores, and counts towards a fall.
+        { 2, [Answer.Near, Answer.Near, Answer.Hit], [2, 2, 1, 1] },
+        // A near miss breaks a run of hits.
+        { 1, [Answer.Hit, Answer.Near, Answer.Hit, Answer.Hit, Answer.Hit], [1, 1, 1, 1, 2, 2] },
+        // Two non-hits at level 1 leave it at 1.
+        { 1, [Answer.Far, Answer.Far, Answer.Hit], [1, 1, 1, 1] },
+        { 3, [Answer.Trap, Answer.Trap, Answer.Hit], [3, 3, 2, 2] },
+        { 3, [Answer.Far, Answer.Hit, Answer.Far, Answer.Far], [3, 3, 3, 3, 2] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Streaks))]
+    public void EachAnswerScoresAndSoundsByItsKindAndMovesTheLevel(int storedLevel, Answer[] answers, int[] levels)
+    {
+        Open(storedLevel);
+        StartFromMenu();
+        int score = 0;
+        for (int round = 1; round <= answers.Length; round++)
+        {
+            AwaitAnswer(levels[round - 1]);
+            Assert.Equal(score, ScoreShown);
+            int sounds = mGame.Audio.Played.Count;
+            score += Play(answers[round - 1], levels[round - 1]);
+            Assert.Equal(sounds + 1, mGame.Audio.Played.Count);
+            Assert.Equal(SoundOf(answers[round - 1]), LastSound());
+            AwaitReveal(round);
+        }
+        AwaitAnswer(levels[^1]);
+        Assert.Equal(score, ScoreShown);
+    }
+
+    [Fact]
+    public void TapsDuringTheCountdownTheShowAndTheRevealAreIgnored()
+    {
+        Open();
+        StartFromMenu();
+        var target = Controller.mTarget.Position;
+
+        mGame.Wait(1);
+        TapAt(target);
+        FramesUntil(() => TargetSprite.Enabled, 3);
+        TapAt(target);
+        Assert.Empty(mGame.Audio.Played);
+        Assert.True(Flow.IgnoreInput);
+        Assert.Equal("1/10", mGame.TextOf(ROUND_INFO));
+
+        // The round runs on its own clock: the objects vanish and the input opens on time.
+        Assert.Equal(Game1Controller.ShowTimeFor(1) - 2 * FRAME, FramesUntil(() => !Flow.IgnoreInput, 1), TOLERANCE);
+        Play(Answer.Hit, 1);
+        Assert.Single(mGame.Audio.Played);
+
+        mGame.Wait(0.5f);
+        TapAt(target);
+        mGame.Wait(0.5f);
+        TapAt(BesideTarget(35));
+        Assert.Single(mGame.Audio.Played);
+        mGame.Wait(1 - 4 * FRAME);
+        Assert.Equal("2/10", mGame.TextOf(ROUND_INFO));
+
+        // The ignored taps neither scored nor counted as a second hit: round 2 is still level 1.
+        AwaitAnswer(1);
+        Assert.Equal(250, ScoreShown);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-5, 1)]
+    [InlineData(100000, Game1Controller.MAX_LEVEL)]
+    public void AStoredLevelOutOfRangePlaysAndIsStoredInRange(int stored, int played)
+    {
+        Open(stored);
+        StartFromMenu();
+        Assert.Equal(played, mGame.Prefs.GetInt(Game1Controller.LEVEL, 0));
+        AwaitAnswer(played);
+        Play(Answer.Hit, played);
+        Assert.Equal(GameController.AUDIO_CORRECT, LastSound());
+        AwaitReveal(1);
+        AwaitAnswer(played);
+        Assert.Equal(played * 250, ScoreShown);
+    }
+
+    [Fact]
+    public void InLandscapeTheCameraKeepsItsFramingThroughTurnEventsAndRotationIsLockedForTheGame()
+    {
+        Open(width: 960, height: 540);
+        Assert.True(mGame.Screen.AutoRotation);
+        StartFromMenu();
+        Assert.False(mGame.Screen.AutoRotation);
+        AssertLandscapeFraming();
+
+        for (int i = 0; i < 3; i++)
+        {
+            EventHandler.ScreenOrientationChanged(ScreenUtil.Orientation.Landscape);
+            EventHandler.OnAdBannerVisibilityChanged(false);
+            AssertLandscapeFraming();
+        }
+
+        // A window turned by other means is framed for its shape, and framed the same when it turns back.
+        for (int i = 0; i < 2; i++)
+        {
+            mGame.Resize(540, 960);
+            mGame.Wait(0.25f);
+            Assert.Equal(new Vector3(0, 0, -100), MainCamera.SceneObject.Position);
+            Assert.Equal(88, MainCamera.OrthographicSize);
+            mGame.Resize(960, 540);
+            mGame.Wait(0.25f);
+            AssertLandscapeFraming();
+        }
+
+        FramesUntil(() => !Flow.IgnoreInput, 5);
+        Play(Answer.Hit, 1);
+        Assert.Equal(GameController.AUDIO_CORRECT, LastSound());
+        Assert.False(mGame.Screen.AutoRotation);
+
+        Flow.Clear();
+        MainMenuUI.Instance.Show();
+        mGame.Frames(1);
+        Assert.True(mGame.Screen.AutoRotation);
+    }
+
+    private void AssertLandscapeFraming()
+    {
+        Assert.Equal(new Vector3(0, 2, -100), MainCamera.SceneObject.Position);
+        Assert.Equal(50, MainCamera.OrthographicSize);
+        Assert.Equal(50, GameManager.Instance.cameraStartOrthographicSize);
+        Assert.Equal(new Vector2(0, 2), GameManager.Instance.cameraOffset);
+    }
+
+    [Fact]
+    public void TheMenuPreviewDealsAgainEveryThreeQuartersOfASecondUntilATileIsChosen()
+    {
+        Open();
+        Assert.True(mGame.At("Game1/Canvas").ActiveSelf);
+        Assert.True(TargetSprite.Enabled);
+        Assert.Equal(5, ActiveTraps());
+
+        var position = Controller.mTarget.Position;
+        FramesUntil(() => Controller.mTarget.Position != position, 1);
+        for (int deal = 0; deal < 3; deal++)
+        {
+            position = Controller.mTarget.Position;
+            Assert.Equal(0.75f, FramesUntil(() => Controller.mTarget.Position != position, 1), TOLERANCE);
+        }
+
+        // Each game's preview is one timed task; choosing a tile ends all four, as often as it is done.
+        int inMenu = mGame.Scene.TaskCount;
+        for (int visit = 0; visit < 3; visit++)
+        {
+            mGame.Click("Menu/#0");
+            mGame.Frames(1);
+            Assert.Equal(inMenu - 4, mGame.Scene.TaskCount);
+            Assert.False(mGame.At("Game1").ActiveSelf);
+            Assert.False(mGame.At("Game1/Canvas").ActiveSelf);
+            position = Controller.mTarget.Position;
+            mGame.Wait(2);
+            Assert.Equal(position, Controller.mTarget.Position);
+
+            mGame.Key(Key.Escape);
+            mGame.Frames(1);
+            Assert.Equal(inMenu, mGame.Scene.TaskCount);
+        }
+    }
+
+    [Fact]
+    public void SteadyPlayAllocatesNothingPerFrame()
+    {
+        Open();
+        StartFromMenu();
+        FramesUntil(() => !Flow.IgnoreInput, 4);
+        Assert.Equal(0, mGame.BytesAllocatedOver(frames: 300, warmUp: 60));
+        Assert.False(Flow.IgnoreInput);
+    }
+}
