@@ -1,16 +1,24 @@
 using System.Globalization;
 using Quarvel;
 using Quarvel.Bench;
+using Quarvel.Core;
+using Quarvel.Engine.Automation;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
 
 // Frame cost of the game's scenes, headless: prints a Markdown table.
 // Run it in Release: dotnet run -c Release --project bench/Quarvel.Bench
+//
+// The game rows start the game the way a player does (tile, then the start screen) and measure it
+// once the start countdown is over, with the player not answering: Games 1 and 2 wait for a tap
+// after the first reveal, Games 3 and 4 run their clocks and HUD timer. Warm-up and measurement
+// together last 25 s of game time, so even Game 3's 30 s clock is still running at the last frame.
 var results = new List<FrameBenchmark.Result>
 {
     FrameBenchmark.Run("synthetic: 600 sprites, 48 texts, 48 tasks, 4 cameras", Build(SyntheticScene.Build)),
-    FrameBenchmark.Run("title screen", QuarvelGame.Create(PlatformServices.Headless(), NewTime(), new GameRandom(1))),
+    FrameBenchmark.Run("main menu, four previews", GameScene(PlatformServices.Headless())),
 };
+for (int game = 1; game <= 4; game++) results.Add(MeasureInPlay(game));
 
 Console.WriteLine("| scene | median ms | p99 ms | bytes/frame |");
 Console.WriteLine("|---|---:|---:|---:|");
@@ -24,4 +32,19 @@ static Scene Build(Action<Scene> build)
     var scene = new Scene(PlatformServices.Headless(), NewTime(), new GameRandom(1));
     build(scene);
     return scene;
+}
+
+static Scene GameScene(PlatformServices services) => QuarvelGame.Create(services, NewTime(), new GameRandom(1));
+
+// One game chosen on the menu, started, and measured from half a second past its countdown.
+static FrameBenchmark.Result MeasureInPlay(int game)
+{
+    var services = PlatformServices.Headless();
+    var scene = GameScene(services);
+    var script = Script.Parse($"frames 2\nclick Menu/#{game - 1}\nframes 2\nclick GameStartPanel\nwait 3.5\n", "bench");
+    new ScriptRunner(scene, new HeadlessDriver(scene, (HostScreen)services.Screen), FrameBenchmark.Step).Run(script, "bench");
+    var result = FrameBenchmark.Run($"game {game} in play", scene, warmupFrames: 300, frames: 1200);
+    if (GameController.Instance.gameState != GameController.GameState.Running)
+        throw new InvalidOperationException($"game {game} was not in play to the end of its measurement");
+    return result;
 }

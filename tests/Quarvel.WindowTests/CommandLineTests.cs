@@ -47,11 +47,10 @@ public sealed class CommandLineTests
 
         Assert.True(exit == 0, $"exit code {exit}: {errors}");
         using var dump = JsonDocument.Parse(File.ReadAllText(game.PathOf("scene.json")));
-        var title = dump.RootElement.EnumerateArray().Single(e => e.GetProperty("path").GetString() == "Canvas/TitleText");
-        Assert.Equal("<b>Quarvel</b>", title.GetProperty("text").GetString());
-        Assert.True(title.GetProperty("active").GetBoolean());
-        var rect = title.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        var menu = dump.RootElement.EnumerateArray().Single(e => e.GetProperty("path").GetString() == "UI/Canvas/MainMenuPanel/Menu");
+        Assert.True(menu.GetProperty("active").GetBoolean());
+        var rect = menu.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
         Assert.Equal(4, rect.Length);
-        Assert.InRange(rect[0] + rect[2] / 2, 269, 271); // centred across the 540-pixel window
+        Assert.InRange(rect[0] + rect[2] / 2, 269, 271); // the tiles are centred across the 540-pixel window
     }
 }

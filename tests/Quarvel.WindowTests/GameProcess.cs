@@ -3,12 +3,17 @@ using StbImageSharp;
 
 namespace Quarvel.WindowTests;
 
-/// <summary>Runs the real program with a script in a fresh data folder and reads back its screenshots.</summary>
-public sealed class GameProcess : IDisposable
-{
-    public GameProcess() => Folder = Directory.CreateTempSubdirectory("quarvel-window-").FullName;
+/// <summary>A rectangle of a picture in pixels, from the top-left corner.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height);
 
-    public string Folder { get; }
+/// <summary>
+/// Runs the real program with a script in a fresh data folder and reads back its screenshots.
+/// The folder goes when the test ends; with QUARVEL_KEEP_SHOTS naming a folder, the screenshots
+/// are first copied there as "label-name.png", to be looked at.
+/// </summary>
+public sealed class GameProcess(string label = "game") : IDisposable
+{
+    public string Folder { get; } = Directory.CreateTempSubdirectory("quarvel-window-").FullName;
 
     public string PathOf(string name) => Path.Combine(Folder, name);
 
@@ -66,8 +71,27 @@ public sealed class GameProcess : IDisposable
         return colours.Count;
     }
 
+    /// <summary>How many pixels of a region differ between two pictures of the same size.</summary>
+    public static int DifferingPixels(ImageResult a, ImageResult b, PixelRect region)
+    {
+        int count = 0;
+        for (int y = region.Y; y < region.Y + region.Height; y++)
+        for (int x = region.X; x < region.X + region.Width; x++)
+        {
+            int i = (y * a.Width + x) * 3;
+            if (a.Data[i] != b.Data[i] || a.Data[i + 1] != b.Data[i + 1] || a.Data[i + 2] != b.Data[i + 2]) count++;
+        }
+        return count;
+    }
+
     public void Dispose()
     {
+        if (Environment.GetEnvironmentVariable("QUARVEL_KEEP_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var shot in Directory.EnumerateFiles(Folder, "*.png"))
+                File.Copy(shot, Path.Combine(keep, $"{label}-{Path.GetFileName(shot)}"), overwrite: true);
+        }
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

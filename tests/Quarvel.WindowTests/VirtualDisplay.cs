@@ -9,6 +9,7 @@ namespace Quarvel.WindowTests;
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? mXvfb;
+    private readonly int mNumber;
 
     public VirtualDisplay()
     {
@@ -23,27 +24,31 @@ public sealed class VirtualDisplay : IDisposable
             SkipReason = "no DISPLAY and no Xvfb installed (apt-get install xvfb); window tests skipped";
             return;
         }
-        for (int n = 120; n < 140 && Display is null; n++)
+        // Xvfb takes the first free display number itself and writes it to standard output once it
+        // accepts clients, so fixtures starting at the same time never share or race for a number.
+        var process = Process.Start(new ProcessStartInfo(xvfb)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var process = Process.Start(new ProcessStartInfo(xvfb)
-            {
-                ArgumentList = { $":{n}", "-screen", "0", "1600x1200x24", "-nolisten", "tcp" },
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            });
-            if (process is null) continue;
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists($"/tmp/.X11-unix/X{n}") && !process.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            if (process.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                if (!process.HasExited) process.Kill();
-                continue;
-            }
-            mXvfb = process;
-            Display = $":{n}";
+            ArgumentList = { "-displayfd", "1", "-screen", "0", "1600x1200x24", "-nolisten", "tcp" },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        });
+        if (process is null)
+        {
+            SkipReason = "Xvfb did not start; window tests skipped";
+            return;
         }
-        if (Display is null) SkipReason = "Xvfb did not start; window tests skipped";
+        _ = process.StandardError.ReadToEndAsync();
+        var number = process.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(number.Result, out int n))
+        {
+            if (!process.HasExited) process.Kill();
+            process.Dispose();
+            SkipReason = "Xvfb did not start; window tests skipped";
+            return;
+        }
+        mXvfb = process;
+        mNumber = n;
+        Display = $":{n}";
     }
 
     public string? Display { get; }
@@ -56,7 +61,15 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
-        if (mXvfb is { HasExited: false }) mXvfb.Kill();
-        mXvfb?.Dispose();
+        if (mXvfb is null) return;
+        if (!mXvfb.HasExited)
+        {
+            mXvfb.Kill();
+            mXvfb.WaitForExit();
+            // A killed server cannot remove its lock and socket: do it for it.
+            File.Delete($"/tmp/.X{mNumber}-lock");
+            File.Delete($"/tmp/.X11-unix/X{mNumber}");
+        }
+        mXvfb.Dispose();
     }
 }

@@ -81,14 +81,20 @@ public sealed class GameUI : Component
         mShownSeconds = null;
     }
 
-    /// <summary>Shows a remaining time as "m:ss", rounded up to whole seconds; the text is rebuilt only when the second changes.</summary>
+    /// <summary>
+    /// Shows a remaining time as "m:ss", rounded up to whole seconds. The text changes only when the
+    /// second does, and the game clocks' times come ready-made, so a running clock allocates nothing.
+    /// </summary>
     public void UpdateRemainingTime(float remainingTime)
     {
         int seconds = RemainingSeconds(remainingTime);
         if (seconds == mShownSeconds) return;
-        SetRoundInfo(TimeUtil.ProcessTime(seconds));
+        SetRoundInfo(seconds < sClockTexts.Length ? sClockTexts[seconds] : TimeUtil.ProcessTime(seconds));
         mShownSeconds = seconds;
     }
+
+    /// <summary>"0:00" to "9:59": every time a game clock shows.</summary>
+    private static readonly string[] sClockTexts = Enumerable.Range(0, 600).Select(s => TimeUtil.ProcessTime(s)).ToArray();
 
     /// <summary>Flies "+points" from <paramref name="position"/> (screen pixels) to the score; <paramref name="score"/> is not used.</summary>
     public void ShowScoreAnimation(int points, int score, Vector3 position) => StartTask(FlyPoints(points, position));

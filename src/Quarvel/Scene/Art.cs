@@ -24,6 +24,9 @@ public sealed class Art
     public required Sprite Pill { get; init; }
 
     public required Sprite Circle { get; init; }
+
+    /// <summary>A solid square of one world unit, stretched into lines.</summary>
+    public required Sprite Pixel { get; init; }
     public required Icons Icons { get; init; }
 
     public required Sprite Target { get; init; }
@@ -43,6 +46,7 @@ public sealed class Art
         Panel = NineSlice(PixelPainter.RoundedRect(2 * PANEL_RADIUS + 16, 2 * PANEL_RADIUS + 16, PANEL_RADIUS, Color.White), PANEL_RADIUS),
         Pill = NineSlice(PixelPainter.RoundedRect(2 * PILL_RADIUS + 16, 2 * PILL_RADIUS + 16, PILL_RADIUS, Color.White), PILL_RADIUS),
         Circle = new Sprite(PixelPainter.Circle(128, Color.White)),
+        Pixel = new Sprite(PixelPainter.RoundedRect(4, 4, 0, Color.White), pixelsPerUnit: 4),
         Icons = Icons.Create(),
         Target = BoardArt.CreateTarget(),
         Trap = BoardArt.CreateTrap(),

@@ -34,6 +34,7 @@ internal static class GameWorlds
         controller.mTarget = Piece(root, "Target", art.Target, "Target");
         controller.mTraps = scene.CreateObject("Traps", root);
         for (int i = 0; i < TRAP_COUNT; i++) Piece(controller.mTraps, $"Trap{i + 1}", art.Trap, "Trap");
+        QuadrantGrid.Build(root, art.Pixel, Palette.Surface);
         // The pieces speak for themselves in the preview: its canvas stays empty.
         WorldCanvas(root, Vector3.Zero, Vector2.Zero);
         Finish(root, 1);
