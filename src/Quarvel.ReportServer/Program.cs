@@ -13,9 +13,9 @@ namespace Quarvel.ReportServer;
 /// </summary>
 public static class Program
 {
-    public const string DefaultUrl = "http://127.0.0.1:5080";
-    public const int MaxBodyBytes = 64 * 1024;
-    public const int DefaultRequestsPerMinute = 60;
+    private const string DefaultUrl = "http://127.0.0.1:5080";
+    private const int MaxBodyBytes = 64 * 1024;
+    private const int DefaultRequestsPerMinute = 60;
     private const int ListingLimit = 200;
     private const string TokenHint =
         "No admin token is set, so /reports and /reports.json answer 404. Set ReportServer:AdminToken "

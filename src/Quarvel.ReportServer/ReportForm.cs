@@ -38,7 +38,7 @@ internal sealed class ReportForm
         new("dt", "device type", true, ShortLimit),
         new("os", "system", true, ShortLimit));
 
-    public static readonly ReportForm[] All = [Error, Feedback];
+    public static readonly IReadOnlyList<ReportForm> All = [Error, Feedback];
 
     private ReportForm(string table, params FormField[] fields)
     {

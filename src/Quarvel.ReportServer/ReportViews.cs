@@ -15,6 +15,7 @@ internal static class ReportViews
         table { border-collapse: collapse; margin-bottom: 2em; }
         th, td { border: 1px solid #ccc; padding: 4px 6px; text-align: left; vertical-align: top; }
         td { white-space: pre-wrap; max-width: 40em; overflow-wrap: anywhere; }
+        td:first-child { white-space: nowrap; }
         th { background: #eee; }
         """;
 

@@ -1,0 +1,98 @@
+using System.Text.Json;
+
+namespace Quarvel.ReportServer.Tests;
+
+/// <summary>The forms as the game posts them are stored field by field, exactly, and kept.</summary>
+public sealed class ReceivingTests
+{
+    public static TheoryData<string> Texts => new()
+    {
+        "plain",
+        "",
+        "Grüße, 日本語, 🎮",
+        "line one\r\nline two\n\tthree\r\n",
+        "a|b§c|§", // the separators of the game's unsent-report store
+        "a+b=c&d%20e?f#g;h/", // characters that mean something in a form body
+        "  spaces around  ",
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public async Task ErrorReportIsStoredExactlyWithTheTimeReceived(string text)
+    {
+        using var database = new TempDatabase();
+        await using var server = await RunningServer.Start(database.Path);
+        // Each field gets its own value, so a field stored in another's column shows.
+        var form = GameForms.Error([.. GameForms.ErrorFields.Select(name => (name, (string?)(name + ":" + text)))]);
+
+        var before = DateTime.UtcNow;
+        Assert.Equal(200, await server.PostAsGame("/app/error", form));
+        var after = DateTime.UtcNow;
+
+        var report = Assert.Single((await server.Export()).GetProperty("errors").EnumerateArray());
+        GameForms.AssertStored(GameForms.ErrorFields, form, report);
+        var received = report.GetProperty("received").GetDateTime();
+        Assert.Equal(DateTimeKind.Utc, received.Kind);
+        Assert.InRange(received, before, after);
+    }
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public async Task FeedbackIsStoredExactly(string text)
+    {
+        using var database = new TempDatabase();
+        await using var server = await RunningServer.Start(database.Path);
+        var form = GameForms.Feedback([.. GameForms.FeedbackFields.Select(name => (name, (string?)(name + ":" + text)))]);
+
+        Assert.Equal(200, await server.PostAsGame("/app/feedback", form));
+
+        GameForms.AssertStored(GameForms.FeedbackFields, form, Assert.Single((await server.Export()).GetProperty("feedback").EnumerateArray()));
+    }
+
+    [Fact]
+    public async Task AbsentFieldsAreStoredAsNullAndEmptyOnesAsEmpty()
+    {
+        using var database = new TempDatabase();
+        await using var server = await RunningServer.Start(database.Path);
+        // A first report as the game sends it: only the message of the optional fields, the product name empty.
+        var form = GameForms.Error(("a", ""), ("ms", "boom"), ("s", ""));
+
+        Assert.Equal(200, await server.PostAsGame("/app/error", form));
+
+        var report = Assert.Single((await server.Export()).GetProperty("errors").EnumerateArray());
+        GameForms.AssertStored(GameForms.ErrorFields, form, report);
+        Assert.Equal(JsonValueKind.Null, report.GetProperty("st").ValueKind);
+        Assert.Equal("", report.GetProperty("s").GetString());
+    }
+
+    [Fact]
+    public async Task PingAnswersTheGamesProbe()
+    {
+        using var database = new TempDatabase();
+        await using var server = await RunningServer.Start(database.Path, adminToken: null);
+
+        Assert.Equal(200, await server.PingAsGame());
+    }
+
+    [Fact]
+    public async Task ReportsAreKeptAcrossARestartAndListedNewestFirst()
+    {
+        using var database = new TempDatabase();
+        await using (var first = await RunningServer.Start(database.Path))
+        {
+            Assert.Equal(200, await first.PostAsGame("/app/error", GameForms.Error(("ms", "before restart"))));
+            Assert.Equal(200, await first.PostAsGame("/app/feedback", GameForms.Feedback(("m", "before restart"))));
+        }
+
+        await using var second = await RunningServer.Start(database.Path);
+        Assert.Equal(200, await second.PostAsGame("/app/error", GameForms.Error(("ms", "after restart"))));
+        Assert.Equal(200, await second.PostAsGame("/app/feedback", GameForms.Feedback(("m", "after restart"))));
+
+        var export = await second.Export();
+        Assert.Equal(["after restart", "before restart"], Values(export, "errors", "ms"));
+        Assert.Equal(["after restart", "before restart"], Values(export, "feedback", "m"));
+    }
+
+    private static IEnumerable<string?> Values(JsonElement export, string list, string field) =>
+        export.GetProperty(list).EnumerateArray().Select(report => report.GetProperty(field).GetString());
+}
