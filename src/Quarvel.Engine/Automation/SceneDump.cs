@@ -36,7 +36,7 @@ public static class SceneDump
         json.WriteBoolean("active", obj.ActiveInHierarchy);
         json.WriteString("tag", obj.Tag);
         if (obj.GetComponent<Text>() is { } text) json.WriteString("text", text.Content);
-        if (obj.GetComponent<Button>() is { } button) json.WriteBoolean("interactable", button.Interactable);
+        if (obj.GetComponent<Control>() is { } control) json.WriteBoolean("interactable", control.Interactable);
         if (ObjectPath.ScreenRect(obj) is { } r)
         {
             json.WriteStartArray("rect");

@@ -205,6 +205,44 @@ public sealed class TextLayoutTests
         }
     }
 
+    // In (100, 200, width, 100); 10 px a character, 12 bold; lines 25 px apart, the first from the top.
+    [Theory]
+    [InlineData("abcd", TextAnchor.UpperLeft, 200, 0, 100, 300)]
+    [InlineData("abcd", TextAnchor.UpperLeft, 200, 2, 120, 300)]
+    [InlineData("abcd", TextAnchor.UpperLeft, 200, 4, 140, 300)]
+    [InlineData("abcd", TextAnchor.UpperLeft, 200, 9, 140, 300)]
+    [InlineData("abcd", TextAnchor.MiddleCenter, 200, 1, 190, 262.5f)]
+    [InlineData("ab\ncd", TextAnchor.UpperLeft, 200, 2, 120, 300)]
+    [InlineData("ab\ncd", TextAnchor.UpperLeft, 200, 3, 100, 275)]
+    [InlineData("ab\ncd", TextAnchor.UpperRight, 200, 5, 300, 275)]
+    [InlineData("a\n", TextAnchor.UpperLeft, 200, 2, 100, 275)]
+    [InlineData("aa bb", TextAnchor.UpperLeft, 30, 2, 120, 300)] // in the spaces a wrap dropped: the end of the line
+    [InlineData("aa bb", TextAnchor.UpperLeft, 30, 3, 100, 275)]
+    [InlineData("<b>ab</b>c", TextAnchor.UpperLeft, 200, 2, 124, 300)] // visible characters, bold ones wider
+    [InlineData("", TextAnchor.MiddleRight, 200, 0, 300, 262.5f)]
+    [InlineData("", TextAnchor.LowerCenter, 200, 0, 200, 225)]
+    public void TheCaretStandsBeforeItsCharacterAndSpansItsLine(string text, TextAnchor anchor, float width, int index, float x, float top)
+    {
+        Update(text, anchor, new RectF(100, 200, width, 100));
+
+        Assert.Equal(new RectF(x - 1, top - LineHeight, 2, LineHeight), mLayout.CaretRect(index, 2));
+    }
+
+    [Fact]
+    public void APlainTextShowsItsTagsAsTyped()
+    {
+        const string source = "<b>x</b>";
+        var rect = new RectF(0, 0, 200, 100);
+        mLayout.Update(source, Size, false, Color.White, TextAnchor.UpperLeft, true, rect, mMetrics, richText: false);
+
+        Assert.Same(source, mLayout.Visible);
+        Assert.Equal([new GlyphRun(0, 8, new Vector2(0, 84), false, Color.White)], mLayout.Runs.ToArray());
+
+        mLayout.Update(source, Size, false, Color.White, TextAnchor.UpperLeft, true, rect, mMetrics);
+        Assert.Equal("x", mLayout.Visible);
+        Assert.True(Assert.Single(mLayout.Runs.ToArray()).Bold);
+    }
+
     [Fact]
     public void LayingOutAgainWithAChangingSizeAllocatesNothing()
     {

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Quarvel.Engine.Core;
+
+namespace Quarvel.Engine.UI;
+
+/// <summary>
+/// A window onto a larger <see cref="Content"/>: the content moves inside the <see cref="Viewport"/>
+/// (which carries a <see cref="RectMask"/>, so drawing and pointer are clipped to it) by the wheel over
+/// the view and by dragging, on the axes switched on. It never leaves the viewport: on a scrolling axis
+/// its start edge (left, top) stays at or beyond the viewport's and its end edge at or within it; a
+/// content smaller than the viewport rests at the start. A press on a control inside that moves
+/// beyond the drag threshold becomes a drag of the view, and the control does not click. The view
+/// takes the pointer over its gaps only where it or its viewport has a graphic (a clear image will do).
+/// </summary>
+public sealed class ScrollView : Component, IPointerHandler
+{
+    /// <summary>The rectangle the content shows through: the view's own when none is set.</summary>
+    public RectTransform? Viewport { get; set; }
+
+    public RectTransform? Content { get; set; }
+
+    public bool Vertical { get; set; } = true;
+    public bool Horizontal { get; set; }
+
+    /// <summary>Canvas units the content moves per wheel notch.</summary>
+    public float WheelStep { get; set; } = 60;
+
+    /// <summary>Sizes the content's height every frame to the laid-out height of its text (a view of one long text).</summary>
+    public bool FitContentToText { get; set; }
+
+    /// <summary>
+    /// The position over the scroll range, 0 to 1 per axis: x 0 shows the left edge, y 1 the top. An
+    /// axis without range reads as its start. Setting moves the scrolling axes only.
+    /// </summary>
+    public Vector2 NormalizedPosition
+    {
+        get
+        {
+            if (Viewport is null || Content is null) return new Vector2(0, 1);
+            var (offset, range) = Extent();
+            return new Vector2(range.X > 0 ? offset.X / range.X : 0, range.Y > 0 ? 1 - offset.Y / range.Y : 1);
+        }
+        set
+        {
+            if (Viewport is null || Content is null) return;
+            var (offset, range) = Extent();
+            var target = new Vector2(Math.Clamp(value.X, 0, 1), 1 - Math.Clamp(value.Y, 0, 1)) * range;
+            Move(new Vector2(offset.X - target.X, target.Y - offset.Y));
+        }
+    }
+
+    bool IPointerHandler.Scrolls => true;
+
+    protected override void OnCreate() => Viewport ??= GetComponent<RectTransform>();
+
+    // The content follows the pointer.
+    void IPointerHandler.PointerDrag(Vector2 position, Vector2 delta)
+    {
+        float scale = Content?.Canvas?.Mapping.Scale ?? 0;
+        if (scale > 0) Move(delta / scale);
+    }
+
+    // A notch away from the user moves towards the start: up, or left on a view that scrolls only across.
+    void IPointerHandler.PointerScroll(float notches) =>
+        Move(Vertical ? new Vector2(0, -notches * WheelStep) : new Vector2(notches * WheelStep, 0));
+
+    protected override void OnAfterFrame()
+    {
+        if (Viewport is null || Content is null) return;
+        if (FitContentToText) FitToText(Content);
+        Move(Vector2.Zero);
+    }
+
+    /// <summary>Moves the content on the scrolling axes, by canvas units, then keeps it inside the viewport.</summary>
+    private void Move(Vector2 delta)
+    {
+        if (Viewport is null || Content is null) return;
+        Content.AnchoredPosition += new Vector2(Horizontal ? delta.X : 0, Vertical ? delta.Y : 0);
+        var (offset, range) = Extent();
+        var fix = Vector2.Clamp(offset, Vector2.Zero, range) - offset;
+        Content.AnchoredPosition += new Vector2(Horizontal ? -fix.X : 0, Vertical ? fix.Y : 0);
+    }
+
+    // How far the content is scrolled from its start (its left edge left of the viewport's, its top
+    // above the viewport's) and how far it can go, per axis, in canvas units.
+    private (Vector2 Offset, Vector2 Range) Extent()
+    {
+        var view = Viewport!.CanvasRect;
+        var content = Content!.CanvasRect;
+        var offset = new Vector2(view.X - content.X, content.YMax - view.YMax);
+        var range = Vector2.Max(Vector2.Zero, new Vector2(content.Width - view.Width, content.Height - view.Height));
+        return (offset, range);
+    }
+
+    private static void FitToText(RectTransform content)
+    {
+        if (content.SceneObject.GetComponentInChildren<Text>() is not { } text || text.GetComponent<RectTransform>() is not { } rect) return;
+        float scale = rect.Canvas?.Mapping.Scale ?? 0;
+        if (scale <= 0) return;
+        float height = text.LayoutIn(rect.ScreenRect, scale).PreferredHeight / scale;
+        content.SizeDelta += new Vector2(0, height - content.CanvasRect.Height);
+    }
+}
