@@ -57,7 +57,7 @@ public sealed class GameSession : IDisposable
             Desktop = desktop, Audio = audio, Fonts = fonts,
         };
         float? step = options.FixedStep ?? (options.Script is null ? null : 1f / 60f);
-        mScene = QuarvelGame.Create(services, new GameTime(step), new GameRandom(options.Seed));
+        mScene = QuarvelGame.Create(services, new GameTime(step), new GameRandom(options.Seed), settings);
         mDriver = mWindow is null ? new HeadlessDriver(mScene, mScreen) : new WindowDriver(mScene, mScreen, mWindow);
         log.Info($"Quarvel {Version} started: {mScreen.Width}×{mScreen.Height}, {(options.Headless ? "headless" : "window")}, data in {data.Path}");
     }

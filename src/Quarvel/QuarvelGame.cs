@@ -9,8 +9,12 @@ namespace Quarvel;
 /// <summary>Builds the game's scene on a set of platform services; the desktop program and the tests both start here.</summary>
 public static class QuarvelGame
 {
-    public static Scene Create(PlatformServices services, GameTime time, GameRandom random)
+    /// <summary>The build settings of the running game (addresses, product name, advert identifiers).</summary>
+    public static BuildSettings Settings { get; private set; } = new();
+
+    public static Scene Create(PlatformServices services, GameTime time, GameRandom random, BuildSettings? settings = null)
     {
+        Settings = settings ?? new BuildSettings();
         // The static hubs serve one scene at a time: bind them to this one and drop old subscribers.
         Prefs.Bind(services.Prefs);
         ScreenUtil.Bind(services.Screen);

@@ -1,3 +1,4 @@
+using Quarvel.Core;
 using System.Numerics;
 using Quarvel.Engine.Automation;
 using Quarvel.Engine.Core;
@@ -19,15 +20,15 @@ public sealed class GameFixture
     private readonly HeadlessDriver mDriver;
     private readonly ScriptRunner mRunner;
 
-    public GameFixture(int width = 540, int height = 960, int seed = 1, float frameTime = 1f / 60f, MemoryPreferenceStore? prefs = null)
+    public GameFixture(int width = 540, int height = 960, int seed = 1, float frameTime = 1f / 60f, MemoryPreferenceStore? prefs = null, BuildSettings? settings = null, IWebClient? web = null)
     {
         FrameTime = frameTime;
-        Services = PlatformServices.Headless(width, height, prefs);
+        Services = PlatformServices.Headless(width, height, prefs, web);
         Services.Log.MessageLogged += (message, stackTrace, type) =>
         {
             if (type == LogType.Exception) mExceptions.Add(message + "\n" + stackTrace);
         };
-        Scene = QuarvelGame.Create(Services, new GameTime(fixedStep: frameTime), new GameRandom(seed));
+        Scene = QuarvelGame.Create(Services, new GameTime(fixedStep: frameTime), new GameRandom(seed), settings);
         mDriver = new HeadlessDriver(Scene, Screen);
         mRunner = new ScriptRunner(Scene, mDriver, frameTime);
         Scene.Start();
