@@ -76,12 +76,7 @@ internal static class FlowDriver
     }
 
     /// <summary>Advances frames until <paramref name="condition"/> holds; fails after <paramref name="seconds"/>.</summary>
-    public static void WaitUntil(this GameFixture f, Func<bool> condition, float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / f.FrameTime);
-        for (int i = 0; i < frames && !condition(); i++) f.Frames(1);
-        Assert.True(condition(), $"not reached within {seconds} s");
-    }
+    public static void WaitUntil(this GameFixture f, Func<bool> condition, float seconds) => f.FramesUntil(condition, seconds);
 
     public static bool Active(this GameFixture f, string fullPath) => f.At(fullPath).ActiveInHierarchy;
 

@@ -59,17 +59,7 @@ public class Game1PlayTests
     }
 
     /// <summary>Advances frame by frame until <paramref name="condition"/> holds; the game time that took.</summary>
-    private float FramesUntil(Func<bool> condition, float limit)
-    {
-        float elapsed = 0;
-        while (!condition())
-        {
-            Assert.True(elapsed < limit, $"still waiting after {elapsed} s");
-            mGame.Frames(1);
-            elapsed += FRAME;
-        }
-        return elapsed;
-    }
+    private float FramesUntil(Func<bool> condition, float limit) => mGame.FramesUntil(condition, limit) * FRAME;
 
     /// <summary>
     /// From the start of a round: the objects stay hidden through the 3 s countdown, show for the

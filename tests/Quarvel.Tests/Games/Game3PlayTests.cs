@@ -245,16 +245,7 @@ internal static class MatchPlay
     public static string TimeLine(GameFixture game) => game.TextOf("UI/Canvas/GamePanel/RoundInfoText");
 
     /// <summary>Runs frames until <paramref name="obj"/> is active; returns how many it took.</summary>
-    public static int FramesUntilActive(GameFixture game, SceneObject obj)
-    {
-        int frames = 0;
-        while (!obj.ActiveSelf)
-        {
-            game.Frames(1);
-            if (++frames > 1000) throw new InvalidOperationException($"{obj.Path} never became active");
-        }
-        return frames;
-    }
+    public static int FramesUntilActive(GameFixture game, SceneObject obj) => game.FramesUntil(() => obj.ActiveSelf, 1000 * FRAME_TIME);
 
     /// <summary>Answers with an arrow key: right for "they match", left for "they do not".</summary>
     public static Reply Answer(GameFixture game, bool match) => Observe(game, () => game.Key(match ? Key.Right : Key.Left));

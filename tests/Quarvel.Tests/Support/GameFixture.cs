@@ -69,6 +69,22 @@ public sealed class GameFixture
     /// <summary>Resizes the window; swapping width and height turns the device.</summary>
     public void Resize(int width, int height) => Run($"resize {width} {height}");
 
+    /// <summary>
+    /// Advances frame by frame until <paramref name="condition"/> holds and returns how many frames
+    /// that took; fails once <paramref name="limitSeconds"/> of game time have passed without it.
+    /// </summary>
+    public int FramesUntil(Func<bool> condition, float limitSeconds)
+    {
+        int frames = 0;
+        while (!condition())
+        {
+            Assert.True(frames * FrameTime < limitSeconds, $"still waiting after {frames * FrameTime} s");
+            Frames(1);
+            frames++;
+        }
+        return frames;
+    }
+
     /// <summary>The first active object whose path ends with <paramref name="path"/>; fails when there is none.</summary>
     public SceneObject Find(string path) =>
         ObjectPath.FindActive(Scene, path) ?? throw new InvalidOperationException($"no active object matches '{path}'");
