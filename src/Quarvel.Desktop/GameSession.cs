@@ -16,10 +16,12 @@ namespace Quarvel.Desktop;
 public sealed class GameSession : IDisposable
 {
     private const string Version = "1.0";
+    private const string AnalyticsFileName = "analytics.jsonl";
     private static readonly TimeSpan WebTimeOut = TimeSpan.FromSeconds(10);
 
     private readonly LogFile mLogFile;
     private readonly HttpWebClient mWeb;
+    private readonly AnalyticsFile mAnalytics;
     private readonly HostScreen mScreen;
     private readonly Window? mWindow;
     private readonly Scene mScene;
@@ -51,10 +53,13 @@ public sealed class GameSession : IDisposable
             audio = mWindow.Audio;
             fonts = mWindow.Fonts;
         }
+        mAnalytics = new AnalyticsFile(Path.Combine(data.Path, AnalyticsFileName), log);
         var services = new PlatformServices
         {
             Prefs = prefs, Web = mWeb, Log = log, Screen = mScreen, Device = device,
             Desktop = desktop, Audio = audio, Fonts = fonts,
+            Ads = new AdNetwork(desktop, log) { ForceFailure = settings.AdsForceFailure },
+            Analytics = mAnalytics,
         };
         float? step = options.FixedStep ?? (options.Script is null ? null : 1f / 60f);
         mScene = QuarvelGame.Create(services, new GameTime(step), new GameRandom(options.Seed), settings);
@@ -93,6 +98,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         mScene.Quit();
+        mAnalytics.Dispose();
         mWindow?.Dispose();
         mWeb.Dispose();
         mLogFile.Dispose();

@@ -1,3 +1,4 @@
+using Quarvel.Advertising;
 using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
@@ -19,6 +20,7 @@ public static class QuarvelGame
         Prefs.Bind(services.Prefs);
         ScreenUtil.Bind(services.Screen);
         EventHandler.Clear();
+        GoogleAds.Reset();
         var scene = new Scene(services, time, random);
         QuarvelScene.Build(scene);
         return scene;

@@ -11,6 +11,7 @@ namespace Quarvel.Engine.Core;
 /// The object tree and the frame loop. A frame runs in a fixed order: input (written by the host
 /// before <see cref="Frame"/>), time, first-frame hooks, UI pointer events, per-frame hooks, timed
 /// tasks, after-frame hooks, removal of destroyed objects; <see cref="Draw"/> then fills the display list.
+/// The advert network's loads complete right after the time step, so their notifications see this frame's time.
 /// An exception thrown by any hook or task is logged with its stack trace and the frame goes on.
 /// </summary>
 public sealed class Scene
@@ -30,6 +31,7 @@ public sealed class Scene
         Physics = new PhysicsWorld();
         mPointer = new PointerDispatcher(this);
         Renderer = new SceneRenderer(this);
+        Overlays.Add(services.Ads);
     }
 
     public PlatformServices Services { get; }
@@ -49,6 +51,9 @@ public sealed class Scene
 
     /// <summary>Canvases that are active and on.</summary>
     internal List<Canvas> Canvases { get; } = new();
+
+    /// <summary>Drawn after the canvases and asked for the pointer before them, in this order.</summary>
+    internal List<IOverlay> Overlays { get; } = new();
 
     /// <summary>The first active camera tagged "MainCamera", or none.</summary>
     public Camera? MainCamera
@@ -158,6 +163,7 @@ public sealed class Scene
         if (!Started) Start();
         Services.Web.Pump();
         Time.Advance(realSeconds);
+        Services.Ads.Pump(Time.SinceStartup);
 
         BuildFrameList();
         foreach (var c in mFrameList)
@@ -180,7 +186,7 @@ public sealed class Scene
         RemoveDestroyed();
     }
 
-    /// <summary>Fills the display list: cameras by depth, then canvases by sort order.</summary>
+    /// <summary>Fills the display list: cameras by depth, then canvases by sort order, then the overlays.</summary>
     public void Draw(DrawList list) => Renderer.Draw(list);
 
     public void Pause(bool paused)

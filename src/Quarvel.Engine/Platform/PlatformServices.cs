@@ -15,18 +15,31 @@ public sealed class PlatformServices
     public required IAudioOutput Audio { get; init; }
     public required IFontMetrics Fonts { get; init; }
 
+    /// <summary>The advert network; its banners and interstitials are the scene's overlay.</summary>
+    public required AdNetwork Ads { get; init; }
+
+    /// <summary>Where usage events go: a JSON-lines file when the program runs, memory in tests.</summary>
+    public required IAnalyticsSink Analytics { get; init; }
+
     /// <summary>Services for tests and headless runs: in memory, offline, silent, with a screen of the given size.</summary>
-    public static PlatformServices Headless(int width = 540, int height = 960, IPreferenceStore? prefs = null, IWebClient? web = null, Log? log = null) => new()
+    public static PlatformServices Headless(int width = 540, int height = 960, IPreferenceStore? prefs = null, IWebClient? web = null, Log? log = null)
     {
-        Prefs = prefs ?? new MemoryPreferenceStore(),
-        Web = web ?? new OfflineWebClient(),
-        Log = log ?? new Log(),
-        Screen = new HostScreen(width, height),
-        Device = DeviceInfo.ForThisMachine("Quarvel", "1.0"),
-        Desktop = new HeadlessDesktop(),
-        Audio = new RecordingAudio(),
-        Fonts = ApproximateFontMetrics.Instance,
-    };
+        log ??= new Log();
+        var desktop = new HeadlessDesktop();
+        return new()
+        {
+            Prefs = prefs ?? new MemoryPreferenceStore(),
+            Web = web ?? new OfflineWebClient(),
+            Log = log,
+            Screen = new HostScreen(width, height),
+            Device = DeviceInfo.ForThisMachine("Quarvel", "1.0"),
+            Desktop = desktop,
+            Audio = new RecordingAudio(),
+            Fonts = ApproximateFontMetrics.Instance,
+            Ads = new AdNetwork(desktop, log),
+            Analytics = new MemoryAnalyticsSink(),
+        };
+    }
 }
 
 /// <summary>A desktop that records what was asked of it, for headless runs and tests.</summary>

@@ -7,7 +7,8 @@ namespace Quarvel.Engine.Rendering;
 /// <summary>
 /// Turns the scene into a frame's display list: each camera by depth (its viewport cleared to its
 /// background, then the sprites, particles and world canvases of its layers by sorting order and
-/// hierarchy order), then the overlay canvases by sort order. Buffers are reused between frames.
+/// hierarchy order), then the overlay canvases by sort order, then the scene's overlays (adverts).
+/// Buffers are reused between frames.
 /// </summary>
 internal sealed class SceneRenderer
 {
@@ -47,6 +48,7 @@ internal sealed class SceneRenderer
         }
         var screen = new RectF(0, 0, mScene.Screen.Width, mScene.Screen.Height);
         foreach (var canvas in SortedCanvases(CanvasMode.ScreenOverlay)) EmitScreenCanvas(list, canvas, screen);
+        foreach (var overlay in mScene.Overlays) overlay.Draw(list, screen, mScene.Services.Fonts);
     }
 
     private static void EmitScreenCanvas(DrawList list, Canvas canvas, RectF clip)

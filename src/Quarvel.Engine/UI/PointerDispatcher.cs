@@ -11,6 +11,8 @@ namespace Quarvel.Engine.UI;
 /// enabled <see cref="IPointerHandler"/> on it or its ancestors. A click fires on release over the
 /// handler that took the press. A handler that <see cref="IPointerHandler.Scrolls"/> takes the wheel
 /// over the handlers below it, and takes a press over from them once it moves beyond the drag threshold.
+/// The scene's overlays come first: where one is drawn the UI gets no pointer, and a press and
+/// release on the same overlay is its click.
 /// </summary>
 internal sealed class PointerDispatcher
 {
@@ -20,6 +22,7 @@ internal sealed class PointerDispatcher
     private readonly Scene mScene;
     private IPointerHandler? mHover;
     private IPointerHandler? mPressed;
+    private IOverlay? mPressedOverlay;
     private Vector2 mPressPosition;
     private Vector2 mLastPosition;
 
@@ -46,7 +49,9 @@ internal sealed class PointerDispatcher
             held = input.GetMouseButton(MouseButton.Primary);
         }
 
-        var target = HandlerAt(position);
+        var screen = new RectF(0, 0, mScene.Screen.Width, mScene.Screen.Height);
+        var overlay = OverlayAt(position, screen);
+        var target = overlay is null ? HandlerAt(position) : null;
         if (target != mHover)
         {
             var left = mHover;
@@ -56,6 +61,7 @@ internal sealed class PointerDispatcher
         }
         if (down)
         {
+            mPressedOverlay = overlay;
             mPressed = target;
             mPressPosition = position;
             Send(target, PointerEvent.Down, position);
@@ -77,6 +83,11 @@ internal sealed class PointerDispatcher
             mPressed = null;
             Send(pressed, PointerEvent.Up, position);
             if (pressed == target && IsLive(pressed)) Send(pressed, PointerEvent.Click, position);
+        }
+        if (up && mPressedOverlay is { } pressedOverlay)
+        {
+            mPressedOverlay = null;
+            if (pressedOverlay == overlay) ClickOverlay(pressedOverlay, position, screen);
         }
         if (input.Scroll != 0 && target is not null && ScrollerFrom(target) is { } wheeled)
             Send(wheeled, PointerEvent.Scroll, position);
@@ -101,6 +112,25 @@ internal sealed class PointerDispatcher
                 case PointerEvent.Drag: handler.PointerDrag(position, delta); break;
                 case PointerEvent.Scroll: handler.PointerScroll(mScene.Input.Scroll); break;
             }
+        }
+        catch (Exception exception)
+        {
+            mScene.Log.Exception(exception);
+        }
+    }
+
+    private IOverlay? OverlayAt(Vector2 position, RectF screen)
+    {
+        foreach (var overlay in mScene.Overlays)
+            if (overlay.Covers(position, screen)) return overlay;
+        return null;
+    }
+
+    private void ClickOverlay(IOverlay overlay, Vector2 position, RectF screen)
+    {
+        try
+        {
+            overlay.Click(position, screen);
         }
         catch (Exception exception)
         {

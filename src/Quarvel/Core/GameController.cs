@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quarvel.Advertising;
 using Quarvel.Effects;
 using Quarvel.Engine.Audio;
 using Quarvel.Engine.Core;
@@ -8,6 +9,7 @@ using Quarvel.Engine.Physics;
 using Quarvel.Engine.Rendering;
 using Quarvel.Games;
 using Quarvel.Services;
+using Quarvel.UI;
 
 namespace Quarvel.Core;
 
@@ -65,6 +67,7 @@ public sealed class GameController : Component
 
     private readonly List<RaycastHit> mHits = new();
     private AudioSource? mAudioSource;
+    private FireworkSpawner? mFireworkSpawner;
     private bool mSound;
 
     public GameState gameState { get; set; } = GameState.Menu;
@@ -75,6 +78,9 @@ public sealed class GameController : Component
 
     /// <summary>The selected game, 1 to 4; 0 until a game is first chosen.</summary>
     public int SelectedGame { get; set; }
+
+    /// <summary>The firework display on this controller's object, if the scene has one.</summary>
+    public FireworkSpawner? FireworkSpawner => mFireworkSpawner;
 
     /// <summary>Sound on or off; setting it stores the choice (the store is flushed later).</summary>
     public bool Sound
@@ -110,6 +116,7 @@ public sealed class GameController : Component
     {
         sInstance = this;
         mAudioSource = GetComponent<AudioSource>();
+        mFireworkSpawner = GetComponent<FireworkSpawner>();
         mSound = Prefs.Load(PREF_SOUND, true);
         IgnoreInput = true;
     }
@@ -137,9 +144,9 @@ public sealed class GameController : Component
     // ---- The flow of a game ----
 
     /// <summary>
-    /// The HUD becomes the visible panel with a score of 0 and the selected game starts. A rematch
-    /// starts the same way; <paramref name="isRematch"/> only tells the two apart for usage statistics,
-    /// which are not recorded yet.
+    /// The HUD becomes the visible panel with a score of 0 and the selected game starts; an
+    /// interstitial is requested for when the player leaves, and the banner goes. A rematch starts the
+    /// same way but is not counted as a game start in the usage statistics.
     /// </summary>
     public void StartGame(bool isRematch = false)
     {
@@ -153,12 +160,18 @@ public sealed class GameController : Component
             case 3: Game3Controller.Instance.StartGame(); break;
             case 4: Game4Controller.Instance.StartGame(); break;
         }
+        Ads.Instance.LoadInterstitial();
+        Ads.Instance.HideBanner();
+        if (!isRematch) Analytics.Instance.LogEvent(gameType.ToString(), "StartGame");
     }
 
+    /// <summary>The same game again from the HUD's result panel; a firework still running stops.</summary>
     public void Rematch()
     {
+        if (mFireworkSpawner is { isRunning: true }) mFireworkSpawner.StopFirework();
         mGamePanel.Child("ResultPanel")?.SetActive(false);
         StartGame(true);
+        Analytics.Instance.LogEvent(gameType.ToString(), "Rematch");
     }
 
     /// <summary>
@@ -167,6 +180,8 @@ public sealed class GameController : Component
     /// </summary>
     public void ShowStartUI(int finalScore)
     {
+        // A clock can end the game under the quit question: it must not stay open over the final score.
+        if (QuitToMainMenuUI.Instance.panel.ActiveSelf) QuitToMainMenuUI.Instance.Hide();
         GameStartUI.Instance.Show(SelectedGame, finalScore);
         gameState = GameState.Menu;
         SaveScore(finalScore);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Quarvel.Advertising;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
 using Quarvel.Services;
@@ -11,19 +12,24 @@ namespace Quarvel.Core;
 /// <summary>
 /// The start screen of a game, in two forms. The start form presents the game with its high score
 /// and last five scores, and a tap anywhere starts it. The final form, shown when a game ends, adds
-/// the final score and swaps the tap area for a play-again button. The screen lays itself out by
-/// orientation, keeps clear of the banner, and re-lays itself on a turn or a banner change while shown.
+/// the final score, swaps the tap area for a play-again button and asks for the banner; a new best
+/// score sets off a short firework display. The screen lays itself out by orientation, keeps clear
+/// of the banner, and re-lays itself on a turn or a banner change while shown.
 /// </summary>
 public sealed class GameStartUI : Component
 {
     /// <summary>The statistics list this many last scores, newest first.</summary>
     private const int SCORE_LINES = 5;
 
+    /// <summary>Seconds of fireworks for a final score above the high score.</summary>
+    private const float NEW_BEST_FIREWORK_SECONDS = 3f;
+
     private static GameStartUI? sInstance;
     public static GameStartUI Instance => sInstance!;
 
     private int mSelectedGame;
     private bool mIsFinalScreen;
+    private int mHighScore;
     private PointerTrigger? mTapTrigger;
     private RectTransform? mStats;
     private Text? mHighScoreText;
@@ -120,13 +126,21 @@ public sealed class GameStartUI : Component
         UIController.Instance.ShowPanel(panel);
     }
 
-    /// <summary>The final form with the final score in green.</summary>
+    /// <summary>
+    /// The final form with the final score in green, and the banner. It runs before the score is
+    /// saved, so the high score read here is the one the final score has to beat for the fireworks.
+    /// </summary>
     public void Show(int selectedGame, int finalScore)
     {
         Show(selectedGame, true);
-        if (mFinalScoreText is null) return;
-        mFinalScoreText.SceneObject.SetActive(true);
-        mFinalScoreText.Content = string.Create(CultureInfo.InvariantCulture, $"Final score: <b><color=#0F0>{finalScore}</color></b>");
+        if (mFinalScoreText is not null)
+        {
+            mFinalScoreText.SceneObject.SetActive(true);
+            mFinalScoreText.Content = string.Create(CultureInfo.InvariantCulture, $"Final score: <b><color=#0F0>{finalScore}</color></b>");
+        }
+        Ads.Instance.ShowBanner();
+        if (finalScore > mHighScore && GameController.Instance.FireworkSpawner is { isRunning: false } fireworks)
+            fireworks.StartFirework(NEW_BEST_FIREWORK_SECONDS);
     }
 
     /// <summary>The action of the tap area and of the play-again button.</summary>
@@ -140,7 +154,8 @@ public sealed class GameStartUI : Component
     private void Init()
     {
         int game = mSelectedGame;
-        mHighScoreText?.Content = string.Create(CultureInfo.InvariantCulture, $"High score: <b>{Prefs.Load(GameController.HighScoreKey(game), 0)}</b>");
+        mHighScore = Prefs.Load(GameController.HighScoreKey(game), 0);
+        mHighScoreText?.Content = string.Create(CultureInfo.InvariantCulture, $"High score: <b>{mHighScore}</b>");
         for (int i = 1; i <= 4; i++) GameGroup(i)?.SetActive(i == game);
         mScoresText?.Content = ScoreLines(Prefs.Load(GameController.LastScoresKey(game), ""));
     }

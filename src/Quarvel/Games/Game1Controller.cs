@@ -415,21 +415,17 @@ public sealed class Game1Controller : Component
     }
 
     /// <summary>
-    /// Frames the main camera for the orientation. The landscape size is fixed, so repeated turns give
-    /// the same framing; the camera stands 2 units higher there.
+    /// Frames the main camera for the orientation. The landscape size is fixed, so repeated turns and
+    /// banner changes give the same framing; the camera stands 2 units higher there and makes room
+    /// for the banner.
     /// </summary>
     private void InitCamera()
     {
-        var camera = MainCamera;
         bool portrait = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Portrait;
-        camera.OrthographicSize = portrait ? PORTRAIT_ORTHOGRAPHIC_SIZE : LANDSCAPE_ORTHOGRAPHIC_SIZE;
-        camera.SceneObject.Position = new Vector3(0, portrait ? 0 : 2, CAMERA_Z);
-
-        var manager = GameManager.Instance;
-        manager.cameraStartOrthographicSize = camera.OrthographicSize;
-        var position = camera.SceneObject.Position;
-        manager.cameraOffset = new Vector2(position.X, position.Y);
-        camera.GetComponent<CameraController>()?.Reset();
+        CameraFraming.Frame(MainCamera,
+            portrait ? PORTRAIT_ORTHOGRAPHIC_SIZE : LANDSCAPE_ORTHOGRAPHIC_SIZE,
+            new Vector3(0, portrait ? 0 : 2, CAMERA_Z),
+            clearBanner: !portrait);
     }
 
     // ---- Helpers ----

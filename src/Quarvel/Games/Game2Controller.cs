@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quarvel.Advertising;
 using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
@@ -96,7 +97,8 @@ public sealed class Game2Controller : Component
     /// <summary>The level <see cref="mLevelText"/> shows, so that the preview's re-deals build no text.</summary>
     private int mShownLevel;
 
-    private ScreenUtil.Orientation mFramedOrientation;
+    /// <summary>The screen and banner the camera was last framed for.</summary>
+    private (ScreenUtil.Orientation Orientation, bool Banner) mFramedFor;
 
     // ---- Level rules ----
 
@@ -188,8 +190,9 @@ public sealed class Game2Controller : Component
     {
         EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
         EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
-        // A turn while the board was hidden for the countdown went unheard: frame it for the screen it returns to.
-        if (Enabled && ScreenUtil.screenOrientation != mFramedOrientation) InitCamera();
+        // A turn or a banner change while the board was hidden for the countdown went unheard (the game
+        // frames its first board before the game start hides the banner): frame it for the screen it returns to.
+        if (Enabled && FramingCase != mFramedFor) InitCamera();
     }
 
     protected override void OnDeactivate()
@@ -544,18 +547,12 @@ public sealed class Game2Controller : Component
     /// <summary>Frames the board: 7 units of size per dot row in landscape (camera 8 units up), 10 in portrait.</summary>
     private void InitCamera()
     {
-        var camera = MainCamera;
-        mFramedOrientation = ScreenUtil.screenOrientation;
-        bool landscape = mFramedOrientation == ScreenUtil.Orientation.Landscape;
-        camera.OrthographicSize = mGridSize * (landscape ? 7 : 10);
-        camera.SceneObject.Position = new Vector3(0, landscape ? 8 : 0, CAMERA_Z);
-
-        var manager = GameManager.Instance;
-        manager.cameraStartOrthographicSize = camera.OrthographicSize;
-        var position = camera.SceneObject.Position;
-        manager.cameraOffset = new Vector2(position.X, position.Y);
-        camera.GetComponent<CameraController>()?.Reset();
+        mFramedFor = FramingCase;
+        bool landscape = mFramedFor.Orientation == ScreenUtil.Orientation.Landscape;
+        CameraFraming.Frame(MainCamera, mGridSize * (landscape ? 7 : 10), new Vector3(0, landscape ? 8 : 0, CAMERA_Z), clearBanner: landscape);
     }
+
+    private static (ScreenUtil.Orientation, bool) FramingCase => (ScreenUtil.screenOrientation, Ads.Instance.IsBannerVisible);
 
     // ---- Helpers ----
 

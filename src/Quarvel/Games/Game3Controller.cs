@@ -251,18 +251,7 @@ public sealed class Game3Controller : Component
     {
         if (Scene.MainCamera is not { } camera) return;
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
-        camera.OrthographicSize = landscape ? 55f : 88f;
-        camera.SceneObject.Position = landscape ? new Vector3(0, -10, -100) : new Vector3(0, 0, -100);
-        RecordFraming(camera);
-    }
-
-    /// <summary>Hands a game's framing to the camera controller, which pans and zooms around it.</summary>
-    internal static void RecordFraming(Camera camera)
-    {
-        var position = camera.SceneObject.Position;
-        GameManager.Instance.cameraStartOrthographicSize = camera.OrthographicSize;
-        GameManager.Instance.cameraOffset = new Vector2(position.X, position.Y);
-        camera.GetComponent<CameraController>()?.Reset();
+        CameraFraming.Frame(camera, landscape ? 55f : 88f, landscape ? new Vector3(0, -10, -100) : new Vector3(0, 0, -100), clearBanner: landscape);
     }
 
     /// <summary>Where the points of an answer pop up: in screen pixels, a little above the image at <paramref name="imagePosition"/>.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarvel.Core;
+using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
@@ -391,9 +392,7 @@ public sealed class Game4Controller : Component
     {
         if (Scene.MainCamera is not { } camera) return;
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
-        camera.OrthographicSize = mImagesCount * (landscape ? 20f : 37f);
-        camera.SceneObject.Position = landscape ? new Vector3(0, -10, -100) : new Vector3(0, 0, -100);
-        Game3Controller.RecordFraming(camera);
+        CameraFraming.Frame(camera, mImagesCount * (landscape ? 20f : 37f), landscape ? new Vector3(0, -10, -100) : new Vector3(0, 0, -100), clearBanner: landscape);
     }
 
     // ---- Scene lookups ----

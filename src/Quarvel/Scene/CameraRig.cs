@@ -42,7 +42,7 @@ internal static class CameraRig
         camera.OrthographicSize = MAIN_SIZE;
         camera.Depth = 0;
         camera.Background = Palette.Background;
-        camera.CullingMask = GameLayersMask();
+        camera.CullingMask = GameLayersMask() | 1 << Fireworks.FIREWORK_LAYER;
         obj.AddComponent<CameraController>();
     }
 

@@ -16,6 +16,7 @@ public sealed class Icons
     public required Sprite SoundOn { get; init; }
     public required Sprite SoundOff { get; init; }
     public required Sprite Info { get; init; }
+    public required Sprite Settings { get; init; }
     public required Sprite Feedback { get; init; }
     public required Sprite Share { get; init; }
     public required Sprite Rate { get; init; }
@@ -31,6 +32,7 @@ public sealed class Icons
         SoundOn = Paint("sound on", d => { Speaker(d); SoundWaves(d); }),
         SoundOff = Paint("sound off", d => { Speaker(d); Cross(d, new Vector2(92, 64), 15); }),
         Info = Paint("info", InfoMark),
+        Settings = Paint("settings", Gear),
         Feedback = Paint("feedback", Bubble),
         Share = Paint("share", ShareNodes),
         Rate = Paint("rate", d => d.Painter.FillPolygon(Outlines.Star(Middle - new Vector2(0, 4), 58, 25, 5), Color.White)),
@@ -73,6 +75,19 @@ public sealed class Icons
         d.Painter.Ring(Middle, 56, STROKE, Color.White);
         d.Painter.FillCircle(new Vector2(64, 89), 8, Color.White);
         d.Painter.Line(new Vector2(64, 36), new Vector2(64, 68), 14, Color.White);
+    }
+
+    // A ring with eight square teeth round it.
+    private static void Gear(Drawing d)
+    {
+        d.Painter.Ring(Middle, 40, 18, Color.White);
+        for (int i = 0; i < 8; i++)
+        {
+            var along = Outlines.Polar(i * MathF.PI / 4, 1);
+            var across = new Vector2(-along.Y, along.X) * 9;
+            Vector2 inner = Middle + along * 34, outer = Middle + along * 56;
+            d.Painter.FillPolygon([inner - across, outer - across, outer + across, inner + across], Color.White);
+        }
     }
 
     private static void Bubble(Drawing d)

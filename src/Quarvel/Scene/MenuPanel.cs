@@ -7,7 +7,7 @@ using Quarvel.UI;
 namespace Quarvel.Content;
 
 /// <summary>
-/// The main menu: a top bar (feedback, help, sound and the title), four game tiles with their
+/// The main menu: a top bar (feedback, help, settings, sound and the title), four game tiles with their
 /// names, and a bottom bar (share, rate, more games). The panel has a canvas of its own drawn by
 /// the menu's background camera, so the preview cameras draw over it, inside the tiles.
 /// </summary>
@@ -42,11 +42,13 @@ internal static class MenuPanel
         var top = Ui.Band(panel, "Top", 1, 0, BAR_HEIGHT, pivotY: 1);
         var icons = art.Icons;
         // Hidden on the first frame: there is no online game service.
-        Ui.IconButton(top, "AchievementsButton", Ui.Right, new Vector2(-100 - 3 * BUTTON_PITCH, 0), art, icons.Achievements);
-        Ui.IconButton(top, "LeaderboardButton", Ui.Right, new Vector2(-100 - 2 * BUTTON_PITCH, 0), art, icons.Leaderboard);
+        Ui.IconButton(top, "AchievementsButton", Ui.Right, new Vector2(-100 - 4 * BUTTON_PITCH, 0), art, icons.Achievements);
+        Ui.IconButton(top, "LeaderboardButton", Ui.Right, new Vector2(-100 - 3 * BUTTON_PITCH, 0), art, icons.Leaderboard);
         BuildSignInButton(top, art);
         Ui.IconButton(top, "FeedbackButton", Ui.Left, new Vector2(100, 0), art, icons.Feedback);
         Ui.IconButton(top, "InfoButton", Ui.Left, new Vector2(100 + BUTTON_PITCH, 0), art, icons.Info);
+        Ui.IconButton(top, "SettingsButton", Ui.Right, new Vector2(-100 - BUTTON_PITCH, 0), art, icons.Settings).Click +=
+            static () => MainMenuUI.Instance.Settings();
         Ui.IconButton(top, "SoundButton", Ui.Right, new Vector2(-100, 0), art, icons.SoundOn);
         Ui.Label(top, "TitleText", Ui.Center, Vector2.Zero, new Vector2(560, 120), "Quarvel", 84, Palette.Text, bold: true);
     }
@@ -54,7 +56,7 @@ internal static class MenuPanel
     // Its icon is "Image"; "SigningImage" replaces it while a sign-in is under way.
     private static void BuildSignInButton(SceneObject top, Art art)
     {
-        var button = Ui.Node(top, "SignInButton", Ui.Right, new Vector2(-100 - BUTTON_PITCH, 0), new Vector2(120));
+        var button = Ui.Node(top, "SignInButton", Ui.Right, new Vector2(-100 - 2 * BUTTON_PITCH, 0), new Vector2(120));
         Ui.AddImage(button, art.Circle, Palette.Surface);
         var signing = Ui.Node(button, "SigningImage", Ui.Center, Vector2.Zero, new Vector2(62));
         Ui.AddImage(signing, art.Icons.Person, Palette.TextMuted);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Advertising;
 using Quarvel.Core;
 using Quarvel.Engine.Audio;
 using Quarvel.Engine.Core;
@@ -30,6 +31,7 @@ public static class QuarvelScene
         var flowObject = scene.CreateObject("GameController");
         var flow = flowObject.AddComponent<GameController>();
         flowObject.AddComponent<AudioSource>();
+        Fireworks.Build(flowObject, art);
 
         GameWorlds.BuildGame1(scene, art);
         GameWorlds.BuildGame2(scene, art);
@@ -42,12 +44,28 @@ public static class QuarvelScene
         ui.AddComponent<GameStartUI>();
         var hud = ui.AddComponent<GameUI>();
         ui.AddComponent<ScoreController>();
+        ui.AddComponent<SettingsUI>();
+        ui.AddComponent<InfoUI>();
+        ui.AddComponent<FeedbackUI>();
+        ui.AddComponent<QuitGameUI>();
+        ui.AddComponent<QuitToMainMenuUI>();
+        ui.AddComponent<NoInternetConnectionUI>();
+        ui.AddComponent<Toast>();
+        ui.AddComponent<ColorPicker>();
         var canvas = scene.CreateObject("Canvas", ui);
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>().ReferenceResolution = ReferenceResolution;
         MenuPanel.Build(canvas, art, previewBackground.GetComponent<Camera>()!);
         StartPanel.Build(canvas, art);
         var (gamePanel, pointsTemplate) = HudPanel.Build(canvas, art);
+        SettingsPanel.Build(canvas, art);
+        HelpPanel.Build(canvas, art);
+        // The overlays, drawn over the full-screen panels in this order; toasts and the colour picker on top.
+        FeedbackPanel.Build(canvas, art);
+        DialogPanels.Build(canvas, art);
+        NoConnectionPanel.Build(canvas, art);
+        ToastPanel.Build(canvas, art);
+        ColorPickerPanel.Build(canvas, art);
 
         menu.mSoundSprite = [art.Icons.SoundOn, art.Icons.SoundOff];
         hud.pointsPrefab = pointsTemplate;
@@ -55,5 +73,9 @@ public static class QuarvelScene
         flow.mPreviewBackgroundCamera = previewBackground;
         flow.mPreviewCameras = previewCameras;
         flow.mAudioClips = Sounds.Create();
+
+        var ads = scene.CreateObject("Ads");
+        ads.AddComponent<Ads>();
+        ads.AddComponent<Analytics>();
     }
 }

@@ -20,7 +20,8 @@ internal static class StartPanel
     {
         var panel = Ui.Stretched(canvas, "GameStartPanel");
         // The backdrop takes the tap that starts the game.
-        Ui.AddImage(panel, null, Palette.MenuBackground);
+        // See-through, so a firework on a new best shows behind the statistics; it still takes the tap.
+        Ui.AddImage(panel, null, Color.Clear);
         panel.AddComponent<PointerTrigger>().Click += static () => GameStartUI.Instance.StartGame();
 
         for (int i = 0; i < CameraRig.GAME_COUNT; i++) BuildGameGroup(panel, art, i);

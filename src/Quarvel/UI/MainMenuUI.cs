@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Advertising;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
@@ -8,14 +9,17 @@ using Quarvel.Services;
 namespace Quarvel.UI;
 
 /// <summary>
-/// The main menu: four tiles through which the live game previews show, a top bar with the sound
-/// switch and a bottom bar kept above the banner. Showing it puts the flow into the menu state and
-/// starts the previews; choosing a tile opens that game's start screen.
+/// The main menu: four tiles through which the live game previews show, a top bar (feedback, help,
+/// settings, sound) and a bottom bar (share, rate, more games) kept above the banner. Showing it puts
+/// the flow into the menu state, starts the previews and asks for the banner; choosing a tile opens
+/// that game's start screen.
 /// </summary>
 public sealed class MainMenuUI : Component
 {
     /// <summary>Height of the bottom bar above the screen's bottom edge, in canvas units; not scaled by the layout divisor.</summary>
     private const float BOTTOM_BAR_Y = 250f;
+
+    private const string CLICKED = "Clicked";
 
     // The tiles in child order: upper row first. The portrait rows sit 233 above and 236 below the centre.
     private static readonly Vector2[] sPortraitTilePositions = [new(-237, 233), new(237, 233), new(-237, -236), new(237, -236)];
@@ -51,6 +55,11 @@ public sealed class MainMenuUI : Component
         mMenu = panel.Child("Menu");
         mBottom = panel.Child("Bottom")?.GetComponent<RectTransform>();
         soundButton?.GetComponent<Button>()?.Click += SwitchSound;
+        panel.Find("Top/FeedbackButton")?.GetComponent<Button>()?.Click += static () => FeedbackUI.Instance.Show();
+        panel.Find("Top/InfoButton")?.GetComponent<Button>()?.Click += static () => InfoUI.Instance.Show();
+        panel.Find("Bottom/Right/AndroidShare")?.GetComponent<Button>()?.Click += AndroidShare;
+        panel.Find("Bottom/Right/Rate")?.GetComponent<Button>()?.Click += Rate;
+        panel.Find("Bottom/Right/MoreGames")?.GetComponent<Button>()?.Click += MoreGames;
     }
 
     protected override void OnActivate()
@@ -76,22 +85,55 @@ public sealed class MainMenuUI : Component
         InitPositions();
     }
 
-    /// <summary>Shows the menu now: the menu state, the panel and the four live previews.</summary>
+    /// <summary>Shows the menu now: the menu state, the panel, the four live previews and the banner.</summary>
     public void Show()
     {
         GameController.Instance.gameState = GameController.GameState.Menu;
         UIController.Instance.ShowPanel(panel);
         GameController.Instance.ShowPreviews();
+        Ads.Instance.ShowBanner();
     }
 
-    /// <summary>Shows the menu in the next frame. There are no toasts yet, so <paramref name="toastText"/> is not shown.</summary>
-    public void Show(string toastText) => StartTask(ShowNextFrame());
+    /// <summary>Shows the menu in the next frame, then <paramref name="toastText"/> as a long toast.</summary>
+    public void Show(string toastText) => StartTask(ShowNextFrame(toastText));
 
     /// <summary>The action of game tile <paramref name="selectedGame"/> (1 to 4): the previews stop and the game's start screen opens.</summary>
     public void OnGameSelected(int selectedGame)
     {
         GameController.Instance.HidePreviews();
         GameStartUI.Instance.Show(selectedGame, false);
+    }
+
+    public void Settings() => SettingsUI.Instance.Show();
+
+    /// <summary>Opens the maker's page of other games.</summary>
+    public void MoreGames()
+    {
+        Scene.Services.Desktop.OpenLink(QuarvelGame.Settings.DeveloperPageUrl);
+        Analytics.Instance.LogEvent("MoreGames", CLICKED);
+    }
+
+    /// <summary>Opens the game's store page, where it can be rated.</summary>
+    public void Rate()
+    {
+        Scene.Services.Desktop.OpenLink(QuarvelGame.Settings.StorePageUrl);
+        Analytics.Instance.LogEvent("RateApp", CLICKED);
+    }
+
+    /// <summary>
+    /// Shares the game's name and store page. On the desktop sharing puts the text on the clipboard,
+    /// so a toast tells the player where it went; only a share that worked is counted.
+    /// </summary>
+    public void AndroidShare()
+    {
+        var settings = QuarvelGame.Settings;
+        if (!Scene.Services.Desktop.Share(settings.ProductName + " " + settings.StorePageUrl))
+        {
+            Toast.Instance.Show("The link could not be copied", Toast.DURATION_SHORT, false);
+            return;
+        }
+        Toast.Instance.Show("Link copied to the clipboard", Toast.DURATION_SHORT, false);
+        Analytics.Instance.LogEvent("AndroidShare", CLICKED);
     }
 
     public void SwitchSound()
@@ -101,10 +143,11 @@ public sealed class MainMenuUI : Component
         SetSoundIcon(game.Sound);
     }
 
-    private IEnumerator<Wait> ShowNextFrame()
+    private IEnumerator<Wait> ShowNextFrame(string toastText)
     {
         yield return Wait.NextFrame;
         Show();
+        Toast.Instance.Show(toastText, Toast.DURATION_LONG, false);
     }
 
     private void SetSoundIcon(bool soundOn)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Advertising;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;
@@ -9,8 +10,8 @@ namespace Quarvel.UI;
 
 /// <summary>
 /// Owner of the UI canvas. On creation it picks the canvas reference resolution for the class of
-/// device; it keeps exactly one full-screen panel active, opens the main menu on the first frame
-/// and turns the back key into navigation.
+/// device; it keeps exactly one full-screen panel active, opens the main menu on the first frame,
+/// turns the back key into navigation and keeps the toasts above the banner.
 /// </summary>
 public sealed class UIController : Component
 {
@@ -48,11 +49,11 @@ public sealed class UIController : Component
     /// <summary>The layout divisor: authored offsets and sizes are divided by the reference difference when it is below 1.</summary>
     public float LayoutDivisor => MathF.Min(canvasReferenceDifference, 1f);
 
-    /// <summary>
-    /// The banner's height in canvas units while it is visible, else 0. No banner is shown until the
-    /// advert network is in, so this is 0 for now.
-    /// </summary>
-    public static float BannerLift() => 0;
+    /// <summary>The banner's height in canvas units while it is visible, else 0: what bottom-anchored layouts rise by.</summary>
+    public static float BannerLift() => BannerLift(Ads.Instance.IsBannerVisible);
+
+    /// <summary>The banner lift for a banner that is, or is not, <paramref name="visible"/>.</summary>
+    public static float BannerLift(bool visible) => visible ? Ads.Instance.BannerHeight / Instance.canvasScaler : 0;
 
     /// <summary>
     /// The reference resolution and reference difference for a device, from the resolution authored in
@@ -110,20 +111,31 @@ public sealed class UIController : Component
         panel.SetActive(true);
     }
 
-    /// <summary>The back key and the back buttons: the first matching situation wins.</summary>
+    /// <summary>
+    /// The back key and the back buttons: the first matching situation wins. During play only the
+    /// quit-to-menu question opens or closes, never a menu-side screen; on the bare menu the back key
+    /// asks whether to close the application.
+    /// </summary>
     public void OnBackButtonClicked()
     {
-        if (GameStartUI.Instance.panel.ActiveInHierarchy)
+        if (QuitToMainMenuUI.Instance.panel.ActiveInHierarchy) QuitToMainMenuUI.Instance.Hide();
+        else if (GameStartUI.Instance.panel.ActiveInHierarchy) MainMenuUI.Instance.Show();
+        else if (GameController.Instance.gameState == GameController.GameState.Running) QuitToMainMenuUI.Instance.Show();
+        else if (SettingsUI.Instance.panel.ActiveInHierarchy)
         {
+            // The settings are stored as they change; leaving the panel puts them on disk.
+            Prefs.SaveToDisk();
             MainMenuUI.Instance.Show();
-            return;
         }
-        // During play the back key is answered by the quit confirmation alone, never by a menu-side screen.
-        if (GameController.Instance.gameState == GameController.GameState.Running) return;
+        else if (InfoUI.Instance.panel.ActiveInHierarchy) MainMenuUI.Instance.Show();
+        else if (FeedbackUI.Instance.panel.ActiveInHierarchy) FeedbackUI.Instance.Hide();
+        else if (QuitGameUI.Instance.panel.ActiveInHierarchy) QuitGameUI.Instance.Hide();
+        else QuitGameUI.Instance.Show();
     }
 
-    /// <summary>Keeps the toast panel above the banner; does nothing while there are no toasts.</summary>
+    /// <summary>Keeps the toast panel's lower edge above the banner.</summary>
     public void OnAdBannerVisibilityChanged(bool visible)
     {
+        Toast.Instance.panel.GetComponent<RectTransform>()?.OffsetMin = new Vector2(0, BannerLift(visible));
     }
 }

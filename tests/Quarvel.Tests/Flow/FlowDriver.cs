@@ -34,8 +34,11 @@ internal static class FlowDriver
     }
 
     /// <summary>A fixture whose frame time (0.05 s) makes every wait of the game a whole number of frames.</summary>
-    public static GameFixture Game(MemoryPreferenceStore? prefs = null, int width = 540, int height = 960) =>
-        new(width, height, seed: 7, frameTime: 0.05f, prefs: prefs);
+    public static GameFixture Game(MemoryPreferenceStore? prefs = null, int width = 540, int height = 960, bool banner = true) =>
+        new(width, height, seed: 7, frameTime: 0.05f, prefs: prefs, settings: new BuildSettings { AdsForceFailure = !banner });
+
+    /// <summary>The full-screen panels; the overlays (questions, feedback, toast ...) are shown over one of them.</summary>
+    private static readonly string[] sFullScreenPanels = ["MainMenuPanel", "GameStartPanel", "GamePanel", "SettingsPanel", "HelpPanel"];
 
     public static MemoryPreferenceStore Store(params (string Key, object Value)[] values)
     {
@@ -130,7 +133,7 @@ internal static class FlowDriver
         string? shown = null;
         foreach (var panel in f.At("UI/Canvas").Children)
         {
-            if (!panel.ActiveSelf) continue;
+            if (!panel.ActiveSelf || !sFullScreenPanels.Contains(panel.Name)) continue;
             Assert.True(shown is null, $"both {shown} and {panel.Name} are shown");
             shown = panel.Name;
         }

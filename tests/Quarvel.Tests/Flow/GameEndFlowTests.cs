@@ -107,7 +107,7 @@ public class GameEndFlowTests
     [Fact]
     public void TheFinalFormIsLaidOutForItsOrientationAndReLaidOnATurn()
     {
-        var f = Game();
+        var f = Game(banner: false);
         f.OpenStartScreen(3);
         f.PlayGame3(correct: 1);
 
@@ -159,7 +159,7 @@ public class GameEndFlowTests
     [Fact]
     public void ATurnDuringAGameLeavesTheMenuLaidOutForTheNewOrientation()
     {
-        var f = Game();
+        var f = Game(banner: false);
         f.OpenStartScreen(3);
         f.TapStartScreen();
         f.Wait(5f);

@@ -47,7 +47,7 @@ public class MainMenuFlowTests
     }
 
     [Fact]
-    public void TheBackKeyOnTheMenuLeavesItShown()
+    public void TheBackKeyOnTheMenuAsksBeforeClosingAndLeavesTheMenuShown()
     {
         var f = Game();
 
@@ -55,6 +55,7 @@ public class MainMenuFlowTests
         f.Frames(2);
 
         Assert.Equal("MainMenuPanel", f.ShownPanel());
+        Assert.True(f.Active("UI/Canvas/QuitGamePanel"));
         f.AssertPreviewsRun();
     }
 

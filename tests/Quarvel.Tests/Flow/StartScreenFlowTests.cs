@@ -117,7 +117,7 @@ public class StartScreenFlowTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void BackDuringPlayLeavesTheGameRunning(bool backKey)
+    public void BackDuringPlayAsksBeforeLeavingAndTheGameRunsOn(bool backKey)
     {
         var f = Game();
         f.OpenStartScreen(3);
@@ -129,6 +129,8 @@ public class StartScreenFlowTests
         f.Frames(5);
 
         Assert.Equal("GamePanel", f.ShownPanel());
+        Assert.True(f.Active("UI/Canvas/QuitToMainMenuPanel"));
+        Assert.True(GameController.Instance.IgnoreInput);
         Assert.Equal(GameController.GameState.Running, GameController.Instance.gameState);
         Assert.True(f.Active("Game3"));
     }

@@ -24,6 +24,8 @@ public sealed class GameFixture
     {
         FrameTime = frameTime;
         Services = PlatformServices.Headless(width, height, prefs, web);
+        // As the desktop does: the setting makes every advert load fail.
+        Services.Ads.ForceFailure = settings?.AdsForceFailure ?? false;
         Services.Log.MessageLogged += (message, stackTrace, type) =>
         {
             if (type == LogType.Exception) mExceptions.Add(message + "\n" + stackTrace);

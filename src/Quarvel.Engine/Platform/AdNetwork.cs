@@ -1,0 +1,160 @@
+using System.Numerics;
+using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
+
+namespace Quarvel.Engine.Platform;
+
+/// <summary>
+/// A local advert network in place of a mobile advertising SDK. It serves the app's own house
+/// adverts, given when it is initialised, in turn. Loads complete <see cref="LoadSeconds"/> of game
+/// time after they were asked for, inside <see cref="Pump"/>, which the scene calls once per frame:
+/// the notifications arrive on the main thread at an exact frame. Banners and interstitials are drawn
+/// over everything and take the pointer first; a tap on one opens its advert's link.
+/// </summary>
+public sealed class AdNetwork : IOverlay
+{
+    /// <summary>Seconds of game time from a load to its notification.</summary>
+    public const float LoadSeconds = 0.5f;
+
+    // Game time is a sum of float steps: allow for its rounding, so 30 steps of 1/60 s make half a second.
+    private const double DueSlack = 1e-6;
+
+    private static readonly AdFailedEventArgs sForced = new("forced failure");
+    private static readonly AdFailedEventArgs sNotInitialized = new("the network is not initialised");
+    private static readonly AdFailedEventArgs sNoFill = new("no advert to show");
+    private static readonly AdFailedEventArgs sNoAdUnit = new("no ad-unit identifier");
+
+    private readonly IDesktop mDesktop;
+    private readonly Log mLog;
+    private readonly List<AdUnit> mUnits = new();
+    private IReadOnlyList<HouseAdvert> mAdverts = [];
+    private bool mInitialized;
+    private int mNextAdvert;
+    private bool mHasDestroyed;
+    private double mNow;
+
+    public AdNetwork(IDesktop desktop, Log log)
+    {
+        mDesktop = desktop;
+        mLog = log;
+        RewardedVideo = new RewardedVideo(this);
+        mUnits.Add(RewardedVideo);
+    }
+
+    /// <summary>Makes every load fail, to see the retries and the layouts without adverts.</summary>
+    public bool ForceFailure { get; set; }
+
+    /// <summary>The network's one shared rewarded video.</summary>
+    public RewardedVideo RewardedVideo { get; }
+
+    /// <summary>Starts the network for an app with the adverts it serves; loads before this fail.</summary>
+    public void Initialize(string appId, IReadOnlyList<HouseAdvert> adverts)
+    {
+        mInitialized = !string.IsNullOrWhiteSpace(appId);
+        mAdverts = adverts;
+    }
+
+    /// <summary>A hidden, empty full-width banner at the bottom of the screen, as tall as <paramref name="heightInPixels"/> says.</summary>
+    public BannerView CreateBanner(string adUnitId, Func<float> heightInPixels)
+    {
+        var banner = new BannerView(this, adUnitId, heightInPixels);
+        mUnits.Add(banner);
+        return banner;
+    }
+
+    public InterstitialAd CreateInterstitial(string adUnitId)
+    {
+        var interstitial = new InterstitialAd(this, adUnitId);
+        mUnits.Add(interstitial);
+        return interstitial;
+    }
+
+    internal void Schedule(AdUnit unit) => unit.DueAt = mNow + LoadSeconds;
+
+    internal void NoteDestroyed() => mHasDestroyed = true;
+
+    /// <summary>Completes the loads that are due at game time <paramref name="now"/>; a notification handler that throws is logged.</summary>
+    public void Pump(double now)
+    {
+        mNow = now;
+        // By index: a handler may create units as we go; they are not due yet.
+        for (int i = 0; i < mUnits.Count; i++)
+        {
+            var unit = mUnits[i];
+            if (unit.IsDestroyed || !(now >= unit.DueAt - DueSlack)) continue;
+            unit.DueAt = double.NaN;
+            var failure = FailureFor(unit);
+            try
+            {
+                unit.Complete(failure is null ? NextAdvert() : null, failure);
+            }
+            catch (Exception e)
+            {
+                mLog.Exception(e);
+            }
+        }
+        if (mHasDestroyed) RemoveDestroyed();
+    }
+
+    private AdFailedEventArgs? FailureFor(AdUnit unit)
+    {
+        if (ForceFailure) return sForced;
+        if (!mInitialized) return sNotInitialized;
+        if (string.IsNullOrWhiteSpace(unit.AdUnitId)) return sNoAdUnit;
+        return mAdverts.Count == 0 ? sNoFill : null;
+    }
+
+    private HouseAdvert NextAdvert()
+    {
+        var advert = mAdverts[mNextAdvert % mAdverts.Count];
+        mNextAdvert = (mNextAdvert + 1) % mAdverts.Count;
+        return advert;
+    }
+
+    private void RemoveDestroyed()
+    {
+        int kept = 0;
+        for (int i = 0; i < mUnits.Count; i++)
+            if (!mUnits[i].IsDestroyed) mUnits[kept++] = mUnits[i];
+        mUnits.RemoveRange(kept, mUnits.Count - kept);
+        mHasDestroyed = false;
+    }
+
+    // ---- The overlay: banners, then the interstitial on top ----
+
+    public void Draw(DrawList list, RectF screen, IFontMetrics fonts)
+    {
+        foreach (var unit in mUnits)
+            if (unit is BannerView { IsDestroyed: false } banner) banner.Draw(list, screen, fonts);
+        if (ShowingInterstitial() is { } interstitial) interstitial.Draw(list, screen, fonts);
+    }
+
+    public bool Covers(Vector2 point, RectF screen) => ShowingInterstitial() is not null || BannerAt(point, screen) is not null;
+
+    public void Click(Vector2 point, RectF screen)
+    {
+        if (ShowingInterstitial() is { } interstitial)
+        {
+            if (InterstitialAd.CloseButton(screen).Contains(point)) interstitial.Close();
+            else mDesktop.OpenLink(interstitial.Showing!.Link);
+        }
+        else if (BannerAt(point, screen)?.Advert is { } advert)
+        {
+            mDesktop.OpenLink(advert.Link);
+        }
+    }
+
+    private InterstitialAd? ShowingInterstitial()
+    {
+        foreach (var unit in mUnits)
+            if (unit is InterstitialAd { IsDestroyed: false, IsShowing: true } interstitial) return interstitial;
+        return null;
+    }
+
+    private BannerView? BannerAt(Vector2 point, RectF screen)
+    {
+        foreach (var unit in mUnits)
+            if (unit is BannerView { IsDestroyed: false } banner && banner.Rect(screen) is { Height: > 0 } rect && rect.Contains(point)) return banner;
+        return null;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Globalization;
+using Quarvel.Core;
+using Quarvel.Engine.Core;
+using Quarvel.Services;
+
+namespace Quarvel.Advertising;
+
+/// <summary>
+/// The advert facade the game calls: a banner in the menus, hidden during play, and an interstitial
+/// offered once when the player leaves a game. It decides what is asked of <see cref="GoogleAds"/>,
+/// runs the retries of failed loads, records when an interstitial was last requested, and refreshes
+/// a stale interstitial when the application is resumed.
+/// </summary>
+public sealed class Ads : Component
+{
+    /// <summary>Who serves an advert; only <see cref="Google"/> is implemented, every request goes there.</summary>
+    public enum AdProvider
+    {
+        Google = 0,
+        Facebook = 1,
+    }
+
+    /// <summary>Seconds between a failed load and the next attempt.</summary>
+    public const float AD_LOAD_TRY_DELAY = 30.0f;
+
+    /// <summary>The moment of the last interstitial request, as a file time in decimal.</summary>
+    public const string PREF_INTERSTITIAL_TIME = "a_iallt";
+
+    /// <summary>An interstitial requested this long ago is replaced on a resume ...</summary>
+    private static readonly TimeSpan INTERSTITIAL_MAX_AGE = TimeSpan.FromMinutes(30);
+
+    /// <summary>... once the game has run for more than this many seconds.</summary>
+    private const double INTERSTITIAL_REFRESH_RUN_TIME = 1800;
+
+    private static Ads? sInstance;
+    public static Ads Instance => sInstance!;
+
+    private bool mBannerRequested;
+    private bool mInterstitialRequested;
+
+    public AdProvider bannerAdProvider { get; set; }
+    public AdProvider interstitialAdProvider { get; set; }
+
+    public bool IsBannerLoaded => bannerAdProvider == AdProvider.Google && GoogleAds.Instance.IsBannerLoaded;
+    public bool IsBannerLoading => bannerAdProvider == AdProvider.Google && GoogleAds.Instance.IsBannerLoading;
+    public bool IsBannerVisible => bannerAdProvider == AdProvider.Google && GoogleAds.Instance.BannerVisible;
+    public bool IsGoogleBannerVisible => GoogleAds.Instance.BannerVisible;
+    public bool IsFacebookBannerVisible => false;
+
+    /// <summary>The banner's height in screen pixels; 0 while it is hidden or served by another provider.</summary>
+    public float BannerHeight => bannerAdProvider == AdProvider.Google ? GoogleAds.Instance.BannerHeight : 0;
+
+    public bool ShowBannerWhenReady
+    {
+        get => bannerAdProvider == AdProvider.Google && GoogleAds.Instance.ShowBannerWhenReady;
+        set => GoogleAds.Instance.ShowBannerWhenReady = value;
+    }
+
+    public bool IsInterstitialLoaded => interstitialAdProvider == AdProvider.Google && GoogleAds.Instance.IsInterstitialLoaded;
+
+    protected override void OnCreate()
+    {
+        sInstance = this;
+        mBannerRequested = false;
+        mInterstitialRequested = false;
+        bannerAdProvider = AdProvider.Google;
+        interstitialAdProvider = AdProvider.Google;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        GoogleAds.Instance.Initialize();
+        ShowBannerWhenReady = true;
+        LoadBanner();
+    }
+
+    protected override void OnQuit()
+    {
+        DestroyAds();
+        StopAllTasks();
+    }
+
+    // ---- Banner ----
+
+    public void LoadBanner()
+    {
+        bannerAdProvider = AdProvider.Google;
+        mBannerRequested = true;
+        GoogleAds.Instance.LoadBanner();
+    }
+
+    /// <summary>Shows the banner, or has it shown once it has loaded.</summary>
+    public void ShowBanner()
+    {
+        var google = GoogleAds.Instance;
+        if (google.IsBannerLoaded)
+        {
+            google.ShowBanner();
+            return;
+        }
+        google.ShowBannerWhenReady = true;
+        if (!google.IsBannerLoading) google.LoadBanner();
+    }
+
+    public void HideBanner()
+    {
+        ShowBannerWhenReady = false;
+        if (GoogleAds.Instance.BannerVisible) GoogleAds.Instance.HideBanner();
+    }
+
+    /// <summary>Rebuilds a requested banner; one that was to be shown is shown again when the new one has loaded.</summary>
+    public void ReloadBanner()
+    {
+        if (!mBannerRequested) return;
+        GoogleAds.Instance.DestroyBanner();
+        LoadBanner();
+    }
+
+    // ---- Interstitial ----
+
+    /// <summary>Requests an interstitial and records the moment (stored, not flushed to disk).</summary>
+    public void LoadInterstitial()
+    {
+        interstitialAdProvider = AdProvider.Google;
+        mInterstitialRequested = true;
+        GoogleAds.Instance.LoadInterstitial();
+        Prefs.Save(PREF_INTERSTITIAL_TIME, Time.UtcNow.ToFileTimeUtc().ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Offers the requested interstitial once: one that has not loaded yet is not shown, and the request is used up.</summary>
+    public void ShowInterstitial()
+    {
+        if (!mInterstitialRequested) return;
+        mInterstitialRequested = false;
+        GoogleAds.Instance.ShowInterstitial();
+    }
+
+    public void DestroyInterstitial() => GoogleAds.Instance.DestroyInterstitial();
+
+    public void DestroyAds() => GoogleAds.Instance.DestroyAds();
+
+    // ---- Retries: every failure starts its own, without limit ----
+
+    public void GoogleBannerFailedToLoad() => StartTask(After(AD_LOAD_TRY_DELAY, LoadBanner));
+    public void GoogleInterstitialFailedToLoad() => StartTask(After(AD_LOAD_TRY_DELAY, LoadInterstitial));
+    public void GoogleRewardVideoFailedToLoad() => StartTask(After(AD_LOAD_TRY_DELAY, LoadRewardVideo));
+
+    private static IEnumerator<Wait> After(float seconds, Action then)
+    {
+        yield return Wait.Seconds(seconds);
+        then();
+    }
+
+    private static void LoadRewardVideo() => GoogleAds.Instance.LoadRewardVideo();
+
+    // ---- Interstitial refresh ----
+
+    /// <summary>
+    /// On a resume, a loaded interstitial requested at least 30 minutes ago is replaced by a new one,
+    /// once the game has run for more than 1800 seconds. A damaged stored time is reported and left
+    /// as it is, which stops the refresh until the next request overwrites it.
+    /// </summary>
+    protected override void OnPause(bool paused)
+    {
+        if (paused || !IsInterstitialLoaded) return;
+        string stored = Prefs.Load(PREF_INTERSTITIAL_TIME, "");
+        if (stored.Length == 0) return;
+        // A number outside the file-time range (below 0 or past the year 9999) is as unreadable as letters.
+        if (!long.TryParse(stored, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long fileTime)
+            || fileTime < 0 || fileTime > DateTime.MaxValue.ToFileTimeUtc())
+        {
+            ReportRefreshError("fileTime-parse-error");
+            return;
+        }
+        var age = Time.UtcNow - DateTime.FromFileTimeUtc(fileTime);
+        if (age < TimeSpan.Zero)
+        {
+            ReportRefreshError("time-span-is-negative");
+            return;
+        }
+        if (age >= INTERSTITIAL_MAX_AGE && Time.SinceStartup > INTERSTITIAL_REFRESH_RUN_TIME) LoadInterstitial();
+    }
+
+    private static void ReportRefreshError(string message) => new Error("Ads", nameof(OnPause), message, false);
+}

@@ -1,0 +1,34 @@
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Platform;
+
+namespace Quarvel.Advertising;
+
+/// <summary>
+/// The one way the game reports usage: screen views and events of a category and an action, with
+/// an optional label and value. Each call is passed on at once to the platform's analytics tracker.
+/// </summary>
+public sealed class Analytics : Component
+{
+    private static Analytics? sInstance;
+    public static Analytics Instance => sInstance!;
+
+    /// <summary>The tracker all logging goes through: the scene's analytics sink.</summary>
+    private IAnalyticsSink mGoogleAnalytics = null!;
+
+    protected override void OnCreate()
+    {
+        sInstance = this;
+        mGoogleAnalytics = Scene.Services.Analytics;
+    }
+
+    public void LogScreen(string screen) => mGoogleAnalytics.LogScreen(screen);
+
+    public void LogEvent(string eventCategory, string eventAction) =>
+        mGoogleAnalytics.LogEvent(new AnalyticsEvent(eventCategory, eventAction));
+
+    public void LogEvent(string eventCategory, string eventAction, string eventLabel) =>
+        mGoogleAnalytics.LogEvent(new AnalyticsEvent(eventCategory, eventAction, eventLabel));
+
+    public void LogEvent(string eventCategory, string eventAction, string eventLabel, long eventValue) =>
+        mGoogleAnalytics.LogEvent(new AnalyticsEvent(eventCategory, eventAction, eventLabel, eventValue));
+}

@@ -1,0 +1,67 @@
+using Quarvel.Engine.Core;
+
+namespace Quarvel.Effects;
+
+/// <summary>
+/// A pool of clones of one template: <see cref="mPooledAmount"/> inactive clones made on creation,
+/// handed out while inactive; when all are in use, a request gets a new clone only if the pool may grow.
+/// </summary>
+public sealed class ObjectPooler : Component
+{
+    private static ObjectPooler? sInstance;
+    public static ObjectPooler Instance => sInstance!;
+
+    public SceneObject? mPooledObject;
+    public int mPooledAmount = 20;
+    public bool mWillGrow;
+
+    private List<SceneObject> mPooledObjects = [];
+
+    /// <summary>The pool in its order.</summary>
+    public IReadOnlyList<SceneObject> PooledObjects => mPooledObjects;
+
+    protected override void OnCreate()
+    {
+        sInstance = this;
+        mPooledObjects = [];
+        for (int i = 0; i < mPooledAmount; i++) AddClone();
+    }
+
+    /// <summary>The first inactive object; else a new clone when the pool may grow; else none.</summary>
+    public SceneObject? GetPooledObject() => FirstInactive() ?? (mWillGrow ? AddClone() : null);
+
+    /// <summary>Places the first inactive object where the pooler is, turned as it is, and activates it; does nothing when all are in use.</summary>
+    public void Spawn()
+    {
+        if (FirstInactive() is not { } obj) return;
+        obj.Position = SceneObject.Position;
+        obj.Rotation = SceneObject.Rotation;
+        obj.SetActive(true);
+    }
+
+    /// <summary>Deactivates the active object at <paramref name="index"/> and moves it to the end; anything else changes nothing.</summary>
+    public void DeactivateAndPutToBack(int index)
+    {
+        if ((uint)index >= (uint)mPooledObjects.Count || !mPooledObjects[index].ActiveInHierarchy) return;
+        var obj = mPooledObjects[index];
+        obj.SetActive(false);
+        mPooledObjects.RemoveAt(index);
+        mPooledObjects.Add(obj);
+    }
+
+    private SceneObject? FirstInactive()
+    {
+        foreach (var obj in mPooledObjects)
+            if (!obj.ActiveInHierarchy) return obj;
+        return null;
+    }
+
+    private SceneObject? AddClone()
+    {
+        if (mPooledObject is null) return null;
+        var clone = mPooledObject.Clone(SceneObject);
+        clone.SetActive(false);
+        mPooledObjects.Add(clone);
+        return clone;
+    }
+}

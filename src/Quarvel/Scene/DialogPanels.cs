@@ -1,0 +1,51 @@
+using System.Numerics;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
+
+namespace Quarvel.Content;
+
+/// <summary>
+/// The two confirmations: a dimmed backdrop over the whole screen that takes every press, and a
+/// card with the question and its two answers, "Buttons"/"NegativeButton" and "PositiveButton".
+/// </summary>
+internal static class DialogPanels
+{
+    /// <summary>Over the screen behind an overlay: dark enough that the card stands out, light enough that the screen still shows.</summary>
+    private static readonly Color Backdrop = new(0, 0, 0, 0.6f);
+
+    private static readonly Vector2 CardSize = new(860, 480);
+
+    public static void Build(SceneObject canvas, Art art)
+    {
+        BuildConfirmation(canvas, art, "QuitGamePanel", "Quit the game?", "Quit");
+        BuildConfirmation(canvas, art, "QuitToMainMenuPanel", "Leave this game and go back to the menu?", "Leave");
+    }
+
+    /// <summary>A panel over the whole canvas whose dimmed backdrop keeps the pointer from what lies under it.</summary>
+    public static SceneObject Overlay(SceneObject canvas, string name)
+    {
+        var panel = Ui.Stretched(canvas, name);
+        Ui.AddImage(panel, null, Backdrop);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The answers at the foot of a card: the negative one on the left in a quiet colour, the positive one on the right in the accent.</summary>
+    public static void BuildButtons(SceneObject card, Art art, string negative, string positive)
+    {
+        var buttons = Ui.Node(card, "Buttons", Ui.Bottom, new Vector2(0, 110), new Vector2(760, 110));
+        var no = Ui.TextButton(buttons, "NegativeButton", Ui.Center, new Vector2(-195, 0), new Vector2(350, 110), art, negative);
+        no.GetComponent<Image>()!.Color = Palette.Background;
+        no.SceneObject.Child("Text")!.GetComponent<Text>()!.Color = Palette.Text;
+        Ui.TextButton(buttons, "PositiveButton", Ui.Center, new Vector2(195, 0), new Vector2(350, 110), art, positive);
+    }
+
+    private static void BuildConfirmation(SceneObject canvas, Art art, string name, string question, string positive)
+    {
+        var card = Ui.Node(Overlay(canvas, name), "Card", Ui.Center, Vector2.Zero, CardSize);
+        Ui.AddImage(card, art.Panel, Palette.Surface);
+        Ui.Label(card, "QuestionText", Ui.Top, new Vector2(0, -150), new Vector2(760, 220), question, 50, Palette.Text, bold: true);
+        BuildButtons(card, art, "Cancel", positive);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
+
+namespace Quarvel.Content;
+
+/// <summary>
+/// The help screen: the back button and the title in the header, and under it the rules of the four
+/// games, of scoring and of levels in a scroll view that moves by wheel and by drag. The view is
+/// stretched across the panel below the header, so raising its lower-left offset lifts its lower
+/// edge above the banner; the text keeps side margins inside it.
+/// </summary>
+internal static class HelpPanel
+{
+    private const float HEADER_HEIGHT = 200f;
+    private const float MARGIN = 60f;
+
+    public static readonly string HelpText = string.Join("\n\n",
+        "Quarvel has four short games for memory and attention. Tap a tile in the menu to see the game's rules and your scores, "
+        + "then tap anywhere to start. Every game begins with a 3-2-1 countdown.",
+        "<b>" + GameTexts.Names[0] + "</b>\nA target flashes for a moment, each object in its own ninth of the screen; from level 3 on, "
+        + "traps flash with it. When they vanish, tap where the target was. A tap on the target scores in full, a tap close to it scores "
+        + "less the farther away it is, and a trap or a far tap scores nothing. Ten rounds.",
+        "<b>" + GameTexts.Names[1] + "</b>\nDots light up in the target colour on a grid; from level 3 on, dots in other colours light up "
+        + "as traps. Then every dot turns white: tap all the dots that had the target colour. Finding them all wins the round; a trap "
+        + "or an empty dot loses it at once. Ten rounds.",
+        "<b>" + GameTexts.Names[2] + "</b>\nFor 30 seconds the pictures come one after another. Does the new picture match the one "
+        + "before? Tap the right half of the screen (or press the right arrow key) for yes, the left half (or the left arrow key) for no. "
+        + "Every answer brings the next picture.",
+        "<b>" + GameTexts.Names[3] + "</b>\nFor 45 seconds a row of three to six pictures moves one place to the left with every answer, "
+        + "and a new picture comes in on the right. After the first two answers all but the two rightmost pictures are covered, so "
+        + "remember them. Do the leftmost and the rightmost picture match? Right half (or right arrow): yes. Left half (or left arrow): no.",
+        "<b>Scores</b>\nEvery right answer earns points, which fly up to the score at the top. In " + GameTexts.Names[2] + " and "
+        + GameTexts.Names[3] + " each right answer in a row earns more than the one before, until a wrong answer ends the run. "
+        + "The start screen of each game shows its high score and your last five scores.",
+        "<b>Levels</b>\n" + GameTexts.Names[0] + ", " + GameTexts.Names[1] + " and " + GameTexts.Names[3] + " have levels: the higher "
+        + "the level, the harder the game and the more each right answer is worth. In " + GameTexts.Names[0] + " and "
+        + GameTexts.Names[1] + " the level rises after two hits in a row and falls after two misses in a row; a higher level shows "
+        + "the objects for a shorter time, or more dots, and adds traps. In " + GameTexts.Names[3] + " a long run of right answers adds "
+        + "a picture to the row and repeated mistakes take one away. The level you reach is kept for your next game.",
+        "<b>Back</b>\nThe back button or the Escape key leaves a screen. During a game it asks first whether you want to leave; "
+        + "the game takes no answers while it asks, but its clock goes on.");
+
+    public static void Build(SceneObject canvas, Art art)
+    {
+        var panel = Ui.Stretched(canvas, "HelpPanel");
+        Ui.AddImage(panel, null, Palette.MenuBackground);
+        Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
+        Ui.Label(panel, "TitleText", Ui.Top, new Vector2(0, -100), new Vector2(640, 110), "How to play", 64, Palette.Text, bold: true);
+        BuildScrollView(panel);
+        panel.SetActive(false);
+    }
+
+    private static void BuildScrollView(SceneObject panel)
+    {
+        var view = Ui.Stretched(panel, "ScrollView");
+        view.GetComponent<RectTransform>()!.OffsetMax = new Vector2(0, -HEADER_HEIGHT);
+        var scroll = view.AddComponent<ScrollView>();
+
+        var viewportObject = Ui.Stretched(view, "Viewport");
+        var viewport = viewportObject.GetComponent<RectTransform>()!;
+        (viewport.OffsetMin, viewport.OffsetMax) = (new Vector2(MARGIN, MARGIN / 2), new Vector2(-MARGIN, 0));
+        viewportObject.AddComponent<RectMask>();
+        // Clear, but a graphic: a drag over the gaps between the lines scrolls too.
+        Ui.AddImage(viewportObject, null, Color.Clear);
+
+        var contentObject = Ui.Band(viewportObject, "Content", 1, 0, 0, pivotY: 1);
+        Ui.AddText(Ui.Stretched(contentObject, "Text"), HelpText, 40, Palette.Text, alignment: TextAnchor.UpperLeft);
+        (scroll.Viewport, scroll.Content, scroll.FitContentToText) = (viewport, contentObject.GetComponent<RectTransform>(), true);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
+using Quarvel.UI;
+
+namespace Quarvel.Content;
+
+/// <summary>
+/// The settings screen: a header with the back button and the title, and a vertical scroll view
+/// of option rows: the camera view and the piece type as groups of choices, four yes/no options,
+/// and the menu colour with a swatch that opens the colour picker. Each toggle is bound here to
+/// its change operation; the choices pass the values the settings read back on the first frame.
+/// </summary>
+internal static class SettingsPanel
+{
+    private const float HEADER_HEIGHT = 200f;
+    private const float CONTENT_WIDTH = 1000f;
+    private const float ROW_HEIGHT = 110f;
+    private const float GROUP_HEIGHT = 220f;
+    private const float ROW_GAP = 24f;
+    private const float CHOICE_WIDTH = 280f;
+    private const float BOX_SIZE = 60f;
+
+    public static void Build(SceneObject canvas, Art art)
+    {
+        var panel = Ui.Stretched(canvas, "SettingsPanel");
+        Ui.AddImage(panel, null, Palette.MenuBackground);
+        Ui.Label(panel, "TitleText", Ui.Top, new Vector2(0, -HEADER_HEIGHT / 2), new Vector2(560, 110), "Settings", 72, Palette.Text, bold: true);
+        BuildOptions(BuildScrollView(panel), art);
+        Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
+        panel.SetActive(false);
+    }
+
+    // The view fills the panel under the header; its bottom edge is lifted over the banner by the settings.
+    private static SceneObject BuildScrollView(SceneObject panel)
+    {
+        var viewObject = Ui.Stretched(panel, "ScrollView");
+        viewObject.GetComponent<RectTransform>()!.OffsetMax = new Vector2(0, -HEADER_HEIGHT);
+        // A clear image: the view takes the pointer over the gaps between the rows.
+        Ui.AddImage(viewObject, null, Color.Clear);
+        var viewport = Ui.Stretched(viewObject, "Viewport");
+        viewport.AddComponent<RectMask>();
+        var content = Ui.Node(viewport, "Content", Ui.Top, Vector2.Zero, new Vector2(CONTENT_WIDTH, 0), pivot: Ui.Top);
+        var scrollView = viewObject.AddComponent<ScrollView>();
+        scrollView.Viewport = viewport.GetComponent<RectTransform>();
+        scrollView.Content = content.GetComponent<RectTransform>();
+        return content;
+    }
+
+    private static void BuildOptions(SceneObject content, Art art)
+    {
+        float y = ROW_GAP;
+        var cameraView = Group(content, "CameraView", "Camera view", ref y, art);
+        Choice(cameraView, "2DToggle", 0, "2D", art).Changed += static on => { if (on) SettingsUI.Instance.CameraViewChange(1); };
+        Choice(cameraView, "3DToggle", 1, "3D", art).Changed += static on => { if (on) SettingsUI.Instance.CameraViewChange(2); };
+
+        var pieceType = Group(content, "PieceType", "Piece type", ref y, art);
+        Choice(pieceType, "PieceToggle", 0, "Piece", art).Changed += static on => { if (on) SettingsUI.Instance.PieceTypeChange(1); };
+        Choice(pieceType, "PawnToggle", 1, "Pawn", art).Changed += static on => { if (on) SettingsUI.Instance.PieceTypeChange(2); };
+        Choice(pieceType, "KnobToggle", 2, "Knob", art).Changed += static on => { if (on) SettingsUI.Instance.PieceTypeChange(3); };
+
+        YesNo(content, "FastAnimationsToggle", "Fast animations", ref y, art).Changed += static _ => SettingsUI.Instance.FastAnimationsChange();
+        YesNo(content, "FastAIAnimationsToggle", "Fast AI animations", ref y, art).Changed += static _ => SettingsUI.Instance.FastAIAnimationsChange();
+        YesNo(content, "AutoThrowToggle", "Auto throw", ref y, art).Changed += static _ => SettingsUI.Instance.AutoThrowChange();
+        YesNo(content, "AutoMoveToggle", "Auto move", ref y, art).Changed += static _ => SettingsUI.Instance.AutoMoveChange();
+
+        MenuColorRow(content, ref y, art);
+        var rect = content.GetComponent<RectTransform>()!;
+        rect.SizeDelta = new Vector2(CONTENT_WIDTH, y);
+    }
+
+    /// <summary>A card across the content, <paramref name="height"/> high, hanging <paramref name="y"/> below the top; y moves past it.</summary>
+    private static SceneObject Row(SceneObject content, string name, float height, ref float y, Art art)
+    {
+        var row = Ui.Node(content, name, Ui.Top, new Vector2(0, -y), new Vector2(CONTENT_WIDTH - 40, height), pivot: Ui.Top);
+        Ui.AddImage(row, art.Panel, Palette.Surface);
+        y += height + ROW_GAP;
+        return row;
+    }
+
+    // A card with the title on its upper half and a row of choices, one of which is always on, below it.
+    private static SceneObject Group(SceneObject content, string name, string title, ref float y, Art art)
+    {
+        var group = Ui.Node(content, name, Ui.Top, new Vector2(0, -y), new Vector2(CONTENT_WIDTH - 40, GROUP_HEIGHT), pivot: Ui.Top);
+        Ui.AddImage(group, art.Panel, Palette.Surface);
+        group.AddComponent<ToggleGroup>();
+        Ui.Label(group, "Label", Ui.TopLeft, new Vector2(40, -55), new Vector2(600, 70), title, 44, Palette.Text, bold: true,
+            alignment: TextAnchor.MiddleLeft, pivot: Ui.Left);
+        y += GROUP_HEIGHT + ROW_GAP;
+        return group;
+    }
+
+    // A round choice in a group's lower half: a light ring with a dot, then its name.
+    private static Toggle Choice(SceneObject group, string name, int index, string label, Art art)
+    {
+        var choice = Ui.Node(group, name, Vector2.Zero, new Vector2(30 + index * (CHOICE_WIDTH + 20), 20), new Vector2(CHOICE_WIDTH, 100),
+            pivot: Vector2.Zero);
+        var background = Ui.AddImage(choice, art.Pill, Palette.MenuBackground);
+        var box = Ui.Node(choice, "Background", Ui.Left, new Vector2(60, 0), new Vector2(BOX_SIZE));
+        Ui.AddImage(box, art.Circle, Palette.Card);
+        var check = Ui.AddImage(Ui.Node(box, "Checkmark", Ui.Center, Vector2.Zero, new Vector2(BOX_SIZE * 0.55f)), art.Circle, Color.Black);
+        Ui.Label(choice, "Label", Ui.Left, new Vector2(110, 0), new Vector2(CHOICE_WIDTH - 130, 80), label, 40, Palette.Text,
+            alignment: TextAnchor.MiddleLeft, pivot: Ui.Left);
+        var toggle = choice.AddComponent<Toggle>();
+        toggle.TargetGraphic = background;
+        toggle.Graphic = check;
+        return toggle;
+    }
+
+    // A card that is the toggle: its first child is the check box, whose first child is the check mark.
+    private static Toggle YesNo(SceneObject content, string name, string label, ref float y, Art art)
+    {
+        var row = Row(content, name, ROW_HEIGHT, ref y, art);
+        var box = Ui.Node(row, "Background", Ui.Right, new Vector2(-70, 0), new Vector2(BOX_SIZE));
+        Ui.AddImage(box, art.Panel, Palette.Card);
+        var check = Ui.AddImage(Ui.Node(box, "Checkmark", Ui.Center, Vector2.Zero, new Vector2(BOX_SIZE * 0.55f)), null, Color.Black);
+        RowLabel(row, label);
+        var toggle = row.AddComponent<Toggle>();
+        toggle.Graphic = check;
+        return toggle;
+    }
+
+    private static void MenuColorRow(SceneObject content, ref float y, Art art)
+    {
+        var row = Row(content, "MenuColor", ROW_HEIGHT, ref y, art);
+        RowLabel(row, "Menu colour");
+        // A light frame keeps a dark swatch visible on the dark card.
+        Ui.AddImage(Ui.Node(row, "SwatchFrame", Ui.Right, new Vector2(-110, 0), new Vector2(172, 88)), art.Panel, Palette.Card).RaycastTarget = false;
+        var swatch = Ui.Node(row, "ColorButton", Ui.Right, new Vector2(-110, 0), new Vector2(160, 76));
+        Ui.AddImage(swatch, art.Panel, Palette.MenuBackground);
+        swatch.AddComponent<Button>();
+    }
+
+    private static void RowLabel(SceneObject row, string label) =>
+        Ui.Label(row, "Label", Ui.Left, new Vector2(40, 0), new Vector2(700, 80), label, 42, Palette.Text, alignment: TextAnchor.MiddleLeft, pivot: Ui.Left);
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.UI;
+
+namespace Quarvel.Content;
+
+/// <summary>
+/// The toast: a light pill near the bottom edge with the message on it. The panel is stretched over
+/// the canvas, so raising its lower-left offset by the banner lift raises the pill above the banner.
+/// The toast never takes the pointer: what lies under it stays usable.
+/// </summary>
+internal static class ToastPanel
+{
+    public static void Build(SceneObject canvas, Art art)
+    {
+        var panel = Ui.Stretched(canvas, "ToastPanel");
+        var toast = Ui.Node(panel, "Toast", Ui.Bottom, new Vector2(0, 150), new Vector2(940, 150));
+        Ui.AddImage(toast, art.Pill, Palette.Card).RaycastTarget = false;
+        // Two lines fit: the longest message the game raises takes two.
+        Ui.Label(toast, "Text", Ui.Center, Vector2.Zero, new Vector2(860, 130), "", 38, Palette.TextOnLight);
+        panel.SetActive(false);
+    }
+}

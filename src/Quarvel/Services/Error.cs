@@ -1,0 +1,21 @@
+using Quarvel.UI;
+
+namespace Quarvel.Services;
+
+/// <summary>
+/// An explicit error report: constructing one sends it to the report server (an undelivered one is
+/// stored and resent later) and, unless asked not to, tells the player with a toast at once.
+/// The object holds nothing afterwards.
+/// </summary>
+public sealed class Error
+{
+    private const string TOAST_TEXT = "Sorry, error occurred";
+
+    public Error(string? script, string? method, string? message) : this(script, method, message, true) { }
+
+    public Error(string? script, string? method, string? message, bool showToast)
+    {
+        GameManager.Instance.SendError(script, method, message, null, null, null);
+        if (showToast) Toast.Instance.Show(TOAST_TEXT, Toast.DURATION_SHORT, true);
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
+using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
+
+namespace Quarvel.UI;
+
+/// <summary>Receives the colour the picker closed with.</summary>
+public delegate void ColorCallback(Color color);
+
+/// <summary>
+/// An overlay that picks a colour from a palette image: while a press that began after the picker
+/// opened is held on the palette, the texel under it becomes the current colour and tints the
+/// preview swatch. Confirming reports the current colour, cancelling the one the picker opened with;
+/// the callback runs once per opening.
+/// </summary>
+public sealed class ColorPicker : Component
+{
+    private static ColorPicker? sInstance;
+    public static ColorPicker Instance => sInstance!;
+
+    private Image? mHSVImage;
+    private RectTransform? mHSVRectTranform;
+    private Image? mColorImage;
+    private Color mOldColor;
+    private Color mCurrentColor;
+    private bool mTouchStarted;
+    private bool mSkipFrame;
+    private ColorCallback? mCallback;
+
+    /// <summary>"ColorPickerPanel", under the first child of this component's object.</summary>
+    public SceneObject panel { get; private set; } = null!;
+
+    protected override void OnCreate()
+    {
+        sInstance = this;
+        panel = SceneObject.Child(0)?.Child("ColorPickerPanel")
+            ?? throw new InvalidOperationException($"{nameof(ColorPicker)} on {SceneObject.Path} needs \"ColorPickerPanel\" under its first child");
+        panel.Child("CancelButton")?.GetComponent<Button>()?.Click += Cancel;
+        panel.Child("ConfirmButton")?.GetComponent<Button>()?.Click += Confirm;
+        mTouchStarted = false;
+        mSkipFrame = true;
+        mCurrentColor = Color.Black;
+        mHSVImage = panel.Child("HSVImage")?.GetComponent<Image>();
+        mHSVRectTranform = mHSVImage?.GetComponent<RectTransform>();
+        mColorImage = panel.Child("ColorImage")?.GetComponent<Image>();
+        mColorImage?.Color = mCurrentColor;
+        Enabled = false;
+    }
+
+    /// <summary>Opens the picker on <paramref name="startColor"/>; <paramref name="callback"/> gets the colour it closes with.</summary>
+    public void Show(Color startColor, ColorCallback callback)
+    {
+        Enabled = true;
+        mCallback = callback;
+        mTouchStarted = false;
+        mSkipFrame = true;
+        mCurrentColor = startColor;
+        mColorImage?.Color = mCurrentColor;
+        mOldColor = mCurrentColor;
+        panel.SetActive(true);
+    }
+
+    public void Confirm() => Hide();
+
+    /// <summary>Closes with the colour the picker was opened with.</summary>
+    public void Cancel()
+    {
+        mCurrentColor = mOldColor;
+        mColorImage?.Color = mCurrentColor;
+        Hide();
+    }
+
+    // A press already down when the picker opened picks nothing until a new one begins; once one has begun, dragging keeps picking.
+    protected override void OnFrame()
+    {
+        if (mSkipFrame)
+        {
+            mSkipFrame = false;
+            return;
+        }
+        Vector2 position;
+        if (Input.TouchCount == 1)
+        {
+            var touch = Input.GetTouch(0);
+            if (!mTouchStarted && touch.Phase != TouchPhase.Began) return;
+            mTouchStarted = true;
+            position = touch.Position;
+        }
+        else
+        {
+            if (!Input.GetMouseButton(MouseButton.Primary)) return;
+            if (!mTouchStarted && !Input.GetMouseButtonDown(MouseButton.Primary)) return;
+            mTouchStarted = true;
+            position = Input.MousePosition;
+        }
+        GetColor(position);
+    }
+
+    /// <summary>
+    /// Takes the palette texel under a screen point: one texel per canvas unit, column 0 at the
+    /// palette's left edge and row 0 at its bottom. A point outside the palette changes nothing.
+    /// </summary>
+    private void GetColor(Vector2 position)
+    {
+        if (mHSVRectTranform is null || mHSVImage?.Sprite?.Texture is not { } texture) return;
+        float s = UIController.Instance.canvasScaler;
+        if (s <= 0) return;
+        var pivot = mHSVRectTranform.Position;
+        var rect = mHSVRectTranform.CanvasRect;
+        float w = rect.Width, h = rect.Height;
+        // MathF.Round takes halves to the even integer.
+        float u = MathF.Round((position.X - (pivot.X - w * s * 0.5f)) / s);
+        float v = MathF.Round((position.Y - (pivot.Y - h * s * 0.5f)) / s);
+        if (u < 0 || v < 0 || u >= w || v >= h) return;
+        // A texture smaller than the palette's rectangle has nothing to read beyond its edges.
+        if (u >= texture.Width || v >= texture.Height) return;
+        mCurrentColor = texture.GetPixel((int)u, (int)v);
+        mColorImage?.Color = mCurrentColor;
+    }
+
+    // The callback runs last, so that it may open the picker again.
+    private void Hide()
+    {
+        panel.SetActive(false);
+        Enabled = false;
+        var callback = mCallback;
+        mCallback = null;
+        callback?.Invoke(mCurrentColor);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Text.RegularExpressions;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
+using Quarvel.Services;
+
+namespace Quarvel.UI;
+
+/// <summary>
+/// The feedback form over the main menu: an optional e-mail address, the message, a close and a
+/// send button. Sending checks the address and the message, then hands both to the application
+/// manager, which posts them and reports the outcome; the send button stays off until then.
+/// </summary>
+public sealed class FeedbackUI : Component
+{
+    /// <summary>The longest address that can be delivered; a longer one is not valid and is not matched at all.</summary>
+    public const int MAX_EMAIL_LENGTH = 254;
+
+    /// <summary>
+    /// A quoted local part or a dot-separated one, then a domain in brackets or of labels with a last
+    /// label of 2 to 24 characters. Matched ignoring case.
+    /// </summary>
+    private const string EMAIL_PATTERN = """^(?(")(".+?(?<!\\)"@)|(([0-9a-z]((\.(?!\.))|[-!#\$%&'\*\+/=\?\^`\{\}\|~\w])*)(?<=[0-9a-z])@))(?(\[)(\[(\d{1,3}\.){3}\d{1,3}\])|(([0-9a-z][-\w]*[0-9a-z]*\.)+[a-z0-9][\-a-z0-9]{0,22}[a-z0-9]))$""";
+
+    // The pattern can backtrack for a long time on crafted input: a match that runs out of time is not valid.
+    private static readonly Regex sEmailRegex = new(EMAIL_PATTERN, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(100));
+
+    private static readonly Color sInvalidEmailColor = new(1, 0, 0, 1);
+    private static readonly Color sEmailColor = new(0, 0, 0, 1);
+
+    private static FeedbackUI? sInstance;
+    public static FeedbackUI Instance => sInstance!;
+
+    private Button? mSendButton;
+    private InputField? mEmailInputField;
+    private Text? mEmailText;
+    private InputField? mFeedbackInputField;
+
+    /// <summary>"FeedbackPanel", under the first child of this component's object.</summary>
+    public SceneObject panel { get; private set; } = null!;
+
+    /// <summary>Whether a non-empty address may be sent: at most 254 characters matching the address pattern in time.</summary>
+    public static bool IsValidEmail(string email)
+    {
+        // "$" also matches before a final line break, which no address ends with.
+        if (email.Length > MAX_EMAIL_LENGTH || email.EndsWith('\n')) return false;
+        try
+        {
+            return sEmailRegex.IsMatch(email);
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            return false;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        sInstance = this;
+        panel = SceneObject.Child(0)?.Child("FeedbackPanel")
+            ?? throw new InvalidOperationException($"{nameof(FeedbackUI)} on {SceneObject.Path} needs \"FeedbackPanel\" under its first child");
+        var card = panel.Child(0);
+        card?.Find("Buttons/NegativeButton")?.GetComponent<Button>()?.Click += Hide;
+        mSendButton = card?.Find("Buttons/PositiveButton")?.GetComponent<Button>();
+        mSendButton?.Click += SendFeedback;
+        var emailField = card?.Child("EmailInputField");
+        mEmailInputField = emailField?.GetComponent<InputField>();
+        mEmailText = emailField?.Child("Text")?.GetComponent<Text>();
+        mFeedbackInputField = card?.Child("FeedbackInputField")?.GetComponent<InputField>();
+        // Nothing runs per frame: the switch only follows whether the panel is open.
+        Enabled = false;
+    }
+
+    public void Show()
+    {
+        Enabled = true;
+        panel.SetActive(true);
+        EnableSend();
+    }
+
+    public void Hide()
+    {
+        panel.SetActive(false);
+        Enabled = false;
+    }
+
+    /// <summary>Checks the address, then the message (neither is trimmed), and sends them; the send button is off until the delivery ends.</summary>
+    public void SendFeedback()
+    {
+        string email = mEmailInputField?.Text ?? "";
+        if (email.Length > 0 && !IsValidEmail(email))
+        {
+            Toast.Instance.Show("E-mail address is not valid", Toast.DURATION_LONG);
+            mEmailText?.Color = sInvalidEmailColor;
+            return;
+        }
+        string message = mFeedbackInputField?.Text ?? "";
+        if (message.Length == 0)
+        {
+            Toast.Instance.Show("Feedback is empty", Toast.DURATION_SHORT);
+            return;
+        }
+        GameManager.Instance.SendFeedback(email, message);
+        mSendButton?.Interactable = false;
+    }
+
+    public void EnableSend() => mSendButton?.Interactable = true;
+
+    /// <summary>Empties both fields and gives the address its normal colour back; after a delivery.</summary>
+    public void ClearFeedback()
+    {
+        mEmailInputField?.Text = "";
+        mEmailText?.Color = sEmailColor;
+        mFeedbackInputField?.Text = "";
+    }
+}

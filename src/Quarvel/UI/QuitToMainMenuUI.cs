@@ -1,0 +1,53 @@
+using Quarvel.Advertising;
+using Quarvel.Core;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.UI;
+
+namespace Quarvel.UI;
+
+/// <summary>
+/// The question before a running game is left for the main menu; opened by the back key during
+/// play. While it is open the game takes no answers, though its clock goes on.
+/// </summary>
+public sealed class QuitToMainMenuUI : Component
+{
+    private static QuitToMainMenuUI? sInstance;
+    public static QuitToMainMenuUI Instance => sInstance!;
+
+    /// <summary>"QuitToMainMenuPanel", under the first child of this component's object.</summary>
+    public SceneObject panel { get; private set; } = null!;
+
+    protected override void OnCreate()
+    {
+        sInstance = this;
+        panel = SceneObject.Child(0)?.Child("QuitToMainMenuPanel")
+            ?? throw new InvalidOperationException($"{nameof(QuitToMainMenuUI)} on {SceneObject.Path} needs \"QuitToMainMenuPanel\" under its first child");
+        var buttons = panel.Child(0)?.Child("Buttons");
+        buttons?.Child("NegativeButton")?.GetComponent<Button>()?.Click += Hide;
+        buttons?.Child("PositiveButton")?.GetComponent<Button>()?.Click += QuitToMainMenu;
+    }
+
+    public void Show()
+    {
+        panel.SetActive(true);
+        GameController.Instance.IgnoreInput = true;
+    }
+
+    public void Hide()
+    {
+        panel.SetActive(false);
+        GameController.Instance.IgnoreInput = false;
+    }
+
+    /// <summary>Ends the game and shows the main menu, offers the interstitial the game start asked for, and records the choice.</summary>
+    public void QuitToMainMenu()
+    {
+        var gameType = GameController.Instance.gameType;
+        Hide();
+        // The clear closes the input gate again and puts the flow into the menu state.
+        GameController.Instance.Clear();
+        MainMenuUI.Instance.Show();
+        Ads.Instance.ShowInterstitial();
+        Analytics.Instance.LogEvent(gameType.ToString(), "QuitToMainMenu");
+    }
+}

@@ -1,0 +1,104 @@
+using Quarvel.Engine.Core;
+using Quarvel.Engine.UI;
+
+namespace Quarvel.UI;
+
+/// <summary>
+/// Short messages in a pill over whatever screen is shown, one at a time, each for a fixed time.
+/// Messages that arrive while one shows wait in line; a forced message replaces the one on screen
+/// at once. The every-frame step runs only while messages wait.
+/// </summary>
+public sealed class Toast : Component
+{
+    /// <summary>Duration type of 2.0 seconds; any type other than <see cref="DURATION_LONG"/> gives it.</summary>
+    public const int DURATION_SHORT = 0;
+
+    /// <summary>Duration type of 3.5 seconds.</summary>
+    public const int DURATION_LONG = 1;
+
+    private const float SHORT_SECONDS = 2.0f;
+    private const float LONG_SECONDS = 3.5f;
+
+    private static Toast? sInstance;
+    public static Toast Instance => sInstance!;
+
+    /// <summary>Messages waiting to be shown, first in first out.</summary>
+    private readonly Queue<ToastClass> mList = new();
+
+    private Text? mText;
+
+    /// <summary>From the moment a message is put on screen until its display time has ended.</summary>
+    private bool mIsShowing;
+
+    /// <summary>"ToastPanel", under the first child of this component's object.</summary>
+    public SceneObject panel { get; private set; } = null!;
+
+    /// <summary>The display time of a duration type, in seconds.</summary>
+    private static float Duration(int durationType) => durationType == DURATION_LONG ? LONG_SECONDS : SHORT_SECONDS;
+
+    protected override void OnCreate()
+    {
+        sInstance = this;
+        panel = SceneObject.Child(0)?.Child("ToastPanel")
+            ?? throw new InvalidOperationException($"{nameof(Toast)} on {SceneObject.Path} needs \"ToastPanel\" under its first child");
+        mText = panel.Find("Toast/Text")?.GetComponent<Text>();
+        mIsShowing = false;
+        Enabled = false;
+    }
+
+    protected override void OnQuit() => StopAllTasks();
+
+    /// <summary>Shows <paramref name="text"/> now, or queues it behind the message on screen unless <paramref name="force"/> replaces that one.</summary>
+    public void Show(string text, int durationType, bool force = false)
+    {
+        float duration = Duration(durationType);
+        if (force && mIsShowing)
+        {
+            StopAllTasks();
+            panel.SetActive(false);
+            mIsShowing = false;
+        }
+        if (mIsShowing)
+        {
+            mList.Enqueue(new ToastClass(text, duration));
+            Enabled = true;
+            return;
+        }
+        StartTask(Display(text, duration));
+    }
+
+    /// <summary>Drops the waiting messages and hides the panel. A message's display time still runs out before the next one shows.</summary>
+    public void Clear()
+    {
+        mList.Clear();
+        panel.SetActive(false);
+        Enabled = false;
+    }
+
+    // Puts the next waiting message on screen on the frame after the previous one was hidden.
+    protected override void OnFrame()
+    {
+        if (!mIsShowing && mList.TryDequeue(out var next))
+        {
+            mIsShowing = true;
+            StartTask(Display(next.text, next.duration));
+        }
+        else if (mList.Count == 0)
+        {
+            Enabled = false;
+        }
+    }
+
+    private IEnumerator<Wait> Display(string text, float duration)
+    {
+        mIsShowing = true;
+        mText?.Content = text;
+        panel.SetActive(true);
+        yield return Wait.Seconds(duration);
+        panel.SetActive(false);
+        mIsShowing = false;
+    }
+}
+
+/// <summary>A message waiting to be shown: its text and its display time in seconds.</summary>
+public sealed record ToastClass(string text, float duration);

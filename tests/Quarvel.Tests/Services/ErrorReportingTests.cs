@@ -1,0 +1,412 @@
+using Quarvel.Core;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Platform;
+using Quarvel.Services;
+using Quarvel.Tests.Support;
+using Quarvel.UI;
+using static Quarvel.Tests.Services.OnlineGame;
+
+namespace Quarvel.Tests.Services;
+
+/// <summary>
+/// Error reports, their store and resend, and feedback, against a real server: what is sent, what
+/// is stored when it cannot be, and that reporting never feeds on its own failures.
+/// </summary>
+public sealed class ErrorReportingTests : IDisposable
+{
+    private static readonly string[] sDeviceFields = ["dm", "dt", "os"];
+
+    private readonly TestHttpServer mServer = new();
+
+    public void Dispose() => mServer.Dispose();
+
+    // The base address is given with a trailing "/": the paths must still come out single-slashed.
+    private OnlineGame Start(MemoryPreferenceStore? prefs = null)
+    {
+        var game = new OnlineGame(mServer.Url + "/", prefs);
+        game.Settle();
+        return game;
+    }
+
+    private static string[] Names(ReceivedRequest request) => request.Form.Select(f => f.Key).ToArray();
+
+    // ---- What a report carries ----
+
+    [Fact]
+    public void AnErrorLevelMessageIsPostedWithThePrefixAndTheDeviceFields()
+    {
+        using var game = Start();
+
+        game.Game.Services.Log.Error("disk full");
+        game.Settle();
+
+        var report = Assert.Single(mServer.RequestsTo(ErrorPath));
+        Assert.Equal("POST", report.Method);
+        Assert.Equal(["a", "av", "s", "m", "ms", "st", "dm", "dt", "os"], Names(report));
+        Assert.Equal("Quarvel", report.Field("a"));
+        Assert.Equal("1.0", report.Field("av"));
+        Assert.Equal("", report.Field("s"));
+        Assert.Equal("", report.Field("m"));
+        Assert.Equal("[LogType-Error]\r\ndisk full", report.Field("ms"));
+        Assert.Contains(nameof(AnErrorLevelMessageIsPostedWithThePrefixAndTheDeviceFields), report.Field("st"));
+        Assert.Equal("Desktop", report.Field("dt"));
+        Assert.Equal(game.Game.Services.Device.DeviceModel, report.Field("dm"));
+        Assert.Equal(game.Game.Services.Device.OperatingSystem, report.Field("os"));
+        Assert.Equal("", game.Stored);
+    }
+
+    [Fact]
+    public void AnExplicitErrorLeavesOutTheAbsentFieldsAndShowsTheToastOnlyWhenAsked()
+    {
+        using var game = Start();
+
+        _ = new Error("Ads", "OnPause", "refresh failed", false);
+        game.Settle();
+        Assert.Null(game.Toast);
+        _ = new Error("Ads", "OnResume", "twice");
+        Assert.Equal("Sorry, error occurred", game.Toast);
+        game.Settle();
+
+        var reports = mServer.RequestsTo(ErrorPath);
+        Assert.Equal(2, reports.Count);
+        Assert.All(reports, r => Assert.Equal(["a", "av", "s", "m", "ms", "dm", "dt", "os"], Names(r)));
+        Assert.Equal(["OnPause", "OnResume"], reports.Select(r => r.Field("m")!).Order());
+    }
+
+    [Theory]
+    [InlineData(LogType.Warning, "POST failed")]
+    [InlineData(LogType.Log, "started")]
+    [InlineData(LogType.Assert, "assumption broken")]
+    [InlineData(LogType.Error, "Internal error: x")]
+    [InlineData(LogType.Error, "an Internal error inside")]
+    public void MessagesThatAreNoErrorsAndInternalErrorsAreNotReported(LogType type, string message)
+    {
+        using var game = Start();
+
+        game.Game.Services.Log.Write(message, "", type);
+        game.Settle();
+
+        Assert.Empty(mServer.RequestsTo(ErrorPath));
+    }
+
+    [Theory]
+    // log messages as type:text; the messages reported, in order
+    [InlineData("E:boom,E:boom", "boom")]
+    [InlineData("E:boom,E:bang,E:boom", "boom,bang,boom")]
+    [InlineData("E:boom,W:warn,E:boom", "boom")]
+    [InlineData("E:boom,R:Internal error,R:boom", "boom")]
+    [InlineData("R:same,E:same", "[LogType-Error]\r\nsame")]
+    [InlineData("E:,E:", ",")]
+    public void TheSameTextRightAfterItIsReportedOnce(string logged, string reported)
+    {
+        using var game = Start();
+
+        foreach (var entry in logged.Split(','))
+        {
+            var type = entry[0] switch { 'E' => LogType.Exception, 'R' => LogType.Error, _ => LogType.Warning };
+            game.Manager.HandleLog(entry[2..], "at Somewhere()", type);
+            game.Settle();
+        }
+
+        var messages = mServer.RequestsTo(ErrorPath).Select(r => r.Field("ms")!).ToArray();
+        Assert.Equal(reported.Split(','), messages);
+    }
+
+    // ---- The store ----
+
+    public static TheoryData<Reply?> Failures => new() { Reply.ServerError, Reply.Close, Reply.Hang, null };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void AFailedReportIsStoredAsARecordAndFlushed(Reply? failure)
+    {
+        using var game = Start();
+        if (failure is { } reply) mServer.Answer(ErrorPath, reply);
+        else mServer.Dispose();
+        int flushes = game.Prefs.FlushCount;
+
+        game.Manager.HandleLog("a|b§c", "at X|Y §", LogType.Exception);
+        game.Settle();
+
+        Assert.Equal("1.0|||a/b$c|at X/Y $||", game.Stored);
+        Assert.True(game.Prefs.FlushCount > flushes);
+        Assert.Null(game.Toast);
+    }
+
+    [Fact]
+    public void AFurtherFailureIsAppendedAfterASectionSign()
+    {
+        using var game = Start(StoreWith());
+        mServer.Answer(ErrorPath, Reply.ServerError);
+
+        _ = new Error("Ads", "OnPause", "first", false);
+        game.Settle();
+        _ = new Error("Ads|x", null, "second", false);
+        game.Settle();
+
+        Assert.Equal("1.0|Ads|OnPause|first|||§1.0|Ads|x||second|||", game.Stored);
+    }
+
+    [Fact]
+    public void TheStoreKeepsTheNewestFiftyRecords()
+    {
+        var records = Enumerable.Range(0, GameManager.MAX_STORED_ERRORS).Select(i => $"1.0|s|m|old {i}|||").ToArray();
+        mServer.DefaultReply = Reply.ServerError;
+        using var game = Start(StoreWith(records));
+
+        _ = new Error("s", "m", "new", false);
+        game.Settle();
+
+        var kept = game.Stored.Split('§');
+        Assert.Equal(GameManager.MAX_STORED_ERRORS, kept.Length);
+        Assert.Equal("1.0|s|m|old 1|||", kept[0]);
+        Assert.Equal("1.0|s|m|new|||", kept[^1]);
+    }
+
+    [Fact]
+    public void StartingOnlineResendsThisVersionsRecordsDropsOlderOnesAndReportsDamagedOnes()
+    {
+        using var game = Start(StoreWith(
+            "1.0|Ads|OnPause|first/one|at A|gi|mpi",
+            "1.0|a|b|c|d|e|f|g",
+            "0.9|Ads|OnPause|older|||"));
+
+        var reports = mServer.RequestsTo(ErrorPath);
+        Assert.Equal(2, reports.Count);
+        var resend = Assert.Single(reports, r => r.Field("s") == "Ads");
+        Assert.Equal(["a", "av", "s", "m", "ms", "st", "gi", "mpi", "dm", "dt", "os"], Names(resend));
+        Assert.Equal(["OnPause", "first/one\r\n[resend]", "at A", "gi", "mpi"], new[] { "m", "ms", "st", "gi", "mpi" }.Select(n => resend.Field(n)!));
+        var damaged = Assert.Single(reports, r => r.Field("s") == "GameManager");
+        Assert.Equal("CheckForUnsentErrors", damaged.Field("m"));
+        Assert.Equal("data-corrupted;\r\ndataLength: 8", damaged.Field("ms"));
+        Assert.Null(damaged.Field("st"));
+        Assert.Equal("", game.Stored);
+        Assert.Null(game.Toast);
+    }
+
+    [Fact]
+    public void AFailedReportSurvivesARestartOfflineAndIsResentOnceTheServerIsUp()
+    {
+        mServer.DefaultReply = Reply.ServerError;
+        var store = new MemoryPreferenceStore();
+        using (var first = Start(store))
+        {
+            _ = new Error("Ads", "OnPause", "lost?", false);
+            first.Settle();
+            first.Game.Scene.Quit();
+        }
+        const string record = "1.0|Ads|OnPause|lost?|||";
+        Assert.Equal(record, store.GetString("error", ""));
+
+        using var second = Start(store);
+        Assert.Equal(record, second.Stored);
+        Assert.Equal([false], second.Connections);
+
+        mServer.DefaultReply = Reply.Ok;
+        second.Manager.TestInternetConnection(false);
+        second.Settle();
+        second.Idle(0.3);
+
+        var delivered = mServer.RequestsTo(ErrorPath).Where(r => r.Field("ms") == "lost?\r\n[resend]").ToArray();
+        Assert.Single(delivered);
+        Assert.Equal("", second.Stored);
+    }
+
+    [Fact]
+    public void AResendThatFailsAgainIsStoredAgainMarkedOnceMore()
+    {
+        mServer.Answer(ErrorPath, Reply.ServerError);
+
+        using var game = Start(StoreWith("1.0|s|m|msg\r\n[resend]|st||"));
+
+        Assert.Equal("1.0|s|m|msg\r\n[resend]\r\n[resend]|st||", game.Stored);
+    }
+
+    [Fact]
+    public void AReportDeliveredWhileOfflineStartsATestAndOneDeliveredOnlineDoesNot()
+    {
+        mServer.Answer(ProbePath, Reply.ServerError);
+        using var game = Start(StoreWith("1.0|s|m|waiting|||"));
+        Assert.False(game.Manager.isInternetConnection);
+
+        mServer.Answer(ProbePath, Reply.Ok);
+        _ = new Error("s", "m", "delivered", false);
+        game.Settle();
+        Assert.True(game.Manager.isInternetConnection);
+        Assert.Equal([false, true], game.Connections);
+        Assert.Contains(mServer.RequestsTo(ErrorPath), r => r.Field("ms") == "waiting\r\n[resend]");
+
+        _ = new Error("s", "m", "again", false);
+        game.Settle();
+        Assert.Equal(2, mServer.RequestsTo(ProbePath).Count);
+    }
+
+    [Fact]
+    public void AReportUnderWayAtQuitIsAbandoned()
+    {
+        mServer.Answer(ErrorPath, Reply.Hang);
+        using var game = Start();
+
+        _ = new Error("s", "m", "in flight", false);
+        game.Game.Scene.Quit();
+        game.Settle();
+
+        Assert.Equal("", game.Stored);
+    }
+
+    [Fact]
+    public void AStoredRecordStillBeingResentAtQuitGoesBackIntoTheStore()
+    {
+        mServer.Answer(ErrorPath, Reply.Hang);
+        const string record = "1.0|s|m|kept|||";
+        var store = StoreWith(record);
+        using var game = new OnlineGame(mServer.Url, store);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (mServer.RequestsTo(ErrorPath).Count == 0 && DateTime.UtcNow < deadline)
+        {
+            game.Game.Frames(1);
+            Thread.Sleep(2);
+        }
+        Assert.Equal("", game.Stored); // taken out for the resend
+
+        game.Game.Scene.Quit();
+
+        Assert.Equal(record, store.GetString("error", ""));
+        Assert.True(store.FlushCount > 0);
+    }
+
+    // ---- No report about reporting ----
+
+    [Fact]
+    public void WhileTheServerIsDownAFailedReportStartsNoOtherReport()
+    {
+        using var game = Start();
+        mServer.Dispose();
+
+        game.Game.Services.Log.Error("disk full");
+        game.Settle();
+        game.Idle(0.5);
+
+        // The failed post was logged as a warning; nothing was reported about it.
+        Assert.Contains(game.Logged, l => l.Type == LogType.Warning && l.Message.Contains(ErrorPath));
+        Assert.Single(game.Stored.Split('§'));
+        Assert.StartsWith("1.0|||[LogType-Error]\r\ndisk full|", game.Stored);
+    }
+
+    [Fact]
+    public void AStoreThatCannotBeWrittenIsLoggedButNotReported()
+    {
+        // The preference file's folder is a plain file: every flush fails and logs an error.
+        string blocker = Path.Combine(Path.GetTempPath(), $"quarvel-blocker-{Guid.NewGuid():N}");
+        File.WriteAllText(blocker, "");
+        try
+        {
+            mServer.Answer(ErrorPath, Reply.ServerError);
+            var log = new Log();
+            var logged = new List<(LogType Type, string Message)>();
+            log.MessageLogged += (message, _, type) => logged.Add((type, message));
+            var prefs = new PreferenceFile(Path.Combine(blocker, "prefs.json"), log);
+            using var http = new HttpWebClient(TimeSpan.FromSeconds(1), log);
+            var services = PlatformServices.Headless(prefs: prefs, web: http, log: log);
+            var scene = QuarvelGame.Create(services, new GameTime(fixedStep: 1f / 60f), new GameRandom(1),
+                new BuildSettings { ReportServerUrl = mServer.Url, ProbeUrl = mServer.Url + ProbePath });
+            scene.Start();
+            RunFor(scene, 1);
+            int before = mServer.RequestsTo(ErrorPath).Count;
+            logged.Clear();
+
+            GameManager.Instance.HandleLog("boom", "", LogType.Exception);
+            RunFor(scene, 3);
+
+            Assert.Contains(logged, l => l.Type == LogType.Error && l.Message.Contains("preference file"));
+            Assert.DoesNotContain(logged, l => l.Type == LogType.Exception);
+            Assert.Equal(before + 1, mServer.RequestsTo(ErrorPath).Count);
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    private static void RunFor(Scene scene, double seconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            scene.Frame(1f / 60f);
+            Thread.Sleep(5);
+        }
+    }
+
+    // ---- Feedback ----
+
+    public static TheoryData<string, string> Feedbacks => new()
+    {
+        { "", "Nice game" },
+        { "Me@Example.org", "Spiele ✓ 世界 🎲 \u0000 \uFFFF" },
+        { new string('e', 10_000), new string('x', 1 << 20) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Feedbacks))]
+    public void DeliveredFeedbackIsPostedWholeThankedAndThePanelClosed(string email, string message)
+    {
+        using var game = Start();
+        FeedbackUI.Instance.Show();
+
+        game.Manager.SendFeedback(email, message);
+        game.Settle();
+        game.Game.Frames(1);
+
+        var feedback = Assert.Single(mServer.RequestsTo(FeedbackPath));
+        Assert.Equal(["a", "av", "e", "m", "dm", "dt", "os"], Names(feedback));
+        Assert.Equal(email, feedback.Field("e"));
+        Assert.Equal(message, feedback.Field("m"));
+        Assert.Equal("Quarvel", feedback.Field("a"));
+        Assert.All(sDeviceFields, n => Assert.NotNull(feedback.Field(n)));
+        Assert.Equal("Thank you for your feedback", game.Toast);
+        Assert.False(game.Game.At("UI/Canvas/FeedbackPanel").ActiveSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void UndeliveredFeedbackIsToldLeavesThePanelOpenAndStoresNothing(Reply? failure)
+    {
+        using var game = Start();
+        if (failure is { } reply) mServer.Answer(FeedbackPath, reply);
+        else mServer.Dispose();
+        FeedbackUI.Instance.Show();
+
+        game.Manager.SendFeedback("me@example.org", "hello");
+        game.Settle();
+        game.Game.Frames(1);
+
+        Assert.Equal("Feedback failed to send, check internet connection", game.Toast);
+        Assert.True(game.Game.At("UI/Canvas/FeedbackPanel").ActiveSelf);
+        Assert.Equal("", game.Stored);
+        Assert.Empty(mServer.RequestsTo(ErrorPath));
+    }
+
+    // ---- Names ----
+
+    [Theory]
+    [InlineData("word hunt PRO", "WordHuntPro")]
+    [InlineData("Quarvel", "Quarvel")]
+    [InlineData("q", "Q")]
+    [InlineData("  double  spaces ", "DoubleSpaces")]
+    [InlineData(" ", "")]
+    [InlineData("", "")]
+    [InlineData(null, "")]
+    [InlineData("éCLAIR bleu", "ÉclairBleu")]
+    public void TheNoSpaceFormCapitalisesEachWord(string? name, string expected) =>
+        Assert.Equal(expected, GameManager.NoSpaceFormat(name));
+
+    [Fact]
+    public void TheNoSpaceFormIsTheBuildsProductName()
+    {
+        _ = new GameFixture(settings: new BuildSettings { ProductName = " memory  TRAINER " });
+
+        Assert.Equal("MemoryTrainer", GameManager.Instance.GetGameNameNoSpaceFormat());
+        Assert.Equal("quarvel", GameManager.GAME_NAME_URL_FORMAT);
+    }
+}

@@ -1,0 +1,133 @@
+using Quarvel.Engine.UI;
+using Quarvel.Tests.Support;
+using Quarvel.UI;
+
+namespace Quarvel.Tests.UI;
+
+/// <summary>Toasts on the real scene: one at a time, each for its full time, queued in order, replaced when forced.</summary>
+public class ToastTests
+{
+    /// <summary>A sixteenth of a second: exact in binary, so 2.0 s is 32 frames and 3.5 s is 56.</summary>
+    private const float Step = 1f / 16f;
+
+    private const string Pill = "UI/Canvas/ToastPanel/Toast";
+
+    private readonly GameFixture mGame = new(frameTime: Step);
+
+    private static Toast Toast => Toast.Instance;
+
+    /// <summary>What the toast shows after the frame, or null while its panel is hidden.</summary>
+    private string? Shown() => Toast.panel.ActiveInHierarchy ? mGame.TextOf(Pill + "/Text") : null;
+
+    /// <summary>
+    /// The messages shown over the next <paramref name="frames"/> frames as "text first-last", the
+    /// frames counted from 0 = now (before the first of them); "-" marks frames with nothing shown
+    /// between two messages.
+    /// </summary>
+    private string Timeline(int frames)
+    {
+        var segments = new List<string>();
+        string? current = Shown();
+        int start = 0;
+        for (int frame = 1; frame <= frames + 1; frame++)
+        {
+            string? next = frame <= frames ? NextFrame() : "end";
+            if (next == current) continue;
+            segments.Add($"{current ?? "-"} {start}-{frame - 1}");
+            (current, start) = (next, frame);
+        }
+        return string.Join(", ", segments);
+    }
+
+    private string? NextFrame()
+    {
+        mGame.Frames(1);
+        return Shown();
+    }
+
+    [Fact]
+    public void Three_messages_in_one_frame_follow_each_other_each_for_two_seconds_one_frame_apart()
+    {
+        Toast.Show("one", Toast.DURATION_SHORT);
+        Toast.Show("two", Toast.DURATION_SHORT);
+        Toast.Show("three", Toast.DURATION_SHORT);
+
+        Assert.True(Toast.Enabled); // the every-frame step runs while messages wait
+        Assert.Equal("one 0-31, - 32-32, two 33-64, - 65-65, three 66-97, - 98-110", Timeline(110));
+        Assert.False(Toast.Enabled);
+    }
+
+    [Fact]
+    public void A_forced_message_replaces_the_shown_one_at_once_for_its_own_full_time_and_the_queue_follows_in_order()
+    {
+        Toast.Show("first", Toast.DURATION_SHORT);
+        mGame.Frames(10);
+        Toast.Show("queued 1", Toast.DURATION_SHORT);
+        Toast.Show("queued 2", Toast.DURATION_SHORT);
+
+        Toast.Show("forced", Toast.DURATION_LONG, force: true);
+
+        Assert.Equal("forced 0-55, - 56-56, queued 1 57-88, - 89-89, queued 2 90-121, - 122-130", Timeline(130));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_message_while_idle_shows_at_once_forced_or_not(bool force)
+    {
+        Toast.Show("hello", Toast.DURATION_SHORT, force);
+
+        Assert.Equal("hello 0-31, - 32-40", Timeline(40));
+        Assert.False(Toast.Enabled);
+    }
+
+    [Fact]
+    public void Clear_hides_at_once_and_the_next_message_waits_for_the_cleared_ones_time()
+    {
+        Toast.Show("cleared", Toast.DURATION_SHORT);
+        Toast.Show("dropped", Toast.DURATION_SHORT);
+        mGame.Frames(10);
+
+        Toast.Clear();
+        Assert.Null(Shown());
+        Toast.Show("next", Toast.DURATION_SHORT);
+
+        // The cleared message's time ends 22 frames from now; the next one shows on the frame after.
+        Assert.Equal("- 0-22, next 23-54, - 55-60", Timeline(60));
+    }
+
+    [Theory]
+    [InlineData(Toast.DURATION_SHORT, 32)]
+    [InlineData(Toast.DURATION_LONG, 56)]
+    [InlineData(7, 32)]
+    [InlineData(-1, 32)]
+    public void A_duration_type_other_than_long_shows_for_two_seconds(int durationType, int frames)
+    {
+        Toast.Show("message", durationType);
+
+        Assert.Equal($"message 0-{frames - 1}, - {frames}-{frames + 5}", Timeline(frames + 5));
+    }
+
+    [Fact]
+    public void The_pill_rises_with_the_panels_lower_offset_and_leaves_the_pointer_to_what_lies_under_it()
+    {
+        var panel = Toast.panel.GetComponent<RectTransform>()!;
+        var pill = mGame.At(Pill).GetComponent<RectTransform>()!;
+        float bottom = pill.CanvasRect.Y;
+
+        panel.OffsetMin = new(0, 100);
+
+        Assert.Equal(bottom + 100, pill.CanvasRect.Y, 3);
+        Assert.False(pill.GetComponent<Image>()!.RaycastTarget);
+    }
+
+    [Fact]
+    public void A_message_with_characters_the_font_lacks_is_laid_out_and_drawn()
+    {
+        Toast.Show("Grüße ✓ 日本語 🎉 \u0000 \uFFFF <b>bold", Toast.DURATION_SHORT);
+
+        mGame.BytesAllocatedOver(3);
+
+        Assert.Equal("Grüße ✓ 日本語 🎉 \u0000 \uFFFF <b>bold", Shown());
+    }
+}
