@@ -124,10 +124,11 @@ public sealed class MenuWindowTests(VirtualDisplay display) : IClassFixture<Virt
         using var turned = new GameProcess("menu-turned");
         using var opened = new GameProcess("menu-opened-turned");
 
-        // The screen watcher announces a turn within 0.2 s; the layout follows it.
-        var (exit, errors) = turned.Run(display.Display, "frames 5\nresize 960 540\nwait 0.5\nscreenshot {dir}/menu.png\nquit\n", "--seed", "1", "--size", "540x960");
+        // The screen watcher announces a turn within 0.2 s; the layout follows it, and the banner,
+        // rebuilt for the new width, is back half a second later.
+        var (exit, errors) = turned.Run(display.Display, "frames 5\nresize 960 540\nwait 1.5\nscreenshot {dir}/menu.png\nquit\n", "--seed", "1", "--size", "540x960");
         Assert.True(exit == 0, $"exit code {exit}: {errors}");
-        (exit, errors) = opened.Run(display.Display, "wait 0.6\nscreenshot {dir}/menu.png\nquit\n", "--seed", "1", "--size", "960x540");
+        (exit, errors) = opened.Run(display.Display, "wait 1.6\nscreenshot {dir}/menu.png\nquit\n", "--seed", "1", "--size", "960x540");
         Assert.True(exit == 0, $"exit code {exit}: {errors}");
 
         var image = GameProcess.LoadPng(turned.PathOf("menu.png"));
