@@ -29,11 +29,11 @@ internal sealed class RunningServer : IAsyncDisposable
     public string BaseUrl { get; }
     public HttpClient Http { get; }
 
-    public static async Task<RunningServer> Start(string database, string? adminToken = Token, int requestsPerMinute = 10_000)
+    public static async Task<RunningServer> Start(string database, string? adminToken = Token, int requestsPerMinute = 10_000, int port = 0)
     {
         List<string> args =
         [
-            "--urls", "http://127.0.0.1:0",
+            "--urls", $"http://127.0.0.1:{port}",
             "--ReportServer:Database=" + database,
             "--ReportServer:RequestsPerMinute=" + requestsPerMinute,
             "--Logging:LogLevel:Default=Error",
@@ -43,6 +43,16 @@ internal sealed class RunningServer : IAsyncDisposable
         var app = Program.Build([.. args]);
         await app.StartAsync();
         return new RunningServer(app, app.Urls.Single());
+    }
+
+    /// <summary>A loopback port that nothing listens on right now, for a server that must come back on the same address.</summary>
+    public static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     /// <summary>Posts the fields with the game's web client and returns the status code.</summary>
