@@ -18,7 +18,7 @@ namespace Quarvel.Games;
 /// hits in a row, falls after two non-hits in a row, and is stored for the next game. In the menu the
 /// same objects play a self-running preview.
 /// </summary>
-public sealed class Game1Controller : Component
+public sealed class Game1Controller : MiniGame
 {
     /// <summary>Preference key of the stored level (int, default 1).</summary>
     public const string LEVEL = "game_1_level";
@@ -70,7 +70,6 @@ public sealed class Game1Controller : Component
     private readonly List<RaycastHit> mHits = new();
     private SpriteRenderer mTargetSprite = null!;
     private SpriteRenderer[] mTrapSprites = [];
-    private SceneObject mCanvas = null!;
     private CountdownTextAnimation? mCountdown;
     private CountdownTextAnimation.EndCallback mOnCountdownEnd = null!;
     private int mLevel;
@@ -79,7 +78,6 @@ public sealed class Game1Controller : Component
     private int mHitsInRow;
     private int mMissInRow;
     private float mShowTime;
-    private bool mIsPreview;
 
     // ---- Level rules ----
 
@@ -139,22 +137,9 @@ public sealed class Game1Controller : Component
         mTargetSprite = SpriteOf(mTarget);
         mTrapSprites = new SpriteRenderer[mTraps.Children.Count];
         for (int i = 0; i < mTrapSprites.Length; i++) mTrapSprites[i] = SpriteOf(mTraps.Children[i]);
-        mCanvas = SceneObject.Child("Canvas") ?? throw new InvalidOperationException($"{SceneObject.Path} needs a child Canvas");
         mOnCountdownEnd = OnCountdownEnd;
         mIsPreview = false;
         Enabled = false;
-    }
-
-    protected override void OnActivate()
-    {
-        EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
-        EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
-    }
-
-    protected override void OnDeactivate()
-    {
-        EventHandler.onScreenOrientationChanged -= OnScreenOrientationChanged;
-        EventHandler.onAdBannerVisibilityChanged -= OnAdBannerVisibilityChanged;
     }
 
     // ---- Operations ----
@@ -188,6 +173,10 @@ public sealed class Game1Controller : Component
         Enabled = false;
     }
 
+    protected override float PreviewInterval => PREVIEW_DEAL_TIME;
+
+    protected override void PreviewStep() => PositionAll();
+
     public void StartPreview()
     {
         SceneObject.SetActive(true);
@@ -195,15 +184,7 @@ public sealed class Game1Controller : Component
         mLevel = PREVIEW_LEVEL;
         SetTraps();
         SetObjectsVisibility(true);
-        mCanvas.SetActive(true);
-        StartTask(Preview());
-    }
-
-    public void StopPreview()
-    {
-        mIsPreview = false;
-        mCanvas.SetActive(false);
-        SceneObject.SetActive(false);
+        RunPreview();
     }
 
     /// <summary>Raises the level by one and deals at once; the level is not stored.</summary>
@@ -336,15 +317,6 @@ public sealed class Game1Controller : Component
         StartTask(ShowStep(mShowTime));
     }
 
-    private IEnumerator<Wait> Preview()
-    {
-        while (mIsPreview)
-        {
-            yield return Wait.Seconds(PREVIEW_DEAL_TIME);
-            if (mIsPreview) PositionAll();
-        }
-    }
-
     // ---- Dealing ----
 
     private void SetShowTime() => mShowTime = ShowTimeFor(mLevel);
@@ -404,22 +376,12 @@ public sealed class Game1Controller : Component
 
     // ---- Camera ----
 
-    private void OnScreenOrientationChanged(ScreenUtil.Orientation orientation)
-    {
-        if (Enabled) InitCamera();
-    }
-
-    private void OnAdBannerVisibilityChanged(bool visible)
-    {
-        if (Enabled) InitCamera();
-    }
-
     /// <summary>
     /// Frames the main camera for the orientation. The landscape size is fixed, so repeated turns and
     /// banner changes give the same framing; the camera stands 2 units higher there and makes room
     /// for the banner.
     /// </summary>
-    private void InitCamera()
+    protected override void InitCamera()
     {
         bool portrait = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Portrait;
         CameraFraming.Frame(MainCamera,

@@ -20,7 +20,7 @@ namespace Quarvel.Games;
 /// two won rounds in a row, falls after two lost ones, and is stored for the next game. In the menu the
 /// board plays a self-running preview.
 /// </summary>
-public sealed class Game2Controller : Component
+public sealed class Game2Controller : MiniGame
 {
     /// <summary>Preference key of the stored level (int, default 1).</summary>
     public const string LEVEL = "game_2_level";
@@ -75,7 +75,6 @@ public sealed class Game2Controller : Component
     private readonly List<int> mAvailableColors = new();
     private readonly List<Game2Dot> mBoard = new();
     private readonly List<RaycastHit> mHits = new();
-    private SceneObject mCanvas = null!;
     private CountdownTextAnimation.EndCallback mOnCountdownEnd = null!;
     private SceneObject? mHudGroup;
     private Image? mTargetColorImage;
@@ -93,7 +92,6 @@ public sealed class Game2Controller : Component
     private int mDotsCount;
     private int mTrapsCount;
     private int mTrapsGroupsCount;
-    private bool mIsPreview;
     /// <summary>The level <see cref="mLevelText"/> shows, so that the preview's re-deals build no text.</summary>
     private int mShownLevel;
 
@@ -180,7 +178,6 @@ public sealed class Game2Controller : Component
         sInstance = this;
         if (mDotPrefab.GetComponent<Game2Dot>() is null)
             throw new InvalidOperationException($"the dot template {mDotPrefab.Path} needs a {nameof(Game2Dot)}");
-        mCanvas = SceneObject.Child("Canvas") ?? throw new InvalidOperationException($"{SceneObject.Path} needs a child Canvas");
         mOnCountdownEnd = OnCountdownEnd;
         mIsPreview = false;
         Enabled = false;
@@ -188,17 +185,10 @@ public sealed class Game2Controller : Component
 
     protected override void OnActivate()
     {
-        EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
-        EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
+        base.OnActivate();
         // A turn or a banner change while the board was hidden for the countdown went unheard (the game
         // frames its first board before the game start hides the banner): frame it for the screen it returns to.
         if (Enabled && FramingCase != mFramedFor) InitCamera();
-    }
-
-    protected override void OnDeactivate()
-    {
-        EventHandler.onScreenOrientationChanged -= OnScreenOrientationChanged;
-        EventHandler.onAdBannerVisibilityChanged -= OnAdBannerVisibilityChanged;
     }
 
     // ---- Operations ----
@@ -229,6 +219,16 @@ public sealed class Game2Controller : Component
         Enabled = false;
     }
 
+    protected override float PreviewInterval => PREVIEW_DEAL_TIME;
+
+    /// <summary>A new deal of the preview board, shown at once.</summary>
+    protected override void PreviewStep()
+    {
+        SetDotsVisibility(false);
+        PositionDots();
+        SetDotsVisibility(true);
+    }
+
     public void StartPreview()
     {
         SceneObject.SetActive(true);
@@ -240,15 +240,7 @@ public sealed class Game2Controller : Component
         SetTargetColor();
         PositionDots();
         SetDotsVisibility(true);
-        mCanvas.SetActive(true);
-        StartTask(Preview());
-    }
-
-    public void StopPreview()
-    {
-        mIsPreview = false;
-        mCanvas.SetActive(false);
-        SceneObject.SetActive(false);
+        RunPreview();
     }
 
     /// <summary>Raises the level by one and deals a new board at once; the level is not stored.</summary>
@@ -401,18 +393,6 @@ public sealed class Game2Controller : Component
         StartTask(ShowObjectsCoroutine(mShowTime));
     }
 
-    private IEnumerator<Wait> Preview()
-    {
-        while (mIsPreview)
-        {
-            yield return Wait.Seconds(PREVIEW_DEAL_TIME);
-            if (!mIsPreview) yield break;
-            SetDotsVisibility(false);
-            PositionDots();
-            SetDotsVisibility(true);
-        }
-    }
-
     // ---- Board ----
 
     private void SetLevel()
@@ -534,18 +514,8 @@ public sealed class Game2Controller : Component
 
     // ---- Camera ----
 
-    private void OnScreenOrientationChanged(ScreenUtil.Orientation orientation)
-    {
-        if (Enabled) InitCamera();
-    }
-
-    private void OnAdBannerVisibilityChanged(bool visible)
-    {
-        if (Enabled) InitCamera();
-    }
-
     /// <summary>Frames the board: 7 units of size per dot row in landscape (camera 8 units up), 10 in portrait.</summary>
-    private void InitCamera()
+    protected override void InitCamera()
     {
         mFramedFor = FramingCase;
         bool landscape = mFramedFor.Orientation == ScreenUtil.Orientation.Landscape;

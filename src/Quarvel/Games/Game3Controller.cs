@@ -15,7 +15,7 @@ namespace Quarvel.Games;
 /// Game 4 asks the same question of a row and shares the answer input and judging below, as well as
 /// the framing record, the pop-up point and the HUD countdown lookup.
 /// </summary>
-public sealed class Game3Controller : Component
+public sealed class Game3Controller : MiniGame
 {
     private const float GAME_TIME = 30f;
     private const int START_COUNTDOWN = 3;
@@ -42,7 +42,6 @@ public sealed class Game3Controller : Component
     private int mAnswersCount;
     private int mCorrectAnswersCount;
     private int mCorrectAnswersInRow;
-    private bool mIsPreview;
 
     /// <summary>The answers of one frame: none, or true for "they match" and false for "they do not".</summary>
     public readonly record struct FrameAnswers(bool? Pointer, bool? Key);
@@ -88,16 +87,9 @@ public sealed class Game3Controller : Component
 
     protected override void OnActivate()
     {
-        EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
-        EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
+        base.OnActivate();
         // Hidden during the start countdown, the game missed any turn: frame it afresh as play begins.
         InitCamera();
-    }
-
-    protected override void OnDeactivate()
-    {
-        EventHandler.onScreenOrientationChanged -= OnScreenOrientationChanged;
-        EventHandler.onAdBannerVisibilityChanged -= OnAdBannerVisibilityChanged;
     }
 
     // ---- Play ----
@@ -208,46 +200,23 @@ public sealed class Game3Controller : Component
 
     // ---- Menu preview ----
 
+    protected override float PreviewInterval => PREVIEW_STEP;
+
+    protected override void PreviewStep() => NextImage();
+
     public void StartPreview()
     {
         SceneObject.SetActive(true);
         mIsPreview = true;
         InitImages();
         NextImage();
-        PreviewCanvas?.SetActive(true);
-        StartTask(Preview());
-    }
-
-    private IEnumerator<Wait> Preview()
-    {
-        while (mIsPreview)
-        {
-            yield return Wait.Seconds(PREVIEW_STEP);
-            if (mIsPreview) NextImage();
-        }
-    }
-
-    public void StopPreview()
-    {
-        mIsPreview = false;
-        PreviewCanvas?.SetActive(false);
-        SceneObject.SetActive(false);
+        RunPreview();
     }
 
     // ---- Camera ----
 
-    private void OnScreenOrientationChanged(ScreenUtil.Orientation orientation)
-    {
-        if (Enabled) InitCamera();
-    }
-
-    private void OnAdBannerVisibilityChanged(bool visible)
-    {
-        if (Enabled) InitCamera();
-    }
-
     /// <summary>Frames both images: closer in landscape, where the view is lower than it is wide.</summary>
-    private void InitCamera()
+    protected override void InitCamera()
     {
         if (Scene.MainCamera is not { } camera) return;
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
@@ -265,7 +234,6 @@ public sealed class Game3Controller : Component
 
     private static SceneObject? HudGroup => GameUI.Instance.panel.Child("Game3");
 
-    private SceneObject? PreviewCanvas => SceneObject.Child("Canvas");
 
     /// <summary>The HUD's 3-2-1 countdown, which every game start and level change runs.</summary>
     internal static CountdownTextAnimation HudCountdown() =>

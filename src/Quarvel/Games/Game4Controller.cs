@@ -15,7 +15,7 @@ namespace Quarvel.Games;
 /// row length; it rises after a long run of correct answers, falls after repeated wrong ones, and
 /// the level reached is stored for the next game when the clock runs out.
 /// </summary>
-public sealed class Game4Controller : Component
+public sealed class Game4Controller : MiniGame
 {
     public const string LEVEL = "game_4_level";
 
@@ -56,7 +56,6 @@ public sealed class Game4Controller : Component
     private bool mLevelChanged;
     private int mCorrectAnswersCountBeforeLevelChange;
     private int mWrongAnswersCountBeforeLevelChange;
-    private bool mIsPreview;
 
     // ---- Rules ----
 
@@ -105,17 +104,10 @@ public sealed class Game4Controller : Component
 
     protected override void OnActivate()
     {
-        EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
-        EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
+        base.OnActivate();
         // Hidden during its countdowns (the start and each level change), the game missed any turn:
         // frame it afresh as play resumes.
         InitCamera();
-    }
-
-    protected override void OnDeactivate()
-    {
-        EventHandler.onScreenOrientationChanged -= OnScreenOrientationChanged;
-        EventHandler.onAdBannerVisibilityChanged -= OnAdBannerVisibilityChanged;
     }
 
     // ---- Play ----
@@ -344,6 +336,10 @@ public sealed class Game4Controller : Component
 
     // ---- Menu preview ----
 
+    protected override float PreviewInterval => PREVIEW_STEP;
+
+    protected override void PreviewStep() => NextImage();
+
     public void StartPreview()
     {
         SceneObject.SetActive(true);
@@ -355,40 +351,13 @@ public sealed class Game4Controller : Component
         mCorrectAnswersInRow = 0;
         SetImagesCount();
         NextImage();
-        PreviewCanvas?.SetActive(true);
-        StartTask(Preview());
-    }
-
-    private IEnumerator<Wait> Preview()
-    {
-        while (mIsPreview)
-        {
-            yield return Wait.Seconds(PREVIEW_STEP);
-            if (mIsPreview) NextImage();
-        }
-    }
-
-    public void StopPreview()
-    {
-        mIsPreview = false;
-        PreviewCanvas?.SetActive(false);
-        SceneObject.SetActive(false);
+        RunPreview();
     }
 
     // ---- Camera ----
 
-    private void OnScreenOrientationChanged(ScreenUtil.Orientation orientation)
-    {
-        if (Enabled) InitCamera();
-    }
-
-    private void OnAdBannerVisibilityChanged(bool visible)
-    {
-        if (Enabled) InitCamera();
-    }
-
     /// <summary>Frames the row: its size grows with the number of images, closer in landscape.</summary>
-    private void InitCamera()
+    protected override void InitCamera()
     {
         if (Scene.MainCamera is not { } camera) return;
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
@@ -401,5 +370,4 @@ public sealed class Game4Controller : Component
 
     private static Text? LevelChangeText => GameUI.Instance.panel.Find("Game4/LevelChangeText")?.GetComponent<Text>();
 
-    private SceneObject? PreviewCanvas => SceneObject.Child("Canvas");
 }
