@@ -1,0 +1,193 @@
+using System.Text.Json;
+using StbImageSharp;
+
+namespace Quarvel.WindowTests;
+
+/// <summary>
+/// The screens around the games in the real program: the menu with its banner, the settings, help
+/// and feedback panels, a toast and the interstitial shown on leaving a game.
+/// </summary>
+public sealed class ServiceScreenWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
+{
+    private const int Width = 540, Height = 960;
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void BannerLoadsAtTheBottomAndTheBottomBarMovesAboveIt(int width, int height)
+    {
+        Skip.If(display.Display is null, display.SkipReason);
+        using var game = new GameProcess($"banner-{width}x{height}");
+
+        // The banner's advert arrives half a second after the menu asks for it.
+        var (exit, errors) = game.Run(display.Display, """
+            frames 2
+            screenshot {dir}/before.png
+            dump {dir}/before.json
+            wait 1.5
+            screenshot {dir}/banner.png
+            dump {dir}/banner.json
+            quit
+            """, "--seed", "1", "--size", $"{width}x{height}");
+
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        var before = GameProcess.LoadPng(game.PathOf("before.png"));
+        var banner = GameProcess.LoadPng(game.PathOf("banner.png"));
+        Assert.Equal((width, height), (banner.Width, banner.Height));
+        Assert.True(GameProcess.DistinctColours(banner) > 50, "the menu with the banner is nearly one flat colour");
+
+        // The bar's old place shows the menu background before and the advert after.
+        var bottomBefore = RectOf(Single(Parse(game.PathOf("before.json")), "MainMenuPanel/Bottom"));
+        var bottomAfter = RectOf(Single(Parse(game.PathOf("banner.json")), "MainMenuPanel/Bottom"));
+        double lift = bottomBefore.Y - bottomAfter.Y;
+        Assert.True(lift >= 20, $"the bottom bar rose by only {lift} px above the banner");
+        var strip = new PixelRect(0, height - (int)lift + 2, width, (int)lift - 4);
+        int changed = GameProcess.DifferingPixels(before, banner, strip);
+        Assert.True(changed > strip.Width * strip.Height / 2, $"only {changed} pixels of the banner strip {strip} differ from the menu background");
+        Assert.True(GameProcess.DistinctColours(banner, strip.X, strip.Y, strip.Width, strip.Height) > 2, "the banner strip is one flat colour");
+    }
+
+    [SkippableTheory]
+    [InlineData("settings", "click SettingsButton", "UI/Canvas/SettingsPanel")]
+    [InlineData("help", "click InfoButton", "UI/Canvas/HelpPanel")]
+    public void MenuButtonOpensItsPanelOverTheWholeWindow(string name, string step, string panel)
+    {
+        Skip.If(display.Display is null, display.SkipReason);
+        using var game = new GameProcess(name);
+
+        var (exit, errors) = game.Run(display.Display, $"wait 1\nscreenshot {{dir}}/menu.png\n{step}\nwait 1\nscreenshot {{dir}}/{name}.png\ndump {{dir}}/{name}.json\nquit\n",
+            "--seed", "1", "--size", $"{Width}x{Height}");
+
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        var image = GameProcess.LoadPng(game.PathOf($"{name}.png"));
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        Assert.True(GameProcess.DistinctColours(image) > 10, $"the {name} panel is nearly one flat colour");
+        var entries = Parse(game.PathOf($"{name}.json"));
+        Assert.True(Active(entries, panel), $"{panel} is not shown");
+        Assert.False(Active(entries, "UI/Canvas/MainMenuPanel"), "the menu is still shown under the panel");
+        AssertMostlyDiffers(GameProcess.LoadPng(game.PathOf("menu.png")), image, name);
+    }
+
+    [SkippableFact]
+    public void FeedbackPanelShowsTheTypedAddress()
+    {
+        Skip.If(display.Display is null, display.SkipReason);
+        using var game = new GameProcess("feedback");
+
+        var (exit, errors) = game.Run(display.Display, """
+            wait 1
+            screenshot {dir}/menu.png
+            click FeedbackButton
+            frames 5
+            screenshot {dir}/empty.png
+            click EmailInputField
+            type a@b.de
+            frames 5
+            screenshot {dir}/feedback.png
+            dump {dir}/feedback.json
+            quit
+            """, "--seed", "1", "--size", $"{Width}x{Height}");
+
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        var image = GameProcess.LoadPng(game.PathOf("feedback.png"));
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        var entries = Parse(game.PathOf("feedback.json"));
+        Assert.True(Active(entries, "UI/Canvas/FeedbackPanel"), "the feedback panel is not shown");
+        Assert.Equal("a@b.de", Single(entries, "EmailInputField/Text").GetProperty("text").GetString());
+        // The address is drawn: the field looks different from its empty state.
+        var field = RectOf(Single(entries, "EmailInputField"));
+        var fieldPixels = new PixelRect((int)field.X, (int)field.Y, (int)field.W, (int)field.H);
+        int changed = GameProcess.DifferingPixels(GameProcess.LoadPng(game.PathOf("empty.png")), image, fieldPixels);
+        Assert.True(changed > 50, $"only {changed} pixels of the e-mail field changed with the typed address");
+        Assert.True(GameProcess.DifferingPixels(GameProcess.LoadPng(game.PathOf("menu.png")), image, new PixelRect(0, 0, Width, Height)) > Width * Height / 10,
+            "the feedback panel hardly changes the menu");
+    }
+
+    [SkippableFact]
+    public void ShareShowsAToastOverTheMenu()
+    {
+        Skip.If(display.Display is null, display.SkipReason);
+        using var game = new GameProcess("toast");
+
+        var (exit, errors) = game.Run(display.Display, """
+            wait 1
+            screenshot {dir}/menu.png
+            click AndroidShare
+            wait 0.5
+            screenshot {dir}/toast.png
+            dump {dir}/toast.json
+            quit
+            """, "--seed", "1", "--size", $"{Width}x{Height}");
+
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        var image = GameProcess.LoadPng(game.PathOf("toast.png"));
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        var entries = Parse(game.PathOf("toast.json"));
+        Assert.True(Active(entries, "UI/Canvas/MainMenuPanel"), "the menu is gone under the toast");
+        Assert.True(Active(entries, "ToastPanel/Toast"), "no toast is shown");
+        Assert.Equal("Link copied to the clipboard", Single(entries, "ToastPanel/Toast/Text").GetProperty("text").GetString());
+        var toast = RectOf(Single(entries, "ToastPanel/Toast"));
+        var toastPixels = new PixelRect((int)toast.X + 2, (int)toast.Y + 2, (int)toast.W - 4, (int)toast.H - 4);
+        int changed = GameProcess.DifferingPixels(GameProcess.LoadPng(game.PathOf("menu.png")), image, toastPixels);
+        Assert.True(changed > toastPixels.Width * toastPixels.Height / 2, $"only {changed} pixels of the toast's place {toastPixels} differ from the menu");
+    }
+
+    [SkippableFact]
+    public void LeavingAGameShowsTheInterstitialOverTheWholeWindow()
+    {
+        Skip.If(display.Display is null, display.SkipReason);
+        using var game = new GameProcess("interstitial");
+
+        var (exit, errors) = game.Run(display.Display, """
+            wait 1
+            screenshot {dir}/menu.png
+            click Menu/#2
+            frames 5
+            click GameStartPanel
+            wait 4
+            key Escape
+            frames 5
+            dump {dir}/question.json
+            click QuitToMainMenuPanel/Card/Buttons/PositiveButton
+            wait 1
+            screenshot {dir}/interstitial.png
+            dump {dir}/interstitial.json
+            quit
+            """, "--seed", "1", "--size", $"{Width}x{Height}");
+
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        Assert.True(Active(Parse(game.PathOf("question.json")), "UI/Canvas/QuitToMainMenuPanel"), "Escape in play did not ask to quit");
+        var image = GameProcess.LoadPng(game.PathOf("interstitial.png"));
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        Assert.True(GameProcess.DistinctColours(image) > 2, "the interstitial is one flat colour");
+        // Under the advert the game is left for the menu; the advert hides it in nearly every pixel.
+        var entries = Parse(game.PathOf("interstitial.json"));
+        Assert.True(Active(entries, "UI/Canvas/MainMenuPanel"), "quitting did not return to the menu");
+        Assert.False(Active(entries, "UI/Canvas/QuitToMainMenuPanel"), "the quit question is still shown");
+        AssertMostlyDiffers(GameProcess.LoadPng(game.PathOf("menu.png")), image, "interstitial");
+    }
+
+    private static void AssertMostlyDiffers(ImageResult menu, ImageResult screen, string name)
+    {
+        int changed = GameProcess.DifferingPixels(menu, screen, new PixelRect(0, 0, Width, Height));
+        Assert.True(changed > Width * Height / 2, $"only {changed} of {Width * Height} pixels of the {name} screen differ from the menu");
+    }
+
+    private static List<JsonElement> Parse(string path)
+    {
+        using var dump = JsonDocument.Parse(File.ReadAllText(path));
+        return dump.RootElement.EnumerateArray().Select(e => e.Clone()).ToList();
+    }
+
+    /// <summary>The one entry whose path ends with <paramref name="suffix"/> (a whole name or more).</summary>
+    private static JsonElement Single(List<JsonElement> entries, string suffix) =>
+        entries.Single(e => e.GetProperty("path").GetString() is { } path && (path == suffix || path.EndsWith("/" + suffix, StringComparison.Ordinal)));
+
+    private static bool Active(List<JsonElement> entries, string suffix) => Single(entries, suffix).GetProperty("active").GetBoolean();
+
+    private static (double X, double Y, double W, double H) RectOf(JsonElement entry)
+    {
+        var r = entry.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        return (r[0], r[1], r[2], r[3]);
+    }
+}
