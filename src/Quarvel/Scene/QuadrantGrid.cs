@@ -1,13 +1,15 @@
 using System.Numerics;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
+using Quarvel.Games;
 
 namespace Quarvel.Content;
 
 /// <summary>
 /// Faint lines between the nine quadrants of Game 1, so the player has a frame of reference for
 /// where the target flashed. The quadrants are thirds of the screen seen through the main camera,
-/// so the lines follow the camera and the screen's size after every frame.
+/// so the lines follow the camera and the screen's size after every frame. They show only while a
+/// game runs: in the menu's small preview they would be stray hairlines.
 /// </summary>
 internal sealed class QuadrantGrid : Component
 {
@@ -32,7 +34,9 @@ internal sealed class QuadrantGrid : Component
 
     protected override void OnAfterFrame()
     {
-        if (Scene.MainCamera is not { } camera) return;
+        bool playing = Game1Controller.Instance.Enabled;
+        foreach (var line in mLines) line.SetActive(playing);
+        if (!playing || Scene.MainCamera is not { } camera) return;
         var screen = Scene.Screen;
         var low = camera.ScreenToWorldPoint(Vector3.Zero);
         var high = camera.ScreenToWorldPoint(new Vector3(screen.Width, screen.Height, 0));
