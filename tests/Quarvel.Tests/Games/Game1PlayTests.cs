@@ -52,9 +52,7 @@ public class Game1PlayTests
 
     private void StartFromMenu()
     {
-        mGame.Click("Menu/#0");
-        Assert.True(mGame.At("UI/Canvas/GameStartPanel").ActiveSelf);
-        mGame.Click("GameStartPanel");
+        mGame.StartFromMenu(1);
         Assert.Equal(GameController.GameState.Running, Flow.gameState);
     }
 

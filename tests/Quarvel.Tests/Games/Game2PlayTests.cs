@@ -72,9 +72,7 @@ public class Game2PlayTests
 
     private void StartFromMenu()
     {
-        mGame.Click("Menu/#1");
-        Assert.True(mGame.At("UI/Canvas/GameStartPanel").ActiveSelf);
-        mGame.Click("GameStartPanel");
+        mGame.StartFromMenu(2);
         Assert.Equal(GameController.GameState.Running, Flow.gameState);
     }
 

@@ -230,8 +230,7 @@ internal static class MatchPlay
     /// <summary>From the menu to the first frame of play: the tile, the tap on the start screen, the 3-2-1.</summary>
     public static void StartFromMenu(GameFixture game, int tile, string gameRoot)
     {
-        game.Click($"Menu/#{tile}");
-        game.Click("GameStartPanel/StartText");
+        game.StartFromMenu(tile + 1);
         Assert.Equal(COUNTDOWN_FRAMES, FramesUntilActive(game, game.At(gameRoot)));
     }
 

@@ -60,6 +60,13 @@ public sealed class GameFixture
     /// <summary>Clicks the centre of the first active object whose path ends with <paramref name="path"/>.</summary>
     public void Click(string path) => Run($"click {path}");
 
+    /// <summary>From the main menu into game <paramref name="game"/> (1 to 4): its tile, then the tap on its start screen.</summary>
+    public void StartFromMenu(int game)
+    {
+        Click($"MainMenuPanel/Menu/#{game - 1}");
+        Click("Canvas/GameStartPanel");
+    }
+
     /// <summary>Clicks a window point in pixels from the top-left corner.</summary>
     public void ClickAt(float x, float y) => Run(FormattableString.Invariant($"click {(int)x} {(int)y}"));
 
