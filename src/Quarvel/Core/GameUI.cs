@@ -20,6 +20,9 @@ public sealed class GameUI : Component
     private const float POPUP_HOLD_TIME = 0.5f;
     private const float POPUP_FLIGHT_TIME = 0.3f;
 
+    /// <summary>"0:00" to "9:59": every time a game clock shows.</summary>
+    private static readonly string[] sClockTexts = Enumerable.Range(0, 600).Select(s => TimeUtil.ProcessTime(s)).ToArray();
+
     private static GameUI? sInstance;
     public static GameUI Instance => sInstance!;
 
@@ -92,9 +95,6 @@ public sealed class GameUI : Component
         SetRoundInfo(seconds < sClockTexts.Length ? sClockTexts[seconds] : TimeUtil.ProcessTime(seconds));
         mShownSeconds = seconds;
     }
-
-    /// <summary>"0:00" to "9:59": every time a game clock shows.</summary>
-    private static readonly string[] sClockTexts = Enumerable.Range(0, 600).Select(s => TimeUtil.ProcessTime(s)).ToArray();
 
     /// <summary>Flies "+points" from <paramref name="position"/> (screen pixels) to the score; <paramref name="score"/> is not used.</summary>
     public void ShowScoreAnimation(int points, int score, Vector3 position) => StartTask(FlyPoints(points, position));
