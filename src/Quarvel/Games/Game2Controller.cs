@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Quarvel.Advertising;
 using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
@@ -95,9 +94,6 @@ public sealed class Game2Controller : MiniGame
     /// <summary>The level <see cref="mLevelText"/> shows, so that the preview's re-deals build no text.</summary>
     private int mShownLevel;
 
-    /// <summary>The screen and banner the camera was last framed for.</summary>
-    private (ScreenUtil.Orientation Orientation, bool Banner) mFramedFor;
-
     // ---- Level rules ----
 
     /// <summary>
@@ -183,13 +179,6 @@ public sealed class Game2Controller : MiniGame
         Enabled = false;
     }
 
-    protected override void OnActivate()
-    {
-        base.OnActivate();
-        // A turn or a banner change while the board was hidden for the countdown went unheard (the game
-        // frames its first board before the game start hides the banner): frame it for the screen it returns to.
-        if (Enabled && FramingCase != mFramedFor) InitCamera();
-    }
 
     // ---- Operations ----
 
@@ -517,12 +506,9 @@ public sealed class Game2Controller : MiniGame
     /// <summary>Frames the board: 7 units of size per dot row in landscape (camera 8 units up), 10 in portrait.</summary>
     protected override void InitCamera()
     {
-        mFramedFor = FramingCase;
-        bool landscape = mFramedFor.Orientation == ScreenUtil.Orientation.Landscape;
+        bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
         CameraFraming.Frame(MainCamera, mGridSize * (landscape ? 7 : 10), new Vector3(0, landscape ? 8 : 0, CAMERA_Z), clearBanner: landscape);
     }
-
-    private static (ScreenUtil.Orientation, bool) FramingCase => (ScreenUtil.screenOrientation, Ads.Instance.IsBannerVisible);
 
     // ---- Helpers ----
 

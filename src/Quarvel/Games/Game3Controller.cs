@@ -85,12 +85,6 @@ public sealed class Game3Controller : MiniGame
         Enabled = false;
     }
 
-    protected override void OnActivate()
-    {
-        base.OnActivate();
-        // Hidden during the start countdown, the game missed any turn: frame it afresh as play begins.
-        InitCamera();
-    }
 
     // ---- Play ----
 

@@ -102,13 +102,6 @@ public sealed class Game4Controller : MiniGame
         Enabled = false;
     }
 
-    protected override void OnActivate()
-    {
-        base.OnActivate();
-        // Hidden during its countdowns (the start and each level change), the game missed any turn:
-        // frame it afresh as play resumes.
-        InitCamera();
-    }
 
     // ---- Play ----
 

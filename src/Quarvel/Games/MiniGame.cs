@@ -5,7 +5,8 @@ namespace Quarvel.Games;
 
 /// <summary>
 /// What the four games share: they re-frame the main camera on a turn of the device or a change of
-/// the banner while a game runs (the component is on), and in the menu they play a preview that
+/// the banner while a game runs (the component is on), also when play resumes after the game was
+/// hidden for a countdown (it heard no event meanwhile), and in the menu they play a preview that
 /// takes one step every few seconds, with the game's child "Canvas" shown.
 /// </summary>
 public abstract class MiniGame : Component
@@ -28,6 +29,7 @@ public abstract class MiniGame : Component
     {
         EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
         EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
+        if (Enabled) InitCamera();
     }
 
     protected override void OnDeactivate()

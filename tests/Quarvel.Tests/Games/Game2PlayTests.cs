@@ -305,12 +305,11 @@ public class Game2PlayTests
         Assert.Equal(new Vector3(20, -20, 0), dots[24].LocalPosition);
         Assert.Equal(50, MainCamera.OrthographicSize);
 
-        // A rebuild frames the camera; until the grid changes the camera keeps what it was given.
-        MainCamera.OrthographicSize = 77;
+        // Two won rounds: back to level 4, its 6 × 6 grid on the same dots.
         WinRound(3);
         AwaitReveal(3);
         AwaitAnswer(3);
-        Assert.Equal(77, MainCamera.OrthographicSize);
+        Assert.Equal(dots, container.Children);
         WinRound(3);
         AwaitReveal(4);
 

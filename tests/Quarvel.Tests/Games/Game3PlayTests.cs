@@ -153,16 +153,7 @@ public class Game3PlayTests
     public void ATurnInTheMenuAfterAGameLeavesTheCameraAlone()
     {
         var game = Playing();
-        MatchPlay.Leave();
-        game.Frames(1);
-        var camera = game.Scene.MainCamera!;
-        (float size, var position) = (camera.OrthographicSize, camera.SceneObject.Position);
-
-        game.Resize(960, 540);
-        game.Wait(0.25f);
-
-        Assert.Equal(size, camera.OrthographicSize);
-        Assert.Equal(position, camera.SceneObject.Position);
+        MatchPlay.AssertATurnInTheMenuLeavesTheCameraAlone(game);
     }
 
     [Fact]
@@ -232,6 +223,21 @@ internal static class MatchPlay
     {
         game.StartFromMenu(tile + 1);
         Assert.Equal(COUNTDOWN_FRAMES, FramesUntilActive(game, game.At(gameRoot)));
+    }
+
+    /// <summary>After leaving the game for the menu, a turn of the device does not touch the main camera.</summary>
+    public static void AssertATurnInTheMenuLeavesTheCameraAlone(GameFixture game)
+    {
+        Leave();
+        game.Frames(1);
+        var camera = game.Scene.MainCamera!;
+        (float size, var position) = (camera.OrthographicSize, camera.SceneObject.Position);
+
+        game.Resize(960, 540);
+        game.Wait(0.25f);
+
+        Assert.Equal(size, camera.OrthographicSize);
+        Assert.Equal(position, camera.SceneObject.Position);
     }
 
     /// <summary>Leaves a game early, as the quit-to-menu confirmation does.</summary>

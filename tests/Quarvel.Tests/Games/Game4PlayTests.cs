@@ -257,16 +257,7 @@ public class Game4PlayTests
     public void ATurnInTheMenuAfterAGameLeavesTheCameraAlone()
     {
         var game = Playing(storedLevel: 2);
-        MatchPlay.Leave();
-        game.Frames(1);
-        var camera = game.Scene.MainCamera!;
-        (float size, var position) = (camera.OrthographicSize, camera.SceneObject.Position);
-
-        game.Resize(960, 540);
-        game.Wait(0.25f);
-
-        Assert.Equal(size, camera.OrthographicSize);
-        Assert.Equal(position, camera.SceneObject.Position);
+        MatchPlay.AssertATurnInTheMenuLeavesTheCameraAlone(game);
     }
 
     [Fact]
