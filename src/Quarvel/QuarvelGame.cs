@@ -10,18 +10,13 @@ namespace Quarvel;
 /// <summary>Builds the game's scene on a set of platform services; the desktop program and the tests both start here.</summary>
 public static class QuarvelGame
 {
-    /// <summary>The build settings of the running game (addresses, product name, advert identifiers).</summary>
-    public static BuildSettings Settings { get; private set; } = new();
+    /// <summary>The build settings of the current scene's game (addresses, product name, advert identifiers).</summary>
+    public static BuildSettings Settings => GameContext.Current.Settings;
 
     public static Scene Create(PlatformServices services, GameTime time, GameRandom random, BuildSettings? settings = null)
     {
-        Settings = settings ?? new BuildSettings();
-        // The static hubs serve one scene at a time: bind them to this one and drop old subscribers.
-        Prefs.Bind(services.Prefs);
-        ScreenUtil.Bind(services.Screen);
-        EventHandler.Clear();
-        GoogleAds.Reset();
         var scene = new Scene(services, time, random);
+        GameContext.Attach(scene, settings ?? new BuildSettings());
         QuarvelScene.Build(scene);
         return scene;
     }

@@ -13,9 +13,13 @@ namespace Quarvel.Engine.Core;
 /// tasks, after-frame hooks, removal of destroyed objects; <see cref="Draw"/> then fills the display list.
 /// The advert network's loads complete right after the time step, so their notifications see this frame's time.
 /// An exception thrown by any hook or task is logged with its stack trace and the frame goes on.
+/// A scene becomes the <see cref="Current"/> one of the calling flow when it is made and whenever it
+/// starts, runs a frame, pauses or quits, so code that has no scene at hand finds this one.
 /// </summary>
 public sealed class Scene
 {
+    private static readonly AsyncLocal<Scene?> sCurrent = new();
+
     private readonly List<SceneObject> mRoots = new();
     private readonly List<Component> mFrameList = new();
     private readonly List<SceneObject> mDestroyed = new();
@@ -32,6 +36,19 @@ public sealed class Scene
         mPointer = new PointerDispatcher(this);
         Renderer = new SceneRenderer(this);
         Overlays.Add(services.Ads);
+        MakeCurrent();
+    }
+
+    /// <summary>The scene this flow of control (a thread and the awaits that continue it) works on now; none before the first is made.</summary>
+    public static Scene? Current => sCurrent.Value;
+
+    /// <summary>What the game keeps for this scene; the engine never reads it.</summary>
+    public object? Context { get; set; }
+
+    // Setting a flow-local value allocates: only a change of scene sets it.
+    private void MakeCurrent()
+    {
+        if (sCurrent.Value != this) sCurrent.Value = this;
     }
 
     public PlatformServices Services { get; }
@@ -98,6 +115,7 @@ public sealed class Scene
     public void Start()
     {
         if (Started) throw new InvalidOperationException("the scene has started already");
+        MakeCurrent();
         Started = true;
         var all = new List<Component>();
         CollectAll(all);
@@ -160,6 +178,7 @@ public sealed class Scene
     /// <summary>Advances one frame. The host has written this frame's input into <see cref="Input"/>.</summary>
     public void Frame(float realSeconds)
     {
+        MakeCurrent();
         if (!Started) Start();
         Services.Web.Pump();
         Time.Advance(realSeconds);
@@ -187,10 +206,15 @@ public sealed class Scene
     }
 
     /// <summary>Fills the display list: cameras by depth, then canvases by sort order, then the overlays.</summary>
-    public void Draw(DrawList list) => Renderer.Draw(list);
+    public void Draw(DrawList list)
+    {
+        MakeCurrent();
+        Renderer.Draw(list);
+    }
 
     public void Pause(bool paused)
     {
+        MakeCurrent();
         BuildFrameList();
         foreach (var c in mFrameList)
             if (c.IsActiveAndEnabled) Call(c, Hook.Pause, paused);
@@ -199,6 +223,7 @@ public sealed class Scene
     /// <summary>Runs the quit hooks of every component, then flushes the preference store.</summary>
     public void Quit()
     {
+        MakeCurrent();
         var all = new List<Component>();
         CollectAll(all);
         foreach (var c in all)

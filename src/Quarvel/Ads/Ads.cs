@@ -32,8 +32,7 @@ public sealed class Ads : Component
     /// <summary>... once the game has run for more than this many seconds.</summary>
     private const double INTERSTITIAL_REFRESH_RUN_TIME = 1800;
 
-    private static Ads? sInstance;
-    public static Ads Instance => sInstance!;
+    public static Ads Instance => GameContext.Current.Get<Ads>();
 
     private bool mBannerRequested;
     private bool mInterstitialRequested;
@@ -60,7 +59,7 @@ public sealed class Ads : Component
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         mBannerRequested = false;
         mInterstitialRequested = false;
         bannerAdProvider = AdProvider.Google;

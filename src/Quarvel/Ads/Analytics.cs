@@ -9,15 +9,14 @@ namespace Quarvel.Advertising;
 /// </summary>
 public sealed class Analytics : Component
 {
-    private static Analytics? sInstance;
-    public static Analytics Instance => sInstance!;
+    public static Analytics Instance => GameContext.Current.Get<Analytics>();
 
     /// <summary>The tracker all logging goes through: the scene's analytics sink.</summary>
     private IAnalyticsSink mGoogleAnalytics = null!;
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         mGoogleAnalytics = Scene.Services.Analytics;
     }
 

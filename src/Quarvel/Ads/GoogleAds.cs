@@ -6,7 +6,7 @@ namespace Quarvel.Advertising;
 /// <summary>
 /// The wrapper over the advert network: it owns the banner view, the interstitial and the rewarded
 /// video, keeps their state flags, answers their notifications (on the main thread) and raises the
-/// banner visibility event. One instance per scene: <see cref="Reset"/> drops it when a new scene is built.
+/// banner visibility event. One instance per scene, held by the scene's <see cref="GameContext"/>.
 /// </summary>
 public sealed class GoogleAds
 {
@@ -25,8 +25,7 @@ public sealed class GoogleAds
 
     private const float DENSITY_INDEPENDENT_DPI = 160f;
 
-    private static GoogleAds? sInstance;
-    public static GoogleAds Instance => sInstance ??= new GoogleAds();
+    public static GoogleAds Instance => GameContext.Current.Ads;
 
     private BannerView? mBannerView;
     private bool mBannerVisible;
@@ -43,10 +42,7 @@ public sealed class GoogleAds
     private bool mShowRewardVideoWhenReady;
     private bool mRewardVideoEventHandlerSet;
 
-    private GoogleAds() { }
-
-    /// <summary>Forgets the instance, so the next use makes a fresh one for the new scene.</summary>
-    public static void Reset() => sInstance = null;
+    internal GoogleAds() { }
 
     private static AdNetwork Network => Ads.Instance.Scene.Services.Ads;
 

@@ -51,8 +51,7 @@ public sealed class GameController : Component
     private static readonly Vector2 sPortraitPreviewSize = new(0.36f, 0.18f);
     private static readonly Vector2 sLandscapePreviewSize = new(0.2f, 0.28f);
 
-    private static GameController? sInstance;
-    public static GameController Instance => sInstance!;
+    public static GameController Instance => GameContext.Current.Get<GameController>();
 
     /// <summary>The HUD panel, which holds "ResultPanel".</summary>
     public SceneObject mGamePanel = null!;
@@ -114,7 +113,7 @@ public sealed class GameController : Component
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         mAudioSource = GetComponent<AudioSource>();
         mFireworkSpawner = GetComponent<FireworkSpawner>();
         mSound = Prefs.Load(PREF_SOUND, true);

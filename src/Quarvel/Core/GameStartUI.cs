@@ -24,8 +24,7 @@ public sealed class GameStartUI : Component
     /// <summary>Seconds of fireworks for a final score above the high score.</summary>
     private const float NEW_BEST_FIREWORK_SECONDS = 3f;
 
-    private static GameStartUI? sInstance;
-    public static GameStartUI Instance => sInstance!;
+    public static GameStartUI Instance => GameContext.Current.Get<GameStartUI>();
 
     private int mSelectedGame;
     private bool mIsFinalScreen;
@@ -85,7 +84,7 @@ public sealed class GameStartUI : Component
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         panel = SceneObject.Child(0)?.Child("GameStartPanel")
             ?? throw new InvalidOperationException($"{nameof(GameStartUI)} on {SceneObject.Path} needs \"GameStartPanel\" under its first child");
         mTapTrigger = panel.GetComponent<PointerTrigger>();

@@ -23,8 +23,7 @@ public sealed class GameUI : Component
     /// <summary>"0:00" to "9:59": every time a game clock shows.</summary>
     private static readonly string[] sClockTexts = Enumerable.Range(0, 600).Select(s => TimeUtil.ProcessTime(s)).ToArray();
 
-    private static GameUI? sInstance;
-    public static GameUI Instance => sInstance!;
+    public static GameUI Instance => GameContext.Current.Get<GameUI>();
 
     /// <summary>The pop-up template: an object with a text element.</summary>
     public SceneObject pointsPrefab = null!;
@@ -49,7 +48,7 @@ public sealed class GameUI : Component
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         panel = SceneObject.Child(0)?.Child("GamePanel")
             ?? throw new InvalidOperationException($"{nameof(GameUI)} on {SceneObject.Path} needs \"GamePanel\" under its first child");
         mScoreText = panel.Child("ScoreText")?.GetComponent<Text>();

@@ -1,3 +1,4 @@
+using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
 
 namespace Quarvel.Core;
@@ -6,22 +7,12 @@ namespace Quarvel.Core;
 /// Typed access to the preference store. A bool is stored as the int 1 (true) or 0 (false);
 /// ints, floats and strings pass straight through. A save changes the store at once and reaches
 /// the disk at the next <see cref="SaveToDisk"/>.
-/// <see cref="QuarvelGame.Create"/> binds the scene's store with <see cref="Bind"/> before any other
-/// use; an unbound use throws, so a missing binding cannot go unnoticed.
+/// The store is the current scene's; a use before any scene was made throws.
 /// </summary>
 public static class Prefs
 {
-    private static IPreferenceStore? sStore;
-
-    /// <summary>Makes every later call use <paramref name="store"/>; called when the scene is built.</summary>
-    public static void Bind(IPreferenceStore store)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        sStore = store;
-    }
-
     private static IPreferenceStore Store =>
-        sStore ?? throw new InvalidOperationException("Prefs is not bound to a preference store; call Prefs.Bind(store) when the scene is built.");
+        (Scene.Current ?? throw new InvalidOperationException("Prefs has no preference store: no scene has been made on this thread yet")).Services.Prefs;
 
     public static void Save(string key, int value) => Store.SetInt(key, value);
     public static void Save(string key, float value) => Store.SetFloat(key, value);

@@ -13,8 +13,7 @@ public sealed class ScoreController : Component
     /// <summary>An award is counted up in about this many frames.</summary>
     private const int COUNT_UP_FRAMES = 25;
 
-    private static ScoreController? sInstance;
-    public static ScoreController Instance => sInstance!;
+    public static ScoreController Instance => GameContext.Current.Get<ScoreController>();
 
     private Text? mScoreText;
     private int mScoreValue;
@@ -27,7 +26,7 @@ public sealed class ScoreController : Component
     /// </summary>
     private static int CountUpStep(int points) => Math.Max(1, points / COUNT_UP_FRAMES);
 
-    protected override void OnCreate() => sInstance = this;
+    protected override void OnCreate() => GameContext.Of(Scene).Register(this);
 
     protected override void OnFirstFrame()
     {

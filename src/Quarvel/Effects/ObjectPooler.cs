@@ -8,8 +8,7 @@ namespace Quarvel.Effects;
 /// </summary>
 public sealed class ObjectPooler : Component
 {
-    private static ObjectPooler? sInstance;
-    public static ObjectPooler Instance => sInstance!;
+    public static ObjectPooler Instance => GameContext.Current.Get<ObjectPooler>();
 
     public SceneObject? mPooledObject;
     public int mPooledAmount = 20;
@@ -22,7 +21,7 @@ public sealed class ObjectPooler : Component
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         mPooledObjects = [];
         for (int i = 0; i < mPooledAmount; i++) AddClone();
     }

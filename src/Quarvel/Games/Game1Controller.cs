@@ -57,8 +57,7 @@ public sealed class Game1Controller : MiniGame
     /// <summary>The pixel rectangle, both ends inclusive, in which an object of a quadrant is placed.</summary>
     public readonly record struct QuadrantArea(float XMin, float XMax, float YMin, float YMax);
 
-    private static Game1Controller? sInstance;
-    public static Game1Controller Instance => sInstance!;
+    public static Game1Controller Instance => GameContext.Current.Get<Game1Controller>();
 
     /// <summary>The target: a sprite with a collider tagged "Target".</summary>
     public SceneObject mTarget = null!;
@@ -133,7 +132,7 @@ public sealed class Game1Controller : MiniGame
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         mTargetSprite = SpriteOf(mTarget);
         mTrapSprites = new SpriteRenderer[mTraps.Children.Count];
         for (int i = 0; i < mTrapSprites.Length; i++) mTrapSprites[i] = SpriteOf(mTraps.Children[i]);

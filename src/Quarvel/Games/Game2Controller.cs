@@ -52,8 +52,7 @@ public sealed class Game2Controller : MiniGame
     /// <summary>The difficulty of a level: target dots, trap dots and their colours, grid side, show time in seconds.</summary>
     public readonly record struct LevelSettings(int Targets, int Traps, int TrapColours, int GridSize, float ShowTime);
 
-    private static Game2Controller? sInstance;
-    public static Game2Controller Instance => sInstance!;
+    public static Game2Controller Instance => GameContext.Current.Get<Game2Controller>();
 
     /// <summary>The container of the dots, empty in the scene: child i is the dot of cell i, named i.</summary>
     public SceneObject mDots = null!;
@@ -171,7 +170,7 @@ public sealed class Game2Controller : MiniGame
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         if (mDotPrefab.GetComponent<Game2Dot>() is null)
             throw new InvalidOperationException($"the dot template {mDotPrefab.Path} needs a {nameof(Game2Dot)}");
         mOnCountdownEnd = OnCountdownEnd;

@@ -28,8 +28,7 @@ public sealed class Game3Controller : MiniGame
     /// <summary>Points pop up this far above the image that won them, in world units.</summary>
     private const float POPUP_LIFT = 19f;
 
-    private static Game3Controller? sInstance;
-    public static Game3Controller Instance => sInstance!;
+    public static Game3Controller Instance => GameContext.Current.Get<Game3Controller>();
 
     public Sprite[] sprites = [];
     public SpriteRenderer previousImage = null!;
@@ -81,7 +80,7 @@ public sealed class Game3Controller : MiniGame
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         Enabled = false;
     }
 

@@ -36,8 +36,7 @@ public sealed class Game4Controller : MiniGame
     private const float PREVIEW_STEP = 0.9f;
     private const float SLOT_SPACING = 40f;
 
-    private static Game4Controller? sInstance;
-    public static Game4Controller Instance => sInstance!;
+    public static Game4Controller Instance => GameContext.Current.Get<Game4Controller>();
 
     public Sprite[] sprites = [];
     public Text mLevelText = null!;
@@ -90,7 +89,7 @@ public sealed class Game4Controller : MiniGame
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         for (int i = 0; i < SLOT_COUNT; i++)
         {
             var slot = SceneObject.Child(i);

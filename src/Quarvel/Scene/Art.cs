@@ -4,11 +4,14 @@ using Quarvel.Games;
 namespace Quarvel.Content;
 
 /// <summary>
-/// Every sprite of the scene, painted once at start-up. Panels and buttons are white nine-slice
-/// sprites that their images tint, so one texture serves every colour and size.
+/// Every sprite of the scene, painted once per process: every scene built after the first shares
+/// them (nothing paints into them afterwards). Panels and buttons are white nine-slice sprites that
+/// their images tint, so one texture serves every colour and size.
 /// </summary>
 public sealed class Art
 {
+    private static readonly Lazy<Art> sShared = new(Create);
+
     private const int PANEL_RADIUS = 40;
     private const int PILL_RADIUS = 120;
 
@@ -40,6 +43,9 @@ public sealed class Art
 
     /// <summary>The start screen's picture of each game, game 1 first.</summary>
     public required Sprite[] StartPictures { get; init; }
+
+    /// <summary>The art of this process, painted at the first use.</summary>
+    public static Art Shared => sShared.Value;
 
     public static Art Create() => new()
     {

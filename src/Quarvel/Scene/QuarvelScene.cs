@@ -22,7 +22,7 @@ public static class QuarvelScene
 
     public static void Build(Scene scene)
     {
-        var art = Art.Create();
+        var art = Art.Shared;
         CameraRig.BuildMain(scene);
         var previewBackground = CameraRig.BuildPreviewBackground(scene);
         var previewCameras = CameraRig.BuildPreviews(scene);
@@ -72,7 +72,7 @@ public static class QuarvelScene
         flow.mGamePanel = gamePanel;
         flow.mPreviewBackgroundCamera = previewBackground;
         flow.mPreviewCameras = previewCameras;
-        flow.mAudioClips = Sounds.Create();
+        flow.mAudioClips = Sounds.Shared;
 
         var ads = scene.CreateObject("Ads");
         ads.AddComponent<Ads>();

@@ -5,10 +5,16 @@ namespace Quarvel.Content;
 /// <summary>
 /// The four game sounds, synthesised at start-up as short notes with a quick attack and an
 /// exponential fade: a soft tick for a selection, a rising major arpeggio for a round won, a low
-/// falling buzz for a wrong answer and a bright two-note chime for a correct one.
+/// falling buzz for a wrong answer and a bright two-note chime for a correct one. They are made once
+/// per process and shared by every scene.
 /// </summary>
 public static class Sounds
 {
+    private static readonly Lazy<AudioClip[]> sShared = new(Create);
+
+    /// <summary>The clips of this process, synthesised at the first use; each caller gets its own array of them.</summary>
+    public static AudioClip[] Shared => (AudioClip[])sShared.Value.Clone();
+
     private const int SAMPLE_RATE = 44100;
 
     /// <summary>The clips in the order of the game flow's sound indices: select, success, wrong, correct.</summary>

@@ -8,7 +8,8 @@ namespace Quarvel.Services;
 /// The application event hub: producers and consumers of screen, banner and connectivity changes
 /// meet here without knowing each other. Raising calls every handler synchronously in the order of
 /// subscription; a handler subscribed twice runs twice, and unsubscribing removes its most recent
-/// subscription. <see cref="Clear"/> drops every handler, so each new scene starts clean.
+/// subscription. The handlers belong to the current scene (<see cref="GameEvents"/>), so each new
+/// scene starts clean.
 /// </summary>
 public static class EventHandler
 {
@@ -17,27 +18,47 @@ public static class EventHandler
     public delegate void Ad(bool visible);
     public delegate void InternetConnection(bool isConnected);
 
-    public static event ScreenOrientationChange? onScreenOrientationChanged;
+    private static GameEvents Events => GameContext.Current.Events;
+
+    public static event ScreenOrientationChange? onScreenOrientationChanged
+    {
+        add => Events.ScreenOrientationChanged += value;
+        remove => Events.ScreenOrientationChanged -= value;
+    }
 
     /// <summary>Raised only while the screen watcher checks the resolution.</summary>
-    public static event ScreenResolutionChange? onScreenResolutionChanged;
-
-    public static event Ad? onAdBannerVisibilityChanged;
-    public static event InternetConnection? onInternetConnectionStatusChanged;
-
-    public static void ScreenOrientationChanged(ScreenUtil.Orientation orientation) => onScreenOrientationChanged?.Invoke(orientation);
-
-    public static void ScreenResolutionChanged(float width, float height) => onScreenResolutionChanged?.Invoke(width, height);
-
-    public static void OnAdBannerVisibilityChanged(bool visible) => onAdBannerVisibilityChanged?.Invoke(visible);
-
-    public static void InternetConnectionStatusChanged(bool isConnected) => onInternetConnectionStatusChanged?.Invoke(isConnected);
-
-    public static void Clear()
+    public static event ScreenResolutionChange? onScreenResolutionChanged
     {
-        onScreenOrientationChanged = null;
-        onScreenResolutionChanged = null;
-        onAdBannerVisibilityChanged = null;
-        onInternetConnectionStatusChanged = null;
+        add => Events.ScreenResolutionChanged += value;
+        remove => Events.ScreenResolutionChanged -= value;
     }
+
+    public static event Ad? onAdBannerVisibilityChanged
+    {
+        add => Events.AdBannerVisibilityChanged += value;
+        remove => Events.AdBannerVisibilityChanged -= value;
+    }
+
+    public static event InternetConnection? onInternetConnectionStatusChanged
+    {
+        add => Events.InternetConnectionStatusChanged += value;
+        remove => Events.InternetConnectionStatusChanged -= value;
+    }
+
+    public static void ScreenOrientationChanged(ScreenUtil.Orientation orientation) => Events.ScreenOrientationChanged?.Invoke(orientation);
+
+    public static void ScreenResolutionChanged(float width, float height) => Events.ScreenResolutionChanged?.Invoke(width, height);
+
+    public static void OnAdBannerVisibilityChanged(bool visible) => Events.AdBannerVisibilityChanged?.Invoke(visible);
+
+    public static void InternetConnectionStatusChanged(bool isConnected) => Events.InternetConnectionStatusChanged?.Invoke(isConnected);
+}
+
+/// <summary>The handlers of one scene's events, held by its <see cref="GameContext"/>.</summary>
+public sealed class GameEvents
+{
+    public EventHandler.ScreenOrientationChange? ScreenOrientationChanged;
+    public EventHandler.ScreenResolutionChange? ScreenResolutionChanged;
+    public EventHandler.Ad? AdBannerVisibilityChanged;
+    public EventHandler.InternetConnection? InternetConnectionStatusChanged;
 }

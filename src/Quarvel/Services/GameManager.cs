@@ -41,8 +41,7 @@ public sealed class GameManager : Component
     private const string FEEDBACK_SENT_TEXT = "Thank you for your feedback";
     private const string FEEDBACK_FAILED_TEXT = "Feedback failed to send, check internet connection";
 
-    private static GameManager? sInstance;
-    public static GameManager Instance => sInstance!;
+    public static GameManager Instance => GameContext.Current.Get<GameManager>();
 
     private bool mCheckScreenOrientationChange;
     private ScreenUtil.Orientation mPrevScreenOrientation;
@@ -72,7 +71,7 @@ public sealed class GameManager : Component
     /// <summary>Result of the last completed connectivity test; false until the first one completes.</summary>
     public bool isInternetConnection => mIsInternetConnection;
 
-    protected override void OnCreate() => sInstance = this;
+    protected override void OnCreate() => GameContext.Of(Scene).Register(this);
 
     protected override void OnActivate() => Scene.Services.Log.MessageLogged += HandleLog;
 

@@ -10,8 +10,7 @@ namespace Quarvel.Services;
 /// </summary>
 public sealed class NoInternetConnectionUI : Component
 {
-    private static NoInternetConnectionUI? sInstance;
-    public static NoInternetConnectionUI Instance => sInstance!;
+    public static NoInternetConnectionUI Instance => GameContext.Current.Get<NoInternetConnectionUI>();
 
     private SceneObject? mRetryImage;
     private Button? mRetryButton;
@@ -21,7 +20,7 @@ public sealed class NoInternetConnectionUI : Component
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         panel = SceneObject.Child(0)?.Child("NoInternetConnectionPanel")
             ?? throw new InvalidOperationException($"{nameof(NoInternetConnectionUI)} on {SceneObject.Path} needs \"NoInternetConnectionPanel\" under its first child");
         var buttons = panel.Child(0)?.Child("Buttons");

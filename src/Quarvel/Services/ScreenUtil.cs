@@ -1,12 +1,13 @@
 using System.Numerics;
+using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
 
 namespace Quarvel.Services;
 
 /// <summary>
 /// Screen metrics and unit conversions. Nothing is cached: every read asks the bound screen afresh,
-/// so a turn of the device shows at once. <see cref="QuarvelGame.Create"/> binds the scene's screen
-/// with <see cref="Bind"/>; an unbound use throws.
+/// so a turn of the device shows at once. The screen is the current scene's; a use before any scene
+/// was made throws.
 /// </summary>
 public static class ScreenUtil
 {
@@ -20,16 +21,8 @@ public static class ScreenUtil
     /// <summary>Pixels per density-independent unit are dpi ÷ 160.</summary>
     private const float DENSITY_INDEPENDENT_DPI = 160f;
 
-    private static IScreen? sScreen;
-
-    public static void Bind(IScreen screen)
-    {
-        ArgumentNullException.ThrowIfNull(screen);
-        sScreen = screen;
-    }
-
     private static IScreen Screen =>
-        sScreen ?? throw new InvalidOperationException("ScreenUtil is not bound to a screen; call ScreenUtil.Bind(screen) when the scene is built.");
+        (Scene.Current ?? throw new InvalidOperationException("ScreenUtil has no screen: no scene has been made on this thread yet")).Screen;
 
     public static int width => Screen.Width;
     public static int height => Screen.Height;

@@ -17,8 +17,7 @@ public delegate void ColorCallback(Color color);
 /// </summary>
 public sealed class ColorPicker : Component
 {
-    private static ColorPicker? sInstance;
-    public static ColorPicker Instance => sInstance!;
+    public static ColorPicker Instance => GameContext.Current.Get<ColorPicker>();
 
     private Image? mHSVImage;
     private RectTransform? mHSVRectTranform;
@@ -34,7 +33,7 @@ public sealed class ColorPicker : Component
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         panel = SceneObject.Child(0)?.Child("ColorPickerPanel")
             ?? throw new InvalidOperationException($"{nameof(ColorPicker)} on {SceneObject.Path} needs \"ColorPickerPanel\" under its first child");
         panel.Child("CancelButton")?.GetComponent<Button>()?.Click += Cancel;

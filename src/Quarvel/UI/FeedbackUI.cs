@@ -28,8 +28,7 @@ public sealed class FeedbackUI : Component
     private static readonly Color sInvalidEmailColor = new(1, 0, 0, 1);
     private static readonly Color sEmailColor = new(0, 0, 0, 1);
 
-    private static FeedbackUI? sInstance;
-    public static FeedbackUI Instance => sInstance!;
+    public static FeedbackUI Instance => GameContext.Current.Get<FeedbackUI>();
 
     private Button? mSendButton;
     private InputField? mEmailInputField;
@@ -56,7 +55,7 @@ public sealed class FeedbackUI : Component
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         panel = SceneObject.Child(0)?.Child("FeedbackPanel")
             ?? throw new InvalidOperationException($"{nameof(FeedbackUI)} on {SceneObject.Path} needs \"FeedbackPanel\" under its first child");
         var card = panel.Child(0);

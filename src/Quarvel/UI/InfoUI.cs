@@ -8,8 +8,7 @@ namespace Quarvel.UI;
 /// <summary>The help screen: a full-screen panel with the rules in a scrolling text whose lower edge stays above the banner.</summary>
 public sealed class InfoUI : Component
 {
-    private static InfoUI? sInstance;
-    public static InfoUI Instance => sInstance!;
+    public static InfoUI Instance => GameContext.Current.Get<InfoUI>();
 
     private RectTransform? mScrollView;
 
@@ -18,7 +17,7 @@ public sealed class InfoUI : Component
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         panel = SceneObject.Child(0)?.Child("HelpPanel")
             ?? throw new InvalidOperationException($"{nameof(InfoUI)} on {SceneObject.Path} needs \"HelpPanel\" under its first child");
         mScrollView = panel.Child("ScrollView")?.GetComponent<RectTransform>();

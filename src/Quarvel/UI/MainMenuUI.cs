@@ -27,8 +27,7 @@ public sealed class MainMenuUI : Component
     private static readonly Vector2 sPortraitTileSize = new(460, 420);
     private static readonly Vector2 sLandscapeTileSize = new(450, 370);
 
-    private static MainMenuUI? sInstance;
-    public static MainMenuUI Instance => sInstance!;
+    public static MainMenuUI Instance => GameContext.Current.Get<MainMenuUI>();
 
     /// <summary>The sound button's icon: element 0 while sound is on, element 1 while it is off.</summary>
     public Sprite[] mSoundSprite = [];
@@ -47,7 +46,7 @@ public sealed class MainMenuUI : Component
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         panel = SceneObject.Child(0)?.Child("MainMenuPanel")
             ?? throw new InvalidOperationException($"{nameof(MainMenuUI)} on {SceneObject.Path} needs \"MainMenuPanel\" under its first child");
         var soundButton = panel.Find("Top/SoundButton");

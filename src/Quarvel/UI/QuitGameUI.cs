@@ -7,15 +7,14 @@ namespace Quarvel.UI;
 /// <summary>The question before the application closes, over the main menu; opened by the back key there.</summary>
 public sealed class QuitGameUI : Component
 {
-    private static QuitGameUI? sInstance;
-    public static QuitGameUI Instance => sInstance!;
+    public static QuitGameUI Instance => GameContext.Current.Get<QuitGameUI>();
 
     /// <summary>"QuitGamePanel", under the first child of this component's object.</summary>
     public SceneObject panel { get; private set; } = null!;
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         panel = SceneObject.Child(0)?.Child("QuitGamePanel")
             ?? throw new InvalidOperationException($"{nameof(QuitGameUI)} on {SceneObject.Path} needs \"QuitGamePanel\" under its first child");
         var buttons = panel.Child(0)?.Child("Buttons");

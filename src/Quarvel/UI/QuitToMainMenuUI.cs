@@ -11,15 +11,14 @@ namespace Quarvel.UI;
 /// </summary>
 public sealed class QuitToMainMenuUI : Component
 {
-    private static QuitToMainMenuUI? sInstance;
-    public static QuitToMainMenuUI Instance => sInstance!;
+    public static QuitToMainMenuUI Instance => GameContext.Current.Get<QuitToMainMenuUI>();
 
     /// <summary>"QuitToMainMenuPanel", under the first child of this component's object.</summary>
     public SceneObject panel { get; private set; } = null!;
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         panel = SceneObject.Child(0)?.Child("QuitToMainMenuPanel")
             ?? throw new InvalidOperationException($"{nameof(QuitToMainMenuUI)} on {SceneObject.Path} needs \"QuitToMainMenuPanel\" under its first child");
         var buttons = panel.Child(0)?.Child("Buttons");

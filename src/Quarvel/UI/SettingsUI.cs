@@ -30,8 +30,7 @@ public sealed class SettingsUI : Component
     private static readonly Color sLockedCheckColor = new(0.5f, 0.5f, 0.5f, 1f);
     private static readonly Color sCheckColor = new(0f, 0f, 0f, 1f);
 
-    private static SettingsUI? sInstance;
-    public static SettingsUI Instance => sInstance!;
+    public static SettingsUI Instance => GameContext.Current.Get<SettingsUI>();
 
     private IPreferenceStore mStore = null!;
     private RectTransform? mScrollView;
@@ -75,7 +74,7 @@ public sealed class SettingsUI : Component
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         mStore = Scene.Services.Prefs;
         panel = SceneObject.Child(0)?.Child("SettingsPanel")
             ?? throw new InvalidOperationException($"{nameof(SettingsUI)} on {SceneObject.Path} needs \"SettingsPanel\" under its first child");

@@ -19,8 +19,7 @@ public sealed class Toast : Component
     private const float SHORT_SECONDS = 2.0f;
     private const float LONG_SECONDS = 3.5f;
 
-    private static Toast? sInstance;
-    public static Toast Instance => sInstance!;
+    public static Toast Instance => GameContext.Current.Get<Toast>();
 
     /// <summary>Messages waiting to be shown, first in first out.</summary>
     private readonly Queue<ToastClass> mList = new();
@@ -38,7 +37,7 @@ public sealed class Toast : Component
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         panel = SceneObject.Child(0)?.Child("ToastPanel")
             ?? throw new InvalidOperationException($"{nameof(Toast)} on {SceneObject.Path} needs \"ToastPanel\" under its first child");
         mText = panel.Find("Toast/Text")?.GetComponent<Text>();

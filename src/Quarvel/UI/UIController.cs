@@ -28,8 +28,7 @@ public sealed class UIController : Component
     /// <summary>Smaller than the mean side of the small-screen reference (1402): the layouts are tuned to this value.</summary>
     private const float SMALL_SCREEN_DIVISOR = 1312f;
 
-    private static UIController? sInstance;
-    public static UIController Instance => sInstance!;
+    public static UIController Instance => GameContext.Current.Get<UIController>();
 
     private CanvasScaler mCanvasScaler = null!;
     private SceneObject? mActivePanel;
@@ -72,7 +71,7 @@ public sealed class UIController : Component
 
     protected override void OnCreate()
     {
-        sInstance = this;
+        GameContext.Of(Scene).Register(this);
         canvas = SceneObject.Child(0)?.GetComponent<Canvas>()
             ?? throw new InvalidOperationException($"{nameof(UIController)} on {SceneObject.Path} needs a Canvas on its first child");
         mCanvasScaler = canvas.GetComponent<CanvasScaler>()

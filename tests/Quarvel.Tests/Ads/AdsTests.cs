@@ -197,8 +197,7 @@ public class AdsTests
     [InlineData(400, 1080, 0, 50)]
     public void TheBannerTypeHeightFollowsTheScreen(int width, int height, float dpi, float expected)
     {
-        ScreenUtil.Bind(new HostScreen(width, height, dpi));
-        GoogleAds.Reset();
+        SceneFixture.CurrentScreen(width, height, dpi);
 
         Assert.Equal(expected, GoogleAds.Instance.BannerTypeHeight);
     }

@@ -78,19 +78,14 @@ public class PrefsTests
     }
 
     [Fact]
-    public void UnboundUseFailsLoudly()
+    public async Task UseWithoutAnySceneFailsLoudly()
     {
-        var slot = typeof(Prefs).GetField("sStore", BindingFlags.NonPublic | BindingFlags.Static)!;
-        var bound = slot.GetValue(null);
-        slot.SetValue(null, null);
-        try
-        {
-            var e = Assert.Throws<InvalidOperationException>(() => Prefs.Load("pref_sound", true));
-            Assert.Contains("Prefs.Bind", e.Message);
-        }
-        finally
-        {
-            slot.SetValue(null, bound);
-        }
+        // A flow that carries no scene: the context of this test does not reach the new task.
+        Task<Exception> attempt;
+        using (ExecutionContext.SuppressFlow())
+            attempt = Task.Run(() => Record.Exception(() => Prefs.Load("pref_sound", true)));
+
+        var e = Assert.IsType<InvalidOperationException>(await attempt);
+        Assert.Contains("no scene", e.Message);
     }
 }

@@ -1,15 +1,14 @@
+using Quarvel.Tests.Support;
 using EventHandler = Quarvel.Services.EventHandler;
 using Orientation = Quarvel.Services.ScreenUtil.Orientation;
 
 namespace Quarvel.Tests.Services;
 
-public sealed class EventHandlerTests : IDisposable
+public sealed class EventHandlerTests
 {
     private readonly List<string> mCalls = new();
 
-    public EventHandlerTests() => EventHandler.Clear();
-
-    public void Dispose() => EventHandler.Clear();
+    private readonly SceneFixture mScene = new();
 
     private void First(Orientation orientation) => mCalls.Add($"first {orientation}");
     private void Second(Orientation orientation) => mCalls.Add($"second {orientation}");
@@ -91,19 +90,28 @@ public sealed class EventHandlerTests : IDisposable
     }
 
     [Fact]
-    public void ClearDropsTheHandlersOfEveryEvent()
+    public void EachSceneHearsOnlyItsOwnHandlers()
     {
         EventHandler.onScreenOrientationChanged += First;
         EventHandler.onScreenResolutionChanged += (_, _) => mCalls.Add("resolution");
         EventHandler.onAdBannerVisibilityChanged += _ => mCalls.Add("banner");
         EventHandler.onInternetConnectionStatusChanged += _ => mCalls.Add("connection");
 
-        EventHandler.Clear();
-        EventHandler.ScreenOrientationChanged(Orientation.Landscape);
-        EventHandler.ScreenResolutionChanged(1, 1);
-        EventHandler.OnAdBannerVisibilityChanged(false);
-        EventHandler.InternetConnectionStatusChanged(true);
-
+        var other = new SceneFixture();
+        RaiseAll();
         Assert.Empty(mCalls);
+
+        mScene.Step();
+        RaiseAll();
+        Assert.Equal(["first Landscape", "resolution", "banner", "connection"], mCalls);
+        GC.KeepAlive(other);
+
+        static void RaiseAll()
+        {
+            EventHandler.ScreenOrientationChanged(Orientation.Landscape);
+            EventHandler.ScreenResolutionChanged(1, 1);
+            EventHandler.OnAdBannerVisibilityChanged(false);
+            EventHandler.InternetConnectionStatusChanged(true);
+        }
     }
 }

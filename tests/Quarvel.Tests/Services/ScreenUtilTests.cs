@@ -1,3 +1,4 @@
+using Quarvel.Tests.Support;
 using Quarvel.Engine.Platform;
 using Quarvel.Services;
 using static Quarvel.Services.ScreenUtil;
@@ -6,12 +7,7 @@ namespace Quarvel.Tests.Services;
 
 public class ScreenUtilTests
 {
-    private static HostScreen BindScreen(int width, int height, float dpi = 96)
-    {
-        var screen = new HostScreen(width, height, dpi);
-        ScreenUtil.Bind(screen);
-        return screen;
-    }
+    private static HostScreen BindScreen(int width, int height, float dpi = 96) => SceneFixture.CurrentScreen(width, height, dpi);
 
     [Theory]
     [InlineData(1000, 1000, Orientation.Landscape, 1.0)]

@@ -6,7 +6,8 @@ namespace Quarvel.Tests.Support;
 
 /// <summary>
 /// A real scene on headless services (preferences in memory) with a fixed frame time and a seeded
-/// random source, and <see cref="Prefs"/> bound to its store. A test builds objects, starts the
+/// random source; being made last, its scene is the one <see cref="Prefs"/> and the other static
+/// names serve. A test builds objects, starts the
 /// scene and steps it frame by frame. An exception thrown inside a hook or a task, which the scene
 /// only logs, fails the test.
 /// </summary>
@@ -23,13 +24,22 @@ public sealed class SceneFixture
         {
             if (type == LogType.Exception) mExceptions.Add(message + "\n" + stackTrace);
         };
-        Prefs.Bind(Services.Prefs);
     }
 
     public float FrameTime { get; }
     public PlatformServices Services { get; }
     public Scene Scene { get; }
     public MemoryPreferenceStore Store => (MemoryPreferenceStore)Services.Prefs;
+
+    /// <summary>Makes a bare scene on a screen of this size the current one, for code that reads only the screen.</summary>
+    public static HostScreen CurrentScreen(int width, int height, float dpi = 0)
+    {
+        var services = PlatformServices.Headless(width, height);
+        var screen = (HostScreen)services.Screen;
+        screen.Dpi = dpi;
+        _ = new Scene(services);
+        return screen;
+    }
 
     public SceneObject Create(string name, SceneObject? parent = null) => Scene.CreateObject(name, parent);
 

@@ -8,13 +8,11 @@ using EventHandler = Quarvel.Services.EventHandler;
 
 namespace Quarvel.Tests.UI;
 
-public sealed class CanvasClassTests : IDisposable
+public sealed class CanvasClassTests
 {
     private static readonly Vector2 sAuthored = new(1080, 1920);
     private static readonly Vector2 sLarge = new(1556, 2048);
     private static readonly Vector2 sSmall = new(1012, 1792);
-
-    public void Dispose() => EventHandler.Clear();
 
     public static TheoryData<float, int, int, Vector2> DeviceClasses => new()
     {
@@ -68,8 +66,6 @@ public sealed class CanvasClassTests : IDisposable
         var screen = (HostScreen)fixture.Services.Screen;
         screen.Resize(width, height);
         screen.Dpi = dpi;
-        ScreenUtil.Bind(screen);
-        EventHandler.Clear();
         var ui = fixture.Create("UI");
         var controller = ui.AddComponent<UIController>();
         var canvas = fixture.Create("Canvas", ui);

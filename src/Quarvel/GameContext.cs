@@ -1,0 +1,50 @@
+using Quarvel.Advertising;
+using Quarvel.Core;
+using Quarvel.Engine.Core;
+using Quarvel.Services;
+
+namespace Quarvel;
+
+/// <summary>
+/// Everything the game keeps for one scene: its build settings, its event hub, its advert wrapper
+/// and its scene-wide components (the controllers that the game reaches as <c>X.Instance</c>). Those
+/// static names are one-line forwards to the context of <see cref="Scene.Current"/>, so two scenes in
+/// one process share nothing and a new scene needs no reset.
+/// </summary>
+public sealed class GameContext
+{
+    private readonly Dictionary<Type, object> mSingles = new();
+    private GoogleAds? mAds;
+
+    private GameContext(Scene scene, BuildSettings settings)
+    {
+        Scene = scene;
+        Settings = settings;
+    }
+
+    public Scene Scene { get; }
+    public BuildSettings Settings { get; }
+    public GameEvents Events { get; } = new();
+
+    /// <summary>The advert wrapper, made at its first use.</summary>
+    public GoogleAds Ads => mAds ??= new GoogleAds();
+
+    /// <summary>The context of the scene the calling code works on.</summary>
+    public static GameContext Current => Of(Scene.Current ?? throw new InvalidOperationException("no scene has been made on this thread yet"));
+
+    /// <summary>The scene's context, made with default settings if the scene was not built by <see cref="QuarvelGame.Create"/>.</summary>
+    public static GameContext Of(Scene scene) => scene.Context as GameContext ?? Attach(scene, new BuildSettings());
+
+    internal static GameContext Attach(Scene scene, BuildSettings settings)
+    {
+        var context = new GameContext(scene, settings);
+        scene.Context = context;
+        return context;
+    }
+
+    /// <summary>Makes <paramref name="single"/> the scene's one <typeparamref name="T"/>; a later one of the same type takes its place.</summary>
+    public void Register<T>(T single) where T : class => mSingles[typeof(T)] = single;
+
+    /// <summary>The scene's <typeparamref name="T"/>, or null when it has none.</summary>
+    public T Get<T>() where T : class => mSingles.TryGetValue(typeof(T), out var single) ? (T)single : null!;
+}
