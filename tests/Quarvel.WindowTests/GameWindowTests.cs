@@ -1,20 +1,21 @@
-using System.Text.Json;
-
 namespace Quarvel.WindowTests;
 
-/// <summary>Each game in the real program, upright and turned: chosen on the menu, started from its start screen, drawn in play.</summary>
-public sealed class GameWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
+// One class a game, so that the four games' windows run side by side.
+public sealed class Game1WindowTests(VirtualDisplay display) : GameWindowTests(display, 1);
+
+public sealed class Game2WindowTests(VirtualDisplay display) : GameWindowTests(display, 2);
+
+public sealed class Game3WindowTests(VirtualDisplay display) : GameWindowTests(display, 3);
+
+public sealed class Game4WindowTests(VirtualDisplay display) : GameWindowTests(display, 4);
+
+/// <summary>A game in the real program, upright and turned: chosen on the menu, started from its start screen, drawn in play.</summary>
+public abstract class GameWindowTests(VirtualDisplay display, int gameNumber) : IClassFixture<VirtualDisplay>
 {
     [SkippableTheory]
-    [InlineData(1, 540, 960)]
-    [InlineData(2, 540, 960)]
-    [InlineData(3, 540, 960)]
-    [InlineData(4, 540, 960)]
-    [InlineData(1, 960, 540)]
-    [InlineData(2, 960, 540)]
-    [InlineData(3, 960, 540)]
-    [InlineData(4, 960, 540)]
-    public void GameInPlayFillsTheWindowAndReplacesTheStartScreen(int gameNumber, int width, int height)
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void GameInPlayFillsTheWindowAndReplacesTheStartScreen(int width, int height)
     {
         Skip.If(display.Display is null, display.SkipReason);
         using var game = new GameProcess($"game{gameNumber}-{width}x{height}");
@@ -41,11 +42,9 @@ public sealed class GameWindowTests(VirtualDisplay display) : IClassFixture<Virt
         Assert.True(changed > width * height / 10, $"only {changed} pixels changed between the start screen and the game");
         Assert.True(GameProcess.DistinctColours(play) > 20, "the game in play is nearly one flat colour");
 
-        using var dump = JsonDocument.Parse(File.ReadAllText(game.PathOf("play.json")));
-        bool Active(string path) => dump.RootElement.EnumerateArray()
-            .Single(e => e.GetProperty("path").GetString() == path).GetProperty("active").GetBoolean();
-        Assert.True(Active("UI/Canvas/GamePanel"), "the HUD is not shown in play");
-        Assert.False(Active("UI/Canvas/GameStartPanel"), "the start screen is still shown in play");
-        Assert.True(Active($"Game{gameNumber}"), $"game {gameNumber} is not active in play");
+        var dump = Dumps.Parse(game.PathOf("play.json"));
+        Assert.True(Dumps.ActiveAtPath(dump, "UI/Canvas/GamePanel"), "the HUD is not shown in play");
+        Assert.False(Dumps.ActiveAtPath(dump, "UI/Canvas/GameStartPanel"), "the start screen is still shown in play");
+        Assert.True(Dumps.ActiveAtPath(dump, $"Game{gameNumber}"), $"game {gameNumber} is not active in play");
     }
 }

@@ -1,15 +1,16 @@
 using System.Text.Json;
+using static Quarvel.WindowTests.Dumps;
 using StbImageSharp;
 
 namespace Quarvel.WindowTests;
 
 /// <summary>
 /// The screens around the games in the real program: the menu with its banner, the settings, help
-/// and feedback panels, a toast and the interstitial shown on leaving a game.
+/// and feedback panels and a toast.
 /// </summary>
 public sealed class ServiceScreenWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
-    private const int Width = 540, Height = 960;
+    internal const int Width = 540, Height = 960;
 
     [SkippableTheory]
     [InlineData(540, 960)]
@@ -132,62 +133,9 @@ public sealed class ServiceScreenWindowTests(VirtualDisplay display) : IClassFix
         Assert.True(changed > toastPixels.Width * toastPixels.Height / 2, $"only {changed} pixels of the toast's place {toastPixels} differ from the menu");
     }
 
-    [SkippableFact]
-    public void LeavingAGameShowsTheInterstitialOverTheWholeWindow()
-    {
-        Skip.If(display.Display is null, display.SkipReason);
-        using var game = new GameProcess("interstitial");
-
-        var (exit, errors) = game.Run(display.Display, """
-            wait 1
-            screenshot {dir}/menu.png
-            click Menu/#2
-            frames 5
-            click GameStartPanel
-            wait 4
-            key Escape
-            frames 5
-            dump {dir}/question.json
-            click QuitToMainMenuPanel/Card/Buttons/PositiveButton
-            wait 1
-            screenshot {dir}/interstitial.png
-            dump {dir}/interstitial.json
-            quit
-            """, "--seed", "1", "--size", $"{Width}x{Height}");
-
-        Assert.True(exit == 0, $"exit code {exit}: {errors}");
-        Assert.True(Active(Parse(game.PathOf("question.json")), "UI/Canvas/QuitToMainMenuPanel"), "Escape in play did not ask to quit");
-        var image = GameProcess.LoadPng(game.PathOf("interstitial.png"));
-        Assert.Equal((Width, Height), (image.Width, image.Height));
-        Assert.True(GameProcess.DistinctColours(image) > 2, "the interstitial is one flat colour");
-        // Under the advert the game is left for the menu; the advert hides it in nearly every pixel.
-        var entries = Parse(game.PathOf("interstitial.json"));
-        Assert.True(Active(entries, "UI/Canvas/MainMenuPanel"), "quitting did not return to the menu");
-        Assert.False(Active(entries, "UI/Canvas/QuitToMainMenuPanel"), "the quit question is still shown");
-        AssertMostlyDiffers(GameProcess.LoadPng(game.PathOf("menu.png")), image, "interstitial");
-    }
-
-    private static void AssertMostlyDiffers(ImageResult menu, ImageResult screen, string name)
+    internal static void AssertMostlyDiffers(ImageResult menu, ImageResult screen, string name)
     {
         int changed = GameProcess.DifferingPixels(menu, screen, new PixelRect(0, 0, Width, Height));
         Assert.True(changed > Width * Height / 2, $"only {changed} of {Width * Height} pixels of the {name} screen differ from the menu");
-    }
-
-    private static List<JsonElement> Parse(string path)
-    {
-        using var dump = JsonDocument.Parse(File.ReadAllText(path));
-        return dump.RootElement.EnumerateArray().Select(e => e.Clone()).ToList();
-    }
-
-    /// <summary>The one entry whose path ends with <paramref name="suffix"/> (a whole name or more).</summary>
-    private static JsonElement Single(List<JsonElement> entries, string suffix) =>
-        entries.Single(e => e.GetProperty("path").GetString() is { } path && (path == suffix || path.EndsWith("/" + suffix, StringComparison.Ordinal)));
-
-    private static bool Active(List<JsonElement> entries, string suffix) => Single(entries, suffix).GetProperty("active").GetBoolean();
-
-    private static (double X, double Y, double W, double H) RectOf(JsonElement entry)
-    {
-        var r = entry.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
-        return (r[0], r[1], r[2], r[3]);
     }
 }
