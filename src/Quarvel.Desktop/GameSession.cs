@@ -63,7 +63,7 @@ public sealed class GameSession : IDisposable
         };
         float? step = options.FixedStep ?? (options.Script is null ? null : 1f / 60f);
         mScene = QuarvelGame.Create(services, new GameTime(step), new GameRandom(options.Seed), settings);
-        mDriver = mWindow is null ? new HeadlessDriver(mScene, mScreen) : new WindowDriver(mScene, mScreen, mWindow);
+        mDriver = mWindow is null ? new HeadlessDriver(mScene, mScreen) : new WindowDriver(mScene, mScreen, mWindow, new WindowPause(mScene, log));
         log.Info($"Quarvel {Version} started: {mScreen.Width}×{mScreen.Height}, {(options.Headless ? "headless" : "window")}, data in {data.Path}");
     }
 
@@ -82,16 +82,12 @@ public sealed class GameSession : IDisposable
 
     private void PlayInteractively(Window window)
     {
-        var list = new DrawList();
-        while (!window.Raylib.ShouldClose && !window.Desktop.QuitRequested)
+        var driver = (WindowDriver)mDriver;
+        while (!driver.QuitRequested)
         {
             window.Raylib.HandleKeys();
-            mScreen.Resize(window.Raylib.Width, window.Raylib.Height);
             RaylibInput.Read(mScene.Input);
-            mScene.Frame(Raylib_cs.Raylib.GetFrameTime());
-            mScene.Draw(list);
-            window.Renderer.Draw(list);
-            window.Renderer.Present();
+            driver.Frame(Raylib_cs.Raylib.GetFrameTime());
         }
     }
 
@@ -130,17 +126,23 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Script frames in the window: the script writes the input, every frame is drawn and shown.</summary>
-    private sealed class WindowDriver(Scene scene, HostScreen screen, Window window) : IScriptDriver
+    /// <summary>
+    /// Frames in the window, for the player (who writes the input) and for scripts: each follows the
+    /// window's size and whether it is in the background, and is drawn and shown.
+    /// </summary>
+    private sealed class WindowDriver(Scene scene, HostScreen screen, Window window, WindowPause pause) : IScriptDriver
     {
         private readonly DrawList mList = new();
 
         public bool QuitRequested => window.Raylib.ShouldClose || window.Desktop.QuitRequested;
 
-        public void Frame()
+        public void Frame() => Frame(scene.Time.FixedStep ?? 1f / 60f);
+
+        public void Frame(float realSeconds)
         {
             screen.Resize(window.Raylib.Width, window.Raylib.Height);
-            scene.Frame(scene.Time.FixedStep ?? 1f / 60f);
+            pause.Update(window.Raylib.IsAway);
+            scene.Frame(realSeconds);
             scene.Draw(mList);
             window.Renderer.Draw(mList);
             window.Renderer.Present();

@@ -18,15 +18,34 @@ public sealed class GameProcess(string label = "game") : IDisposable
     public string PathOf(string name) => Path.Combine(Folder, name);
 
     /// <summary>Runs the game with a script written from <paramref name="script"/> ("{dir}" stands for this folder).</summary>
-    public (int ExitCode, string Errors) Run(string? display, string script, params string[] arguments)
-    {
-        var scriptFile = PathOf("script.txt");
-        File.WriteAllText(scriptFile, script.Replace("{dir}", Folder));
-        return RunRaw(display, [.. arguments, "--script", scriptFile]);
-    }
+    public (int ExitCode, string Errors) Run(string? display, string script, params string[] arguments) =>
+        RunRaw(display, WithScript(script, arguments));
 
     /// <summary>Runs the game with these arguments and a fresh data folder.</summary>
     public (int ExitCode, string Errors) RunRaw(string? display, params string[] arguments)
+    {
+        using var process = Start(display, arguments);
+        var errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish its script within two minutes");
+        }
+        return (process.ExitCode, errors.Result);
+    }
+
+    /// <summary>Starts the game with a script written from <paramref name="script"/> and leaves it running; its output is redirected.</summary>
+    public Process Start(string? display, string script, params string[] arguments) => Start(display, WithScript(script, arguments));
+
+    private string[] WithScript(string script, string[] arguments)
+    {
+        var scriptFile = PathOf("script.txt");
+        File.WriteAllText(scriptFile, script.Replace("{dir}", Folder));
+        return [.. arguments, "--script", scriptFile];
+    }
+
+    private Process Start(string? display, string[] arguments)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -39,15 +58,7 @@ public sealed class GameProcess(string label = "game") : IDisposable
         start.ArgumentList.Add(PathOf("data"));
         if (display is not null) start.Environment["DISPLAY"] = display;
         else start.Environment.Remove("DISPLAY");
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish its script within two minutes");
-        }
-        return (process.ExitCode, errors.Result);
+        return Process.Start(start)!;
     }
 
     public static ImageResult LoadPng(string path)

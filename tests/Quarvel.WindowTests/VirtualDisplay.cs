@@ -6,14 +6,17 @@ namespace Quarvel.WindowTests;
 /// The display the window tests draw on: the one in DISPLAY when set, else an Xvfb of our own when
 /// Xvfb is installed, else none (the tests are then skipped with a message).
 /// </summary>
-public sealed class VirtualDisplay : IDisposable
+public class VirtualDisplay : IDisposable
 {
     private readonly Process? mXvfb;
     private readonly int mNumber;
 
-    public VirtualDisplay()
+    public VirtualDisplay() : this(shareDisplay: true) { }
+
+    /// <summary>With <paramref name="shareDisplay"/> false an Xvfb of our own is started even when DISPLAY is set.</summary>
+    protected VirtualDisplay(bool shareDisplay)
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
+        if (shareDisplay && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
         {
             Display = display;
             return;
@@ -54,7 +57,7 @@ public sealed class VirtualDisplay : IDisposable
     public string? Display { get; }
     public string? SkipReason { get; }
 
-    private static string? FindOnPath(string name) =>
+    public static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
             .Select(dir => Path.Combine(dir, name))
             .FirstOrDefault(File.Exists);
@@ -73,3 +76,6 @@ public sealed class VirtualDisplay : IDisposable
         mXvfb.Dispose();
     }
 }
+
+/// <summary>A display no other test draws on, for tests that move the keyboard focus, which is the whole display's.</summary>
+public sealed class PrivateDisplay() : VirtualDisplay(shareDisplay: false);

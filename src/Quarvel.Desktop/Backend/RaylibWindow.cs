@@ -50,6 +50,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The window's close button was pressed.</summary>
     public bool ShouldClose => WindowShouldClose();
 
+    /// <summary>The window is minimised or another window has the keyboard focus.</summary>
+    public bool IsAway => IsWindowMinimized() || !IsWindowFocused();
+
     public bool IsFullScreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Ask for a new size; the window manager may clamp a size larger than the screen.</summary>

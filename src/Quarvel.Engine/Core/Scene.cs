@@ -212,12 +212,14 @@ public sealed class Scene
         Renderer.Draw(list);
     }
 
+    /// <summary>Runs the pause (or resume) hooks of the live components; a pause then flushes the preference store, as the program may not come back.</summary>
     public void Pause(bool paused)
     {
         MakeCurrent();
         BuildFrameList();
         foreach (var c in mFrameList)
             if (c.IsActiveAndEnabled) Call(c, Hook.Pause, paused);
+        if (paused) Services.Prefs.Flush();
     }
 
     /// <summary>Runs the quit hooks of every component, then flushes the preference store.</summary>

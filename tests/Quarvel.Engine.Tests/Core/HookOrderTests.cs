@@ -1,3 +1,4 @@
+using Quarvel.Engine.Platform;
 using System.Numerics;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;
@@ -254,9 +255,12 @@ public sealed class HookOrderTests
         scene.Step();
         journal.Take();
 
+        var store = (MemoryPreferenceStore)scene.Services.Prefs;
         scene.Pause(true);
+        Assert.Equal(1, store.FlushCount); // the program may not come back from a pause
         scene.Pause(false);
 
         Assert.Equal("A:pause A:resume", journal.Take());
+        Assert.Equal(1, store.FlushCount);
     }
 }

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+
+namespace Quarvel.WindowTests;
+
+/// <summary>
+/// The real program in a window that loses the keyboard focus and gets it back: the scene pauses
+/// (its store reaches the disk) and resumes, through the window's own focus events.
+/// </summary>
+public sealed class WindowPauseTests(PrivateDisplay display) : IClassFixture<PrivateDisplay>
+{
+    private static readonly TimeSpan Ceiling = TimeSpan.FromSeconds(30);
+
+    [SkippableFact]
+    public void LosingTheFocusPausesAndFlushesAndRegainingItResumes()
+    {
+        Skip.If(display.Display is null, display.SkipReason);
+        Skip.If(VirtualDisplay.FindOnPath("xdotool") is null, "xdotool is not installed (apt-get install xdotool); focus test skipped");
+        using var game = new GameProcess("pause");
+
+        // The script turns the sound off (stored, not yet flushed), then the player's loop goes on.
+        using var process = game.Start(display.Display, "frames 30\nclick SoundButton\nframes 2\n", "--size", "540x960");
+        try
+        {
+            string window = XDoTool("search", "--sync", "--name", "^Quarvel$").Split('\n')[0];
+            WaitFor(() => Log(game).Contains("Quarvel", StringComparison.Ordinal) && File.Exists(game.PathOf("data/analytics.jsonl")), "the game to start");
+            Thread.Sleep(1000);
+            Assert.DoesNotContain("paused", Log(game));
+
+            XDoTool("windowfocus", RootWindow());
+            WaitFor(() => Log(game).Contains("paused", StringComparison.Ordinal), "the pause");
+            WaitFor(() => Prefs(game).Contains("\"pref_sound\": 0", StringComparison.Ordinal), "the flushed sound setting");
+
+            XDoTool("windowfocus", window);
+            WaitFor(() => Log(game).Contains("resumed", StringComparison.Ordinal), "the resume");
+            Assert.False(process.HasExited, "the game stopped instead of pausing");
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
+        }
+    }
+
+    private static string Log(GameProcess game) => ReadShared(game.PathOf("data/quarvel.log"));
+
+    private static string Prefs(GameProcess game) => ReadShared(game.PathOf("data/prefs.json"));
+
+    /// <summary>A file the game may be writing, read without locking it; empty while it does not exist.</summary>
+    private static string ReadShared(string path)
+    {
+        if (!File.Exists(path)) return "";
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    private static void WaitFor(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Ceiling) throw new TimeoutException($"waited {Ceiling.TotalSeconds} s for {what}");
+            Thread.Sleep(50);
+        }
+    }
+
+    private string RootWindow() => XDoTool("search", "--maxdepth", "0", "--name", "").Split('\n')[0];
+
+    private string XDoTool(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Display;
+        using var process = Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(Ceiling)) process.Kill();
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {process.StandardError.ReadToEnd()}");
+        return output.Trim();
+    }
+}
