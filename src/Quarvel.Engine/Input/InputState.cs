@@ -48,13 +48,13 @@ public enum Key
 public sealed class InputState
 {
     private const int MouseButtonCount = 3;
-    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int sKeyCount = Enum.GetValues<Key>().Length;
 
     private readonly bool[] mButtonHeld = new bool[MouseButtonCount];
     private readonly bool[] mButtonDown = new bool[MouseButtonCount];
     private readonly bool[] mButtonUp = new bool[MouseButtonCount];
-    private readonly bool[] mKeyDown = new bool[KeyCount];
-    private readonly bool[] mKeyHeld = new bool[KeyCount];
+    private readonly bool[] mKeyDown = new bool[sKeyCount];
+    private readonly bool[] mKeyHeld = new bool[sKeyCount];
     private Touch[] mTouches = new Touch[10];
     private char[] mTyped = new char[64];
 
