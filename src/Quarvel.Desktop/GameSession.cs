@@ -85,7 +85,6 @@ public sealed class GameSession : IDisposable
         var driver = (WindowDriver)mDriver;
         while (!driver.QuitRequested)
         {
-            window.Raylib.HandleKeys();
             RaylibInput.Read(mScene.Input);
             driver.Frame(Raylib_cs.Raylib.GetFrameTime());
         }
@@ -140,6 +139,7 @@ public sealed class GameSession : IDisposable
 
         public void Frame(float realSeconds)
         {
+            window.Raylib.HandleKeys(scene.Input);
             screen.Resize(window.Raylib.Width, window.Raylib.Height);
             pause.Update(window.Raylib.IsAway);
             scene.Frame(realSeconds);

@@ -18,13 +18,13 @@ public sealed class WindowPauseTests(PrivateDisplay display) : IClassFixture<Pri
         using var game = new GameProcess("pause");
 
         // The script turns the sound off (stored, not yet flushed), then the player's loop goes on.
-        using var process = game.Start(display.Display, "frames 30\nclick SoundButton\nframes 2\n", "--size", "540x960");
+        using var process = game.Start(display.Display, "frames 30\nclick SoundButton\nframes 2\ndump {dir}/clicked.json\n", "--size", "540x960");
         try
         {
             string window = XDoTool("search", "--sync", "--name", "^Quarvel$").Split('\n')[0];
-            WaitFor(() => Log(game).Contains("Quarvel", StringComparison.Ordinal) && File.Exists(game.PathOf("data/analytics.jsonl")), "the game to start");
-            Thread.Sleep(1000);
+            WaitFor(() => File.Exists(game.PathOf("clicked.json")), "the sound button's click");
             Assert.DoesNotContain("paused", Log(game));
+            Assert.DoesNotContain("\"pref_sound\": 0", Prefs(game));
 
             XDoTool("windowfocus", RootWindow());
             WaitFor(() => Log(game).Contains("paused", StringComparison.Ordinal), "the pause");

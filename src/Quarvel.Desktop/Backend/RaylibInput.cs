@@ -27,6 +27,9 @@ public static class RaylibInput
         (KeyboardKey.Home, Key.Home),
         (KeyboardKey.End, Key.End),
         (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.PageUp, Key.PageUp),
+        (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.F10, Key.F10),
         (KeyboardKey.F11, Key.F11),
     ];
 
@@ -74,6 +77,7 @@ public static class RaylibInput
             // The command key, for macOS.
             || IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper);
         bool shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        input.SetKey(Key.Shift, shift);
         input.SetKey(Key.Paste, (control && IsKeyDown(KeyboardKey.V)) || (shift && IsKeyDown(KeyboardKey.Insert)));
 
         // A key pressed and released between two frames is only in raylib's queue of presses.

@@ -1,3 +1,4 @@
+using Quarvel.Engine.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -69,11 +70,11 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Between a window and a borderless window covering the monitor.</summary>
     public void ToggleFullScreen() => ToggleBorderlessWindowed();
 
-    /// <summary>React to the window keys pressed this frame (F10, F11).</summary>
-    public void HandleKeys()
+    /// <summary>React to the window keys pressed this frame (F10, F11), from the player's keyboard or a script.</summary>
+    public void HandleKeys(InputState input)
     {
-        if (IsKeyPressed(KeyboardKey.F10)) Turn();
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        if (input.GetKeyDown(Key.F10)) Turn();
+        if (input.GetKeyDown(Key.F11)) ToggleFullScreen();
     }
 
     public void Dispose() => CloseWindow();

@@ -34,6 +34,7 @@ public sealed class Scene
         Random = random ?? new GameRandom();
         Physics = new PhysicsWorld();
         mPointer = new PointerDispatcher(this);
+        Focus = new FocusNavigator(this, mPointer);
         Renderer = new SceneRenderer(this);
         Overlays.Add(services.Ads);
         MakeCurrent();
@@ -56,6 +57,9 @@ public sealed class Scene
     public GameRandom Random { get; }
     public InputState Input { get; } = new();
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The keyboard focus over the UI's controls.</summary>
+    public FocusNavigator Focus { get; }
     public Log Log => Services.Log;
     public IScreen Screen => Services.Screen;
 
@@ -193,6 +197,7 @@ public sealed class Scene
         }
 
         mPointer.Dispatch();
+        Focus.Step();
 
         foreach (var c in mFrameList)
             if (c.HadFirstFrame && c.IsActiveAndEnabled) Call(c, Hook.Frame);

@@ -35,6 +35,13 @@ public enum Key
     Home,
     End,
     Space,
+    PageUp,
+    PageDown,
+    /// <summary>Either Shift key, held with Tab to move the focus backwards.</summary>
+    Shift,
+    /// <summary>Turns the device (the window swaps width and height).</summary>
+    F10,
+    /// <summary>Switches between a window and the full screen.</summary>
     F11,
     /// <summary>Ctrl+V or Shift+Insert: paste the clipboard into the focused field.</summary>
     Paste,

@@ -48,6 +48,7 @@ internal sealed class SceneRenderer
         }
         var screen = new RectF(0, 0, mScene.Screen.Width, mScene.Screen.Height);
         foreach (var canvas in SortedCanvases(CanvasMode.ScreenOverlay)) EmitScreenCanvas(list, canvas, screen);
+        mScene.Focus.DrawRing(list);
         foreach (var overlay in mScene.Overlays) overlay.Draw(list, screen, mScene.Services.Fonts);
     }
 

@@ -4,11 +4,11 @@ using Quarvel.Engine.Rendering;
 namespace Quarvel.Engine.UI;
 
 /// <summary>
-/// A control the pointer clicks: a button or a toggle. Its look follows its state: the target
-/// graphic is tinted with the normal, hover, pressed or disabled colour. A click acts only while
-/// the control is interactable.
+/// A control the pointer clicks or the keyboard activates: a button or a toggle. Its look follows
+/// its state: the target graphic is tinted with the normal, hover, pressed or disabled colour. A
+/// click acts only while the control is interactable.
 /// </summary>
-public abstract class Control : Component, IPointerHandler
+public abstract class Control : Component, IPointerHandler, IFocusable
 {
     private bool mInteractable = true;
     private bool mHover;
@@ -44,7 +44,11 @@ public abstract class Control : Component, IPointerHandler
     void IPointerHandler.PointerDown(System.Numerics.Vector2 position) => SetState(mHover, true);
     void IPointerHandler.PointerUp(System.Numerics.Vector2 position) => SetState(mHover, false);
 
-    void IPointerHandler.PointerClick()
+    void IPointerHandler.PointerClick() => ((IFocusable)this).Activate();
+
+    bool IFocusable.CanFocus => mInteractable;
+
+    void IFocusable.Activate()
     {
         if (mInteractable) Clicked();
     }

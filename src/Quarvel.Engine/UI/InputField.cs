@@ -19,7 +19,7 @@ public enum ContentType
 /// Left, Right, Home and End. <see cref="ContentText"/> shows the text as typed, tags included;
 /// <see cref="Placeholder"/> shows while the text is empty.
 /// </summary>
-public sealed class InputField : Component, IPointerHandler
+public sealed class InputField : Component, IPointerHandler, IFocusable
 {
     /// <summary>Seconds of one blink; the caret shows in the first half and after every edit or move.</summary>
     private const float BlinkPeriod = 1f;
@@ -95,6 +95,23 @@ public sealed class InputField : Component, IPointerHandler
     void IPointerHandler.PointerDown(System.Numerics.Vector2 position)
     {
         mPressFrame = Time.FrameCount;
+        BeginEditing();
+    }
+
+    // The keyboard's focus edits the field; Enter on a field left by Enter or Escape edits it again.
+    void IFocusable.Activate() => BeginEditing();
+
+    // While editing, the field keeps the keys it edits with; Tab always moves on.
+    bool IFocusable.UsesKey(Key key) => mFocused && key is Key.Left or Key.Right or Key.Space or Key.Enter || mFocused && MultiLine && key is Key.Up or Key.Down;
+
+    void IFocusable.FocusChanged(bool focused)
+    {
+        if (focused) BeginEditing();
+        else Unfocus();
+    }
+
+    private void BeginEditing()
+    {
         if (mFocused) return;
         mFocused = true;
         MoveCaret(mText.Length);

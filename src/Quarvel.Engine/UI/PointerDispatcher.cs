@@ -28,6 +28,9 @@ internal sealed class PointerDispatcher
 
     public PointerDispatcher(Scene scene) => mScene = scene;
 
+    /// <summary>The handler that took the pointer's press this frame or before, until it is released.</summary>
+    public IPointerHandler? Pressed => mPressed;
+
     public void Dispatch()
     {
         var input = mScene.Input;
@@ -137,6 +140,10 @@ internal sealed class PointerDispatcher
             mScene.Log.Exception(exception);
         }
     }
+
+    /// <summary>The handler that a press at a screen point would reach: none where an overlay is drawn.</summary>
+    public IPointerHandler? ReachableAt(Vector2 position) =>
+        OverlayAt(position, new RectF(0, 0, mScene.Screen.Width, mScene.Screen.Height)) is null ? HandlerAt(position) : null;
 
     /// <summary>The handler that the pointer would reach at a screen point, or none.</summary>
     public IPointerHandler? HandlerAt(Vector2 position)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
 
 namespace Quarvel.Engine.UI;
 
@@ -11,9 +12,13 @@ namespace Quarvel.Engine.UI;
 /// content smaller than the viewport rests at the start. A press on a control inside that moves
 /// beyond the drag threshold becomes a drag of the view, and the control does not click. The view
 /// takes the pointer over its gaps only where it or its viewport has a graphic (a clear image will do).
+/// With the keyboard focus, the arrow keys move it a wheel step, Page Up and Page Down a viewport, and
+/// Home and End to the start and the end.
 /// </summary>
-public sealed class ScrollView : Component, IPointerHandler
+public sealed class ScrollView : Component, IPointerHandler, IFocusable
 {
+    private bool mFocused;
+
     /// <summary>The rectangle the content shows through: the view's own when none is set.</summary>
     public RectTransform? Viewport { get; set; }
 
@@ -63,6 +68,24 @@ public sealed class ScrollView : Component, IPointerHandler
     // A notch away from the user moves towards the start: up, or left on a view that scrolls only across.
     void IPointerHandler.PointerScroll(float notches) =>
         Move(Vertical ? new Vector2(0, -notches * WheelStep) : new Vector2(notches * WheelStep, 0));
+
+    void IFocusable.Activate() { }
+
+    bool IFocusable.UsesKey(Key key) => Vertical ? key is Key.Up or Key.Down : key is Key.Left or Key.Right;
+
+    void IFocusable.FocusChanged(bool focused) => mFocused = focused;
+
+    protected override void OnFrame()
+    {
+        if (!mFocused || Viewport is null) return;
+        float page = Vertical ? Viewport.CanvasRect.Height : Viewport.CanvasRect.Width;
+        float step = Input.GetKeyDown(Key.PageUp) ? page : Input.GetKeyDown(Key.PageDown) ? -page : 0;
+        if (Input.GetKeyDown(Vertical ? Key.Up : Key.Left)) step += WheelStep;
+        if (Input.GetKeyDown(Vertical ? Key.Down : Key.Right)) step -= WheelStep;
+        if (step != 0) Move(Vertical ? new Vector2(0, -step) : new Vector2(step, 0));
+        if (Input.GetKeyDown(Key.Home)) NormalizedPosition = Vertical ? new Vector2(0, 1) : Vector2.Zero;
+        if (Input.GetKeyDown(Key.End)) NormalizedPosition = Vertical ? Vector2.Zero : Vector2.One;
+    }
 
     protected override void OnAfterFrame()
     {
