@@ -20,6 +20,9 @@ public sealed class ColorPicker : Component
     private static ColorPicker? sInstance;
     public static ColorPicker Instance => sInstance!;
 
+    private Image mHSVImage = null!;
+    private RectTransform mHSVRectTranform = null!;
+    private Image mColorImage = null!;
     private Color mOldColor;
     private Color mCurrentColor;
     private bool mTouchStarted;
@@ -41,7 +44,8 @@ public sealed class ColorPicker : Component
         mTouchStarted = false;
         mSkipFrame = true;
         mCurrentColor = Color.Black;
-        View.Preview.Color = mCurrentColor;
+        (mHSVImage, mHSVRectTranform, mColorImage) = (View.Palette, View.PaletteRect, View.Preview);
+        mColorImage.Color = mCurrentColor;
         Enabled = false;
     }
 
@@ -53,7 +57,7 @@ public sealed class ColorPicker : Component
         mTouchStarted = false;
         mSkipFrame = true;
         mCurrentColor = startColor;
-        View.Preview.Color = mCurrentColor;
+        mColorImage.Color = mCurrentColor;
         mOldColor = mCurrentColor;
         panel.SetActive(true);
     }
@@ -64,7 +68,7 @@ public sealed class ColorPicker : Component
     public void Cancel()
     {
         mCurrentColor = mOldColor;
-        View.Preview.Color = mCurrentColor;
+        mColorImage.Color = mCurrentColor;
         Hide();
     }
 
@@ -100,11 +104,11 @@ public sealed class ColorPicker : Component
     /// </summary>
     private void GetColor(Vector2 position)
     {
-        if (View.Palette.Sprite?.Texture is not { } texture) return;
+        if (mHSVImage.Sprite?.Texture is not { } texture) return;
         float s = UIController.Instance.canvasScaler;
         if (s <= 0) return;
-        var pivot = View.PaletteRect.Position;
-        var rect = View.PaletteRect.CanvasRect;
+        var pivot = mHSVRectTranform.Position;
+        var rect = mHSVRectTranform.CanvasRect;
         float w = rect.Width, h = rect.Height;
         // MathF.Round takes halves to the even integer.
         float u = MathF.Round((position.X - (pivot.X - w * s * 0.5f)) / s);
@@ -113,7 +117,7 @@ public sealed class ColorPicker : Component
         // A texture smaller than the palette's rectangle has nothing to read beyond its edges.
         if (u >= texture.Width || v >= texture.Height) return;
         mCurrentColor = texture.GetPixel((int)u, (int)v);
-        View.Preview.Color = mCurrentColor;
+        mColorImage.Color = mCurrentColor;
     }
 
     // The callback runs last, so that it may open the picker again.

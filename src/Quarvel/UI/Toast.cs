@@ -25,6 +25,8 @@ public sealed class Toast : Component
     /// <summary>Messages waiting to be shown, first in first out.</summary>
     private readonly Queue<ToastClass> mList = new();
 
+    private Text mText = null!;
+
     /// <summary>From the moment a message is put on screen until its display time has ended.</summary>
     private bool mIsShowing;
 
@@ -41,6 +43,7 @@ public sealed class Toast : Component
     {
         sInstance = this;
         PanelView.Require(View, this);
+        mText = View.Text;
         mIsShowing = false;
         Enabled = false;
     }
@@ -91,7 +94,7 @@ public sealed class Toast : Component
     private IEnumerator<Wait> Display(string text, float duration)
     {
         mIsShowing = true;
-        View.Text.Content = text;
+        mText.Content = text;
         panel.SetActive(true);
         yield return Wait.Seconds(duration);
         panel.SetActive(false);
