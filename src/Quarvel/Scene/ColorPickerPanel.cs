@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
+using Quarvel.UI;
 
 namespace Quarvel.Content;
 
@@ -18,18 +19,19 @@ public static class ColorPickerPanel
 
     private static readonly Color sDim = new(0, 0, 0, 0.6f);
 
-    public static void Build(SceneObject canvas, Art art)
+    public static ColorPickerView Build(SceneObject canvas, Art art)
     {
         var panel = Ui.Stretched(canvas, "ColorPickerPanel");
         Ui.AddImage(panel, null, sDim);
         Ui.AddImage(Ui.Node(panel, "Card", Ui.Center, Vector2.Zero, new Vector2(600, 780)), art.Panel, Palette.Surface);
         Ui.Label(panel, "TitleText", Ui.Center, new Vector2(0, 325), new Vector2(520, 80), "Pick a colour", 44, Palette.Text, bold: true);
         var palette = Ui.Node(panel, "HSVImage", Ui.Center, new Vector2(0, 80), new Vector2(PALETTE_WIDTH, PALETTE_HEIGHT));
-        Ui.AddImage(palette, new Sprite(CreatePalette(PALETTE_WIDTH, PALETTE_HEIGHT)), Color.White);
-        Ui.AddImage(Ui.Node(panel, "ColorImage", Ui.Center, new Vector2(0, -190), new Vector2(PALETTE_WIDTH, 90)), null, Color.Black);
-        Ui.TextButton(panel, "CancelButton", Ui.Center, new Vector2(-135, -310), new Vector2(240, 100), art, "Cancel");
-        Ui.TextButton(panel, "ConfirmButton", Ui.Center, new Vector2(135, -310), new Vector2(240, 100), art, "OK");
+        var paletteImage = Ui.AddImage(palette, new Sprite(CreatePalette(PALETTE_WIDTH, PALETTE_HEIGHT)), Color.White);
+        var preview = Ui.AddImage(Ui.Node(panel, "ColorImage", Ui.Center, new Vector2(0, -190), new Vector2(PALETTE_WIDTH, 90)), null, Color.Black);
+        var cancel = Ui.TextButton(panel, "CancelButton", Ui.Center, new Vector2(-135, -310), new Vector2(240, 100), art, "Cancel");
+        var confirm = Ui.TextButton(panel, "ConfirmButton", Ui.Center, new Vector2(135, -310), new Vector2(240, 100), art, "OK");
         panel.SetActive(false);
+        return new ColorPickerView(panel, paletteImage, Ui.RectOf(palette), preview, cancel, confirm);
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
+using Quarvel.UI;
 
 namespace Quarvel.Content;
 
@@ -16,11 +17,10 @@ internal static class DialogPanels
 
     private static readonly Vector2 CardSize = new(860, 480);
 
-    public static void Build(SceneObject canvas, Art art)
-    {
-        BuildConfirmation(canvas, art, "QuitGamePanel", "Quit the game?", "Quit");
-        BuildConfirmation(canvas, art, "QuitToMainMenuPanel", "Leave this game and go back to the menu?", "Leave");
-    }
+    /// <summary>Builds the question before the application closes, then the one before a running game is left.</summary>
+    public static (ConfirmationView QuitGame, ConfirmationView QuitToMainMenu) Build(SceneObject canvas, Art art) =>
+        (BuildConfirmation(canvas, art, "QuitGamePanel", "Quit the game?", "Quit"),
+            BuildConfirmation(canvas, art, "QuitToMainMenuPanel", "Leave this game and go back to the menu?", "Leave"));
 
     /// <summary>A panel over the whole canvas whose dimmed backdrop keeps the pointer from what lies under it.</summary>
     public static SceneObject Overlay(SceneObject canvas, string name)
@@ -32,20 +32,22 @@ internal static class DialogPanels
     }
 
     /// <summary>The answers at the foot of a card: the negative one on the left in a quiet colour, the positive one on the right in the accent.</summary>
-    public static void BuildButtons(SceneObject card, Art art, string negative, string positive)
+    public static DialogButtons BuildButtons(SceneObject card, Art art, string negative, string positive)
     {
         var buttons = Ui.Node(card, "Buttons", Ui.Bottom, new Vector2(0, 110), new Vector2(760, 110));
-        var no = Ui.TextButton(buttons, "NegativeButton", Ui.Center, new Vector2(-195, 0), new Vector2(350, 110), art, negative);
+        var no = Ui.TextButton(buttons, "NegativeButton", Ui.Center, new Vector2(-195, 0), new Vector2(350, 110), art, negative, out var noLabel);
         no.GetComponent<Image>()!.Color = Palette.Background;
-        no.SceneObject.Child("Text")!.GetComponent<Text>()!.Color = Palette.Text;
-        Ui.TextButton(buttons, "PositiveButton", Ui.Center, new Vector2(195, 0), new Vector2(350, 110), art, positive);
+        noLabel.Color = Palette.Text;
+        var yes = Ui.TextButton(buttons, "PositiveButton", Ui.Center, new Vector2(195, 0), new Vector2(350, 110), art, positive);
+        return new DialogButtons(no, yes);
     }
 
-    private static void BuildConfirmation(SceneObject canvas, Art art, string name, string question, string positive)
+    private static ConfirmationView BuildConfirmation(SceneObject canvas, Art art, string name, string question, string positive)
     {
-        var card = Ui.Node(Overlay(canvas, name), "Card", Ui.Center, Vector2.Zero, CardSize);
+        var panel = Overlay(canvas, name);
+        var card = Ui.Node(panel, "Card", Ui.Center, Vector2.Zero, CardSize);
         Ui.AddImage(card, art.Panel, Palette.Surface);
         Ui.Label(card, "QuestionText", Ui.Top, new Vector2(0, -150), new Vector2(760, 220), question, 50, Palette.Text, bold: true);
-        BuildButtons(card, art, "Cancel", positive);
+        return new ConfirmationView(panel, BuildButtons(card, art, "Cancel", positive));
     }
 }

@@ -21,35 +21,37 @@ internal static class FeedbackPanel
 
     private static readonly Color PlaceholderColor = Color.FromHex(0x7A84A8);
 
-    public static void Build(SceneObject canvas, Art art)
+    public static FeedbackView Build(SceneObject canvas, Art art)
     {
+        var panel = DialogPanels.Overlay(canvas, "FeedbackPanel");
         // Low enough for a landscape screen, whose canvas is 1080 high, with the banner under it.
-        var card = Ui.Node(DialogPanels.Overlay(canvas, "FeedbackPanel"), "Card", Ui.Center, new Vector2(0, 40), new Vector2(940, 820));
+        var card = Ui.Node(panel, "Card", Ui.Center, new Vector2(0, 40), new Vector2(940, 820));
         Ui.AddImage(card, art.Panel, Palette.Surface);
         Ui.Label(card, "TitleText", Ui.Top, new Vector2(0, -70), new Vector2(FIELD_WIDTH, 90), "Send us your feedback", 50, Palette.Text, bold: true);
 
-        var email = Field(card, "EmailInputField", -180, 100, art, "Your e-mail (optional)", TextAnchor.MiddleLeft);
+        var (email, emailText) = Field(card, "EmailInputField", -180, 100, art, "Your e-mail (optional)", TextAnchor.MiddleLeft);
         email.ContentType = ContentType.Email;
         email.CharacterLimit = FeedbackUI.MAX_EMAIL_LENGTH;
-        email.ContentText!.Wrap = false;
+        emailText.Wrap = false;
 
-        var feedback = Field(card, "FeedbackInputField", -440, 380, art, "What do you like, what went wrong, what would you like to see?", TextAnchor.UpperLeft);
+        var (feedback, _) = Field(card, "FeedbackInputField", -440, 380, art, "What do you like, what went wrong, what would you like to see?", TextAnchor.UpperLeft);
         feedback.MultiLine = true;
         feedback.CharacterLimit = FEEDBACK_CHARACTER_LIMIT;
 
-        DialogPanels.BuildButtons(card, art, "Close", "Send");
+        return new FeedbackView(panel, DialogPanels.BuildButtons(card, art, "Close", "Send"), email, emailText, feedback);
     }
 
     // A light box with the content text "Text" and a placeholder, both inset by the padding.
-    private static InputField Field(SceneObject card, string name, float y, float height, Art art, string placeholder, TextAnchor alignment)
+    private static (InputField Field, Text Content) Field(SceneObject card, string name, float y, float height, Art art, string placeholder, TextAnchor alignment)
     {
         var obj = Ui.Node(card, name, Ui.Top, new Vector2(0, y), new Vector2(FIELD_WIDTH, height));
         Ui.AddImage(obj, art.Panel, Palette.Card);
         obj.AddComponent<RectMask>();
         var inner = new Vector2(FIELD_WIDTH - 2 * FIELD_PADDING, height - 2 * FIELD_PADDING);
         var field = obj.AddComponent<InputField>();
-        field.ContentText = Ui.Label(obj, "Text", Ui.Center, Vector2.Zero, inner, "", 38, Color.Black, alignment: alignment);
+        var content = Ui.Label(obj, "Text", Ui.Center, Vector2.Zero, inner, "", 38, Color.Black, alignment: alignment);
+        field.ContentText = content;
         field.Placeholder = Ui.Label(obj, "Placeholder", Ui.Center, Vector2.Zero, inner, placeholder, 38, PlaceholderColor, alignment: alignment);
-        return field;
+        return (field, content);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
+using Quarvel.UI;
 
 namespace Quarvel.Content;
 
@@ -42,24 +43,26 @@ internal static class HelpPanel
         "<b>Back</b>\nThe back button or the Escape key leaves a screen. During a game it asks first whether you want to leave; "
         + "the game takes no answers while it asks, but its clock goes on.");
 
-    public static void Build(SceneObject canvas, Art art)
+    public static HelpView Build(SceneObject canvas, Art art)
     {
         var panel = Ui.Stretched(canvas, "HelpPanel");
         Ui.AddImage(panel, null, Palette.MenuBackground);
-        Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
+        var back = Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
         Ui.Label(panel, "TitleText", Ui.Top, new Vector2(0, -100), new Vector2(640, 110), "How to play", 64, Palette.Text, bold: true);
-        BuildScrollView(panel);
+        var scrollView = BuildScrollView(panel);
         panel.SetActive(false);
+        return new HelpView(panel, back, scrollView);
     }
 
-    private static void BuildScrollView(SceneObject panel)
+    private static RectTransform BuildScrollView(SceneObject panel)
     {
         var view = Ui.Stretched(panel, "ScrollView");
-        view.GetComponent<RectTransform>()!.OffsetMax = new Vector2(0, -HEADER_HEIGHT);
+        var rect = Ui.RectOf(view);
+        rect.OffsetMax = new Vector2(0, -HEADER_HEIGHT);
         var scroll = view.AddComponent<ScrollView>();
 
         var viewportObject = Ui.Stretched(view, "Viewport");
-        var viewport = viewportObject.GetComponent<RectTransform>()!;
+        var viewport = Ui.RectOf(viewportObject);
         (viewport.OffsetMin, viewport.OffsetMax) = (new Vector2(MARGIN, MARGIN / 2), new Vector2(-MARGIN, 0));
         viewportObject.AddComponent<RectMask>();
         // Clear, but a graphic: a drag over the gaps between the lines scrolls too.
@@ -67,6 +70,7 @@ internal static class HelpPanel
 
         var contentObject = Ui.Band(viewportObject, "Content", 1, 0, 0, pivotY: 1);
         Ui.AddText(Ui.Stretched(contentObject, "Text"), HelpText, 40, Palette.Text, alignment: TextAnchor.UpperLeft);
-        (scroll.Viewport, scroll.Content, scroll.FitContentToText) = (viewport, contentObject.GetComponent<RectTransform>(), true);
+        (scroll.Viewport, scroll.Content, scroll.FitContentToText) = (viewport, Ui.RectOf(contentObject), true);
+        return rect;
     }
 }

@@ -23,38 +23,40 @@ internal static class MenuPanel
     /// </summary>
     private static readonly Vector2 TilesCenter = new(0, 150);
 
-    public static void Build(SceneObject canvas, Art art, Camera backgroundCamera)
+    public static MainMenuView Build(SceneObject canvas, Art art, Camera backgroundCamera)
     {
         var panel = Ui.Stretched(canvas, "MainMenuPanel");
         var ownCanvas = panel.AddComponent<Canvas>();
         ownCanvas.Mode = CanvasMode.Camera;
         ownCanvas.WorldCamera = backgroundCamera;
-        BuildTop(panel, art);
-        BuildBottom(panel, art);
-        BuildTiles(panel, art);
+        var top = BuildTop(panel, art);
+        var bottom = BuildBottom(panel, art);
+        var tiles = BuildTiles(panel, art);
         // A plain group: the horizontal scroll view is not in the toolkit yet.
         Ui.Stretched(panel, "ScrollView");
         panel.SetActive(false);
+        return new MainMenuView(panel, top, bottom, tiles);
     }
 
-    private static void BuildTop(SceneObject panel, Art art)
+    private static MenuTopBar BuildTop(SceneObject panel, Art art)
     {
         var top = Ui.Band(panel, "Top", 1, 0, BAR_HEIGHT, pivotY: 1);
         var icons = art.Icons;
         // Hidden on the first frame: there is no online game service.
-        Ui.IconButton(top, "AchievementsButton", Ui.Right, new Vector2(-100 - 4 * BUTTON_PITCH, 0), art, icons.Achievements);
-        Ui.IconButton(top, "LeaderboardButton", Ui.Right, new Vector2(-100 - 3 * BUTTON_PITCH, 0), art, icons.Leaderboard);
-        BuildSignInButton(top, art);
-        Ui.IconButton(top, "FeedbackButton", Ui.Left, new Vector2(100, 0), art, icons.Feedback);
-        Ui.IconButton(top, "InfoButton", Ui.Left, new Vector2(100 + BUTTON_PITCH, 0), art, icons.Info);
+        var achievements = Ui.IconButton(top, "AchievementsButton", Ui.Right, new Vector2(-100 - 4 * BUTTON_PITCH, 0), art, icons.Achievements);
+        var leaderboard = Ui.IconButton(top, "LeaderboardButton", Ui.Right, new Vector2(-100 - 3 * BUTTON_PITCH, 0), art, icons.Leaderboard);
+        var signIn = BuildSignInButton(top, art);
+        var feedback = Ui.IconButton(top, "FeedbackButton", Ui.Left, new Vector2(100, 0), art, icons.Feedback);
+        var info = Ui.IconButton(top, "InfoButton", Ui.Left, new Vector2(100 + BUTTON_PITCH, 0), art, icons.Info);
         Ui.IconButton(top, "SettingsButton", Ui.Right, new Vector2(-100 - BUTTON_PITCH, 0), art, icons.Settings).Click +=
             static () => MainMenuUI.Instance.Settings();
-        Ui.IconButton(top, "SoundButton", Ui.Right, new Vector2(-100, 0), art, icons.SoundOn);
+        var sound = Ui.IconButton(top, "SoundButton", Ui.Right, new Vector2(-100, 0), art, icons.SoundOn, 120, out var soundIcon);
         Ui.Label(top, "TitleText", Ui.Center, Vector2.Zero, new Vector2(560, 120), "Quarvel", 84, Palette.Text, bold: true);
+        return new MenuTopBar(feedback, info, sound, soundIcon, achievements.SceneObject, leaderboard.SceneObject, signIn);
     }
 
     // Its icon is "Image"; "SigningImage" replaces it while a sign-in is under way.
-    private static void BuildSignInButton(SceneObject top, Art art)
+    private static SceneObject BuildSignInButton(SceneObject top, Art art)
     {
         var button = Ui.Node(top, "SignInButton", Ui.Right, new Vector2(-100 - 2 * BUTTON_PITCH, 0), new Vector2(120));
         Ui.AddImage(button, art.Circle, Palette.Surface);
@@ -63,10 +65,11 @@ internal static class MenuPanel
         signing.SetActive(false);
         Ui.AddImage(Ui.Node(button, "Image", Ui.Center, Vector2.Zero, new Vector2(62)), art.Icons.Person, Palette.Text);
         button.AddComponent<Button>();
+        return button;
     }
 
     // Placed by the menu above the banner; each group keeps to its side, clear of the tiles in landscape.
-    private static void BuildBottom(SceneObject panel, Art art)
+    private static MenuBottomBar BuildBottom(SceneObject panel, Art art)
     {
         var bottom = Ui.Band(panel, "Bottom", 0, 250, 140);
         var icons = art.Icons;
@@ -75,21 +78,23 @@ internal static class MenuPanel
         ButtonInGroup(left, "FBShare", 1, art, icons.Share);
         ButtonInGroup(left, "FBInvite", 2, art, icons.Person);
         var right = ButtonGroup(bottom, "Right", Ui.Right, -40);
-        ButtonInGroup(right, "AndroidShare", 0, art, icons.Share);
-        ButtonInGroup(right, "Rate", 1, art, icons.Rate);
-        ButtonInGroup(right, "MoreGames", 2, art, icons.MoreGames);
+        var share = ButtonInGroup(right, "AndroidShare", 0, art, icons.Share);
+        var rate = ButtonInGroup(right, "Rate", 1, art, icons.Rate);
+        var moreGames = ButtonInGroup(right, "MoreGames", 2, art, icons.MoreGames);
+        return new MenuBottomBar(Ui.RectOf(bottom), left, share, rate, moreGames);
     }
 
     private static SceneObject ButtonGroup(SceneObject bottom, string name, Vector2 side, float x) =>
         Ui.Node(bottom, name, side, new Vector2(x, 0), new Vector2(120 + 2 * BUTTON_PITCH, 140), pivot: side);
 
-    private static void ButtonInGroup(SceneObject group, string name, int index, Art art, Sprite icon) =>
+    private static Button ButtonInGroup(SceneObject group, string name, int index, Art art, Sprite icon) =>
         Ui.IconButton(group, name, Ui.Left, new Vector2(60 + index * BUTTON_PITCH, 0), art, icon);
 
-    private static void BuildTiles(SceneObject panel, Art art)
+    private static RectTransform[] BuildTiles(SceneObject panel, Art art)
     {
         var menu = Ui.Node(panel, "Menu", Ui.Center, TilesCenter, new Vector2(934, 876));
-        for (int i = 0; i < CameraRig.GAME_COUNT; i++)
+        var tiles = new RectTransform[CameraRig.GAME_COUNT];
+        for (int i = 0; i < tiles.Length; i++)
         {
             int game = i + 1;
             var (position, size) = MainMenuUI.TileLayout(i, landscape: false, divisor: 1);
@@ -98,6 +103,8 @@ internal static class MenuPanel
             var label = Ui.AddText(Ui.Band(tile, "Label", 0, 2, LABEL_HEIGHT, pivotY: 0), GameTexts.Names[i], 32, Palette.TextOnLight, bold: true);
             label.Wrap = false;
             tile.AddComponent<Button>().Click += () => MainMenuUI.Instance.OnGameSelected(game);
+            tiles[i] = Ui.RectOf(tile);
         }
+        return tiles;
     }
 }

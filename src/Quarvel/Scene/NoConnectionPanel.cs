@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
+using Quarvel.UI;
 
 namespace Quarvel.Content;
 
@@ -16,7 +17,7 @@ internal static class NoConnectionPanel
     private static readonly Vector2 CardSize = new(860, 520);
     private static readonly Vector2 ButtonSize = new(300, 110);
 
-    public static SceneObject Build(SceneObject canvas, Art art)
+    public static NoConnectionView Build(SceneObject canvas, Art art)
     {
         var panel = Ui.Stretched(canvas, "NoInternetConnectionPanel");
         Ui.AddImage(panel, null, Backdrop);
@@ -27,8 +28,8 @@ internal static class NoConnectionPanel
         Ui.Label(card, "MessageText", Ui.Center, new Vector2(0, 20), new Vector2(760, 140),
             "Check the connection and try again.", 38, Palette.TextMuted);
         var buttons = Ui.Node(card, "Buttons", Ui.Bottom, new Vector2(0, 100), new Vector2(760, ButtonSize.Y));
-        Ui.TextButton(buttons, "NegativeButton", Ui.Left, new Vector2(ButtonSize.X / 2, 0), ButtonSize, art, "Close");
-        Ui.TextButton(buttons, "PositiveButton", Ui.Right, new Vector2(-ButtonSize.X / 2, 0), ButtonSize, art, "Retry");
+        var close = Ui.TextButton(buttons, "NegativeButton", Ui.Left, new Vector2(ButtonSize.X / 2, 0), ButtonSize, art, "Close");
+        var retryNow = Ui.TextButton(buttons, "PositiveButton", Ui.Right, new Vector2(-ButtonSize.X / 2, 0), ButtonSize, art, "Retry");
 
         var retry = Ui.IconButton(panel, "RetryButton", Ui.Center, new Vector2(0, 60 - CardSize.Y / 2 - 110), art, art.Circle);
         var image = Ui.Node(retry.SceneObject, "Image", Ui.Center, Vector2.Zero, new Vector2(70));
@@ -36,6 +37,6 @@ internal static class NoConnectionPanel
         image.SetActive(false);
 
         panel.SetActive(false);
-        return panel;
+        return new NoConnectionView(panel, new DialogButtons(close, retryNow), retry, image);
     }
 }

@@ -22,52 +22,65 @@ internal static class SettingsPanel
     private const float CHOICE_WIDTH = 280f;
     private const float BOX_SIZE = 60f;
 
-    public static void Build(SceneObject canvas, Art art)
+    public static SettingsView Build(SceneObject canvas, Art art, Camera menuBackground)
     {
         var panel = Ui.Stretched(canvas, "SettingsPanel");
         Ui.AddImage(panel, null, Palette.MenuBackground);
         Ui.Label(panel, "TitleText", Ui.Top, new Vector2(0, -HEADER_HEIGHT / 2), new Vector2(560, 110), "Settings", 72, Palette.Text, bold: true);
-        BuildOptions(BuildScrollView(panel), art);
-        Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
+        var (scrollView, content) = BuildScrollView(panel);
+        var options = BuildOptions(content, art);
+        var back = Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
         panel.SetActive(false);
+        return new SettingsView(panel, back, scrollView, options, menuBackground);
     }
 
     // The view fills the panel under the header; its bottom edge is lifted over the banner by the settings.
-    private static SceneObject BuildScrollView(SceneObject panel)
+    private static (RectTransform View, SceneObject Content) BuildScrollView(SceneObject panel)
     {
         var viewObject = Ui.Stretched(panel, "ScrollView");
-        viewObject.GetComponent<RectTransform>()!.OffsetMax = new Vector2(0, -HEADER_HEIGHT);
+        var view = Ui.RectOf(viewObject);
+        view.OffsetMax = new Vector2(0, -HEADER_HEIGHT);
         // A clear image: the view takes the pointer over the gaps between the rows.
         Ui.AddImage(viewObject, null, Color.Clear);
         var viewport = Ui.Stretched(viewObject, "Viewport");
         viewport.AddComponent<RectMask>();
         var content = Ui.Node(viewport, "Content", Ui.Top, Vector2.Zero, new Vector2(CONTENT_WIDTH, 0), pivot: Ui.Top);
         var scrollView = viewObject.AddComponent<ScrollView>();
-        scrollView.Viewport = viewport.GetComponent<RectTransform>();
-        scrollView.Content = content.GetComponent<RectTransform>();
-        return content;
+        scrollView.Viewport = Ui.RectOf(viewport);
+        scrollView.Content = Ui.RectOf(content);
+        return (view, content);
     }
 
-    private static void BuildOptions(SceneObject content, Art art)
+    private static SettingsOptions BuildOptions(SceneObject content, Art art)
     {
         float y = ROW_GAP;
         var cameraView = Group(content, "CameraView", "Camera view", ref y, art);
-        Choice(cameraView, "2DToggle", 0, "2D", art).Changed += static on => { if (on) SettingsUI.Instance.CameraViewChange(1); };
-        Choice(cameraView, "3DToggle", 1, "3D", art).Changed += static on => { if (on) SettingsUI.Instance.CameraViewChange(2); };
+        var view2D = Choice(cameraView, "2DToggle", 0, "2D", art);
+        view2D.Changed += static on => { if (on) SettingsUI.Instance.CameraViewChange(1); };
+        var view3D = Choice(cameraView, "3DToggle", 1, "3D", art);
+        view3D.Changed += static on => { if (on) SettingsUI.Instance.CameraViewChange(2); };
 
         var pieceType = Group(content, "PieceType", "Piece type", ref y, art);
-        Choice(pieceType, "PieceToggle", 0, "Piece", art).Changed += static on => { if (on) SettingsUI.Instance.PieceTypeChange(1); };
-        Choice(pieceType, "PawnToggle", 1, "Pawn", art).Changed += static on => { if (on) SettingsUI.Instance.PieceTypeChange(2); };
-        Choice(pieceType, "KnobToggle", 2, "Knob", art).Changed += static on => { if (on) SettingsUI.Instance.PieceTypeChange(3); };
+        var piece = Choice(pieceType, "PieceToggle", 0, "Piece", art);
+        piece.Changed += static on => { if (on) SettingsUI.Instance.PieceTypeChange(1); };
+        var pawn = Choice(pieceType, "PawnToggle", 1, "Pawn", art);
+        pawn.Changed += static on => { if (on) SettingsUI.Instance.PieceTypeChange(2); };
+        var knob = Choice(pieceType, "KnobToggle", 2, "Knob", art);
+        knob.Changed += static on => { if (on) SettingsUI.Instance.PieceTypeChange(3); };
 
-        YesNo(content, "FastAnimationsToggle", "Fast animations", ref y, art).Changed += static _ => SettingsUI.Instance.FastAnimationsChange();
-        YesNo(content, "FastAIAnimationsToggle", "Fast AI animations", ref y, art).Changed += static _ => SettingsUI.Instance.FastAIAnimationsChange();
-        YesNo(content, "AutoThrowToggle", "Auto throw", ref y, art).Changed += static _ => SettingsUI.Instance.AutoThrowChange();
-        YesNo(content, "AutoMoveToggle", "Auto move", ref y, art).Changed += static _ => SettingsUI.Instance.AutoMoveChange();
+        var fastAnimations = YesNo(content, "FastAnimationsToggle", "Fast animations", ref y, art).Toggle;
+        fastAnimations.Changed += static _ => SettingsUI.Instance.FastAnimationsChange();
+        var (fastAIAnimations, fastAICheck) = YesNo(content, "FastAIAnimationsToggle", "Fast AI animations", ref y, art);
+        fastAIAnimations.Changed += static _ => SettingsUI.Instance.FastAIAnimationsChange();
+        var autoThrow = YesNo(content, "AutoThrowToggle", "Auto throw", ref y, art).Toggle;
+        autoThrow.Changed += static _ => SettingsUI.Instance.AutoThrowChange();
+        var autoMove = YesNo(content, "AutoMoveToggle", "Auto move", ref y, art).Toggle;
+        autoMove.Changed += static _ => SettingsUI.Instance.AutoMoveChange();
 
-        MenuColorRow(content, ref y, art);
-        var rect = content.GetComponent<RectTransform>()!;
-        rect.SizeDelta = new Vector2(CONTENT_WIDTH, y);
+        var (menuColor, swatch) = MenuColorRow(content, ref y, art);
+        Ui.RectOf(content).SizeDelta = new Vector2(CONTENT_WIDTH, y);
+        return new SettingsOptions(content, view2D, view3D, piece, pawn, knob, fastAnimations, fastAIAnimations, fastAICheck, autoThrow, autoMove,
+            menuColor, swatch);
     }
 
     /// <summary>A card across the content, <paramref name="height"/> high, hanging <paramref name="y"/> below the top; y moves past it.</summary>
@@ -109,7 +122,7 @@ internal static class SettingsPanel
     }
 
     // A card that is the toggle: its first child is the check box, whose first child is the check mark.
-    private static Toggle YesNo(SceneObject content, string name, string label, ref float y, Art art)
+    private static (Toggle Toggle, Image Check) YesNo(SceneObject content, string name, string label, ref float y, Art art)
     {
         var row = Row(content, name, ROW_HEIGHT, ref y, art);
         var box = Ui.Node(row, "Background", Ui.Right, new Vector2(-70, 0), new Vector2(BOX_SIZE));
@@ -118,18 +131,18 @@ internal static class SettingsPanel
         RowLabel(row, label);
         var toggle = row.AddComponent<Toggle>();
         toggle.Graphic = check;
-        return toggle;
+        return (toggle, check);
     }
 
-    private static void MenuColorRow(SceneObject content, ref float y, Art art)
+    private static (Button Button, Image Swatch) MenuColorRow(SceneObject content, ref float y, Art art)
     {
         var row = Row(content, "MenuColor", ROW_HEIGHT, ref y, art);
         RowLabel(row, "Menu colour");
         // A light frame keeps a dark swatch visible on the dark card.
         Ui.AddImage(Ui.Node(row, "SwatchFrame", Ui.Right, new Vector2(-110, 0), new Vector2(172, 88)), art.Panel, Palette.Card).RaycastTarget = false;
         var swatch = Ui.Node(row, "ColorButton", Ui.Right, new Vector2(-110, 0), new Vector2(160, 76));
-        Ui.AddImage(swatch, art.Panel, Palette.MenuBackground);
-        swatch.AddComponent<Button>();
+        var image = Ui.AddImage(swatch, art.Panel, Palette.MenuBackground);
+        return (swatch.AddComponent<Button>(), image);
     }
 
     private static void RowLabel(SceneObject row, string label) =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
+using Quarvel.UI;
 
 namespace Quarvel.Content;
 
@@ -11,13 +12,14 @@ namespace Quarvel.Content;
 /// </summary>
 internal static class ToastPanel
 {
-    public static void Build(SceneObject canvas, Art art)
+    public static ToastView Build(SceneObject canvas, Art art)
     {
         var panel = Ui.Stretched(canvas, "ToastPanel");
         var toast = Ui.Node(panel, "Toast", Ui.Bottom, new Vector2(0, 150), new Vector2(940, 150));
         Ui.AddImage(toast, art.Pill, Palette.Card).RaycastTarget = false;
         // Two lines fit: the longest message the game raises takes two.
-        Ui.Label(toast, "Text", Ui.Center, Vector2.Zero, new Vector2(860, 130), "", 38, Palette.TextOnLight);
+        var text = Ui.Label(toast, "Text", Ui.Center, Vector2.Zero, new Vector2(860, 130), "", 38, Palette.TextOnLight);
         panel.SetActive(false);
+        return new ToastView(panel, Ui.RectOf(panel), text);
     }
 }

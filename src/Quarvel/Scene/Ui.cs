@@ -74,22 +74,34 @@ internal static class Ui
         bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? pivot = null) =>
         AddText(Node(parent, name, anchor, position, size, pivot), content, fontSize, color, bold, alignment);
 
+    /// <summary>The rectangle of an element made by these helpers.</summary>
+    public static RectTransform RectOf(SceneObject obj) =>
+        obj.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{obj.Path} has no rectangle");
+
     /// <summary>A round button: a tinted disc with the icon as its first child.</summary>
-    public static Button IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Art art, Sprite icon, float size = 120)
+    public static Button IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Art art, Sprite icon, float size = 120) =>
+        IconButton(parent, name, anchor, position, art, icon, size, out _);
+
+    /// <summary>A round button as above; <paramref name="iconImage"/> is the image of its icon.</summary>
+    public static Button IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Art art, Sprite icon, float size, out Image iconImage)
     {
         var obj = Node(parent, name, anchor, position, new Vector2(size));
         AddImage(obj, art.Circle, Palette.Surface);
-        AddImage(Node(obj, "Icon", Center, Vector2.Zero, new Vector2(size * 0.52f)), icon, Palette.Text);
+        iconImage = AddImage(Node(obj, "Icon", Center, Vector2.Zero, new Vector2(size * 0.52f)), icon, Palette.Text);
         return obj.AddComponent<Button>();
     }
 
     /// <summary>A pill-shaped button in the accent colour with a dark label as its child "Text".</summary>
-    public static Button TextButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Art art, string label)
+    public static Button TextButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Art art, string label) =>
+        TextButton(parent, name, anchor, position, size, art, label, out _);
+
+    /// <summary>A pill-shaped button as above; <paramref name="labelText"/> is its label.</summary>
+    public static Button TextButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Art art, string label, out Text labelText)
     {
         var obj = Node(parent, name, anchor, position, size);
         AddImage(obj, art.Pill, Palette.Accent);
-        var text = AddText(Stretched(obj, "Text"), label, 40, Palette.TextOnLight, bold: true);
-        text.Wrap = false;
+        labelText = AddText(Stretched(obj, "Text"), label, 40, Palette.TextOnLight, bold: true);
+        labelText.Wrap = false;
         return obj.AddComponent<Button>();
     }
 }

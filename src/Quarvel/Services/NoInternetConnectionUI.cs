@@ -1,5 +1,5 @@
 using Quarvel.Engine.Core;
-using Quarvel.Engine.UI;
+using Quarvel.UI;
 
 namespace Quarvel.Services;
 
@@ -12,23 +12,18 @@ public sealed class NoInternetConnectionUI : Component
 {
     public static NoInternetConnectionUI Instance => GameContext.Current.Get<NoInternetConnectionUI>();
 
-    private SceneObject? mRetryImage;
-    private Button? mRetryButton;
+    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
+    public NoConnectionView View { get; set; } = null!;
 
     /// <summary>"NoInternetConnectionPanel", under the first child of this component's object.</summary>
-    public SceneObject panel { get; set; } = null!;
+    public SceneObject panel => View.Panel;
 
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        panel = SceneObject.Child(0)?.Child("NoInternetConnectionPanel")
-            ?? throw new InvalidOperationException($"{nameof(NoInternetConnectionUI)} on {SceneObject.Path} needs \"NoInternetConnectionPanel\" under its first child");
-        var buttons = panel.Child(0)?.Child("Buttons");
-        buttons?.Child("NegativeButton")?.GetComponent<Button>()?.Click += Hide;
-        buttons?.Child("PositiveButton")?.GetComponent<Button>()?.Click += RetryConnection;
-        var retry = panel.Child("RetryButton");
-        mRetryButton = retry?.GetComponent<Button>();
-        mRetryImage = retry?.Child("Image");
+        PanelView.Require(View, this);
+        View.Buttons.Negative.Click += Hide;
+        View.Buttons.Positive.Click += RetryConnection;
         // No per-frame work: the switch only follows whether the panel is open.
         Enabled = false;
     }
@@ -42,14 +37,14 @@ public sealed class NoInternetConnectionUI : Component
     public void Hide()
     {
         panel.SetActive(false);
-        mRetryImage?.SetActive(false);
+        View.RetryImage.SetActive(false);
         Enabled = false;
     }
 
     public void RetryConnection()
     {
         GameManager.Instance.TestInternetConnection(false);
-        mRetryImage?.SetActive(true);
-        mRetryButton?.Interactable = false;
+        View.RetryImage.SetActive(true);
+        View.Retry.Interactable = false;
     }
 }

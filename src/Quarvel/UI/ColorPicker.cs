@@ -19,32 +19,32 @@ public sealed class ColorPicker : Component
 {
     public static ColorPicker Instance => GameContext.Current.Get<ColorPicker>();
 
-    private Image? mHSVImage;
-    private RectTransform? mHSVRectTranform;
-    private Image? mColorImage;
+    private Image mHSVImage = null!;
+    private RectTransform mHSVRectTranform = null!;
+    private Image mColorImage = null!;
     private Color mOldColor;
     private Color mCurrentColor;
     private bool mTouchStarted;
     private bool mSkipFrame;
     private ColorCallback? mCallback;
 
+    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
+    public ColorPickerView View { get; set; } = null!;
+
     /// <summary>"ColorPickerPanel", under the first child of this component's object.</summary>
-    public SceneObject panel { get; private set; } = null!;
+    public SceneObject panel => View.Panel;
 
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        panel = SceneObject.Child(0)?.Child("ColorPickerPanel")
-            ?? throw new InvalidOperationException($"{nameof(ColorPicker)} on {SceneObject.Path} needs \"ColorPickerPanel\" under its first child");
-        panel.Child("CancelButton")?.GetComponent<Button>()?.Click += Cancel;
-        panel.Child("ConfirmButton")?.GetComponent<Button>()?.Click += Confirm;
+        PanelView.Require(View, this);
+        View.Cancel.Click += Cancel;
+        View.Confirm.Click += Confirm;
         mTouchStarted = false;
         mSkipFrame = true;
         mCurrentColor = Color.Black;
-        mHSVImage = panel.Child("HSVImage")?.GetComponent<Image>();
-        mHSVRectTranform = mHSVImage?.GetComponent<RectTransform>();
-        mColorImage = panel.Child("ColorImage")?.GetComponent<Image>();
-        mColorImage?.Color = mCurrentColor;
+        (mHSVImage, mHSVRectTranform, mColorImage) = (View.Palette, View.PaletteRect, View.Preview);
+        mColorImage.Color = mCurrentColor;
         Enabled = false;
     }
 
@@ -56,7 +56,7 @@ public sealed class ColorPicker : Component
         mTouchStarted = false;
         mSkipFrame = true;
         mCurrentColor = startColor;
-        mColorImage?.Color = mCurrentColor;
+        mColorImage.Color = mCurrentColor;
         mOldColor = mCurrentColor;
         panel.SetActive(true);
     }
@@ -67,7 +67,7 @@ public sealed class ColorPicker : Component
     public void Cancel()
     {
         mCurrentColor = mOldColor;
-        mColorImage?.Color = mCurrentColor;
+        mColorImage.Color = mCurrentColor;
         Hide();
     }
 
@@ -103,7 +103,7 @@ public sealed class ColorPicker : Component
     /// </summary>
     private void GetColor(Vector2 position)
     {
-        if (mHSVRectTranform is null || mHSVImage?.Sprite?.Texture is not { } texture) return;
+        if (mHSVImage.Sprite?.Texture is not { } texture) return;
         float s = UIController.Instance.canvasScaler;
         if (s <= 0) return;
         var pivot = mHSVRectTranform.Position;
@@ -116,7 +116,7 @@ public sealed class ColorPicker : Component
         // A texture smaller than the palette's rectangle has nothing to read beyond its edges.
         if (u >= texture.Width || v >= texture.Height) return;
         mCurrentColor = texture.GetPixel((int)u, (int)v);
-        mColorImage?.Color = mCurrentColor;
+        mColorImage.Color = mCurrentColor;
     }
 
     // The callback runs last, so that it may open the picker again.

@@ -30,13 +30,11 @@ public sealed class FeedbackUI : Component
 
     public static FeedbackUI Instance => GameContext.Current.Get<FeedbackUI>();
 
-    private Button? mSendButton;
-    private InputField? mEmailInputField;
-    private Text? mEmailText;
-    private InputField? mFeedbackInputField;
+    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
+    public FeedbackView View { get; set; } = null!;
 
     /// <summary>"FeedbackPanel", under the first child of this component's object.</summary>
-    public SceneObject panel { get; private set; } = null!;
+    public SceneObject panel => View.Panel;
 
     /// <summary>Whether a non-empty address may be sent: at most 254 characters matching the address pattern in time.</summary>
     public static bool IsValidEmail(string email)
@@ -56,16 +54,9 @@ public sealed class FeedbackUI : Component
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        panel = SceneObject.Child(0)?.Child("FeedbackPanel")
-            ?? throw new InvalidOperationException($"{nameof(FeedbackUI)} on {SceneObject.Path} needs \"FeedbackPanel\" under its first child");
-        var card = panel.Child(0);
-        card?.Find("Buttons/NegativeButton")?.GetComponent<Button>()?.Click += Hide;
-        mSendButton = card?.Find("Buttons/PositiveButton")?.GetComponent<Button>();
-        mSendButton?.Click += SendFeedback;
-        var emailField = card?.Child("EmailInputField");
-        mEmailInputField = emailField?.GetComponent<InputField>();
-        mEmailText = emailField?.Child("Text")?.GetComponent<Text>();
-        mFeedbackInputField = card?.Child("FeedbackInputField")?.GetComponent<InputField>();
+        PanelView.Require(View, this);
+        View.Buttons.Negative.Click += Hide;
+        View.Buttons.Positive.Click += SendFeedback;
         // Nothing runs per frame: the switch only follows whether the panel is open.
         Enabled = false;
     }
@@ -86,30 +77,30 @@ public sealed class FeedbackUI : Component
     /// <summary>Checks the address, then the message (neither is trimmed), and sends them; the send button is off until the delivery ends.</summary>
     public void SendFeedback()
     {
-        string email = mEmailInputField?.Text ?? "";
+        string email = View.Email.Text;
         if (email.Length > 0 && !IsValidEmail(email))
         {
             Toast.Instance.Show("E-mail address is not valid", Toast.DURATION_LONG);
-            mEmailText?.Color = sInvalidEmailColor;
+            View.EmailText.Color = sInvalidEmailColor;
             return;
         }
-        string message = mFeedbackInputField?.Text ?? "";
+        string message = View.Message.Text;
         if (message.Length == 0)
         {
             Toast.Instance.Show("Feedback is empty", Toast.DURATION_SHORT);
             return;
         }
         GameManager.Instance.SendFeedback(email, message);
-        mSendButton?.Interactable = false;
+        View.Buttons.Positive.Interactable = false;
     }
 
-    public void EnableSend() => mSendButton?.Interactable = true;
+    public void EnableSend() => View.Buttons.Positive.Interactable = true;
 
     /// <summary>Empties both fields and gives the address its normal colour back; after a delivery.</summary>
     public void ClearFeedback()
     {
-        mEmailInputField?.Text = "";
-        mEmailText?.Color = sEmailColor;
-        mFeedbackInputField?.Text = "";
+        View.Email.Text = "";
+        View.EmailText.Color = sEmailColor;
+        View.Message.Text = "";
     }
 }

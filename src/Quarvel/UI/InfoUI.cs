@@ -10,18 +10,17 @@ public sealed class InfoUI : Component
 {
     public static InfoUI Instance => GameContext.Current.Get<InfoUI>();
 
-    private RectTransform? mScrollView;
+    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
+    public HelpView View { get; set; } = null!;
 
     /// <summary>"HelpPanel", under the first child of this component's object.</summary>
-    public SceneObject panel { get; private set; } = null!;
+    public SceneObject panel => View.Panel;
 
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        panel = SceneObject.Child(0)?.Child("HelpPanel")
-            ?? throw new InvalidOperationException($"{nameof(InfoUI)} on {SceneObject.Path} needs \"HelpPanel\" under its first child");
-        mScrollView = panel.Child("ScrollView")?.GetComponent<RectTransform>();
-        panel.Child("BackButton")?.GetComponent<Button>()?.Click += static () => UIController.Instance.OnBackButtonClicked();
+        PanelView.Require(View, this);
+        View.Back.Click += static () => UIController.Instance.OnBackButtonClicked();
     }
 
     protected override void OnActivate() => EventHandler.onAdBannerVisibilityChanged += HandleAdBannerVisibilityChanged;
@@ -35,7 +34,7 @@ public sealed class InfoUI : Component
     }
 
     /// <summary>Raises the scroll view's lower edge above the banner; with no banner it rests on the panel's bottom.</summary>
-    private void InitOffsetPosition() => mScrollView?.OffsetMin = new Vector2(0, UIController.BannerLift());
+    private void InitOffsetPosition() => View.ScrollView.OffsetMin = new Vector2(0, UIController.BannerLift());
 
     // A hidden panel is placed by its next Show.
     private void HandleAdBannerVisibilityChanged(bool visible)

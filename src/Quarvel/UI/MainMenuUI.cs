@@ -32,12 +32,11 @@ public sealed class MainMenuUI : Component
     /// <summary>The sound button's icon: element 0 while sound is on, element 1 while it is off.</summary>
     public Sprite[] mSoundSprite = [];
 
-    private Image? mSoundIcon;
-    private SceneObject? mMenu;
-    private RectTransform? mBottom;
+    /// <summary>The menu's elements, handed over by the scene's builder.</summary>
+    public MainMenuView View { get; set; } = null!;
 
     /// <summary>"MainMenuPanel", under the first child of this component's object.</summary>
-    public SceneObject panel { get; private set; } = null!;
+    public SceneObject panel => View.Panel;
 
     /// <summary>Anchored position and size of tile <paramref name="tile"/> (0 to 3), the authored numbers divided by the layout divisor.</summary>
     public static (Vector2 Position, Vector2 Size) TileLayout(int tile, bool landscape, float divisor) => landscape
@@ -47,18 +46,13 @@ public sealed class MainMenuUI : Component
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        panel = SceneObject.Child(0)?.Child("MainMenuPanel")
-            ?? throw new InvalidOperationException($"{nameof(MainMenuUI)} on {SceneObject.Path} needs \"MainMenuPanel\" under its first child");
-        var soundButton = panel.Find("Top/SoundButton");
-        mSoundIcon = soundButton?.Child(0)?.GetComponent<Image>();
-        mMenu = panel.Child("Menu");
-        mBottom = panel.Child("Bottom")?.GetComponent<RectTransform>();
-        soundButton?.GetComponent<Button>()?.Click += SwitchSound;
-        panel.Find("Top/FeedbackButton")?.GetComponent<Button>()?.Click += static () => FeedbackUI.Instance.Show();
-        panel.Find("Top/InfoButton")?.GetComponent<Button>()?.Click += static () => InfoUI.Instance.Show();
-        panel.Find("Bottom/Right/AndroidShare")?.GetComponent<Button>()?.Click += AndroidShare;
-        panel.Find("Bottom/Right/Rate")?.GetComponent<Button>()?.Click += Rate;
-        panel.Find("Bottom/Right/MoreGames")?.GetComponent<Button>()?.Click += MoreGames;
+        PanelView.Require(View, this);
+        View.Top.Sound.Click += SwitchSound;
+        View.Top.Feedback.Click += static () => FeedbackUI.Instance.Show();
+        View.Top.Info.Click += static () => InfoUI.Instance.Show();
+        View.Bottom.Share.Click += AndroidShare;
+        View.Bottom.Rate.Click += Rate;
+        View.Bottom.MoreGames.Click += MoreGames;
     }
 
     protected override void OnActivate()
@@ -77,10 +71,10 @@ public sealed class MainMenuUI : Component
     {
         if (!GameController.Instance.Sound) SetSoundIcon(false);
         // No online game service and no social network: their buttons stay hidden.
-        panel.Find("Top/AchievementsButton")?.SetActive(false);
-        panel.Find("Top/LeaderboardButton")?.SetActive(false);
-        panel.Find("Top/SignInButton")?.SetActive(false);
-        panel.Find("Bottom/Left")?.SetActive(false);
+        View.Top.Achievements.SetActive(false);
+        View.Top.Leaderboard.SetActive(false);
+        View.Top.SignIn.SetActive(false);
+        View.Bottom.Social.SetActive(false);
         InitPositions();
     }
 
@@ -152,25 +146,18 @@ public sealed class MainMenuUI : Component
     private void SetSoundIcon(bool soundOn)
     {
         int index = soundOn ? 0 : 1;
-        if (index < mSoundSprite.Length) mSoundIcon?.Sprite = mSoundSprite[index];
+        if (index < mSoundSprite.Length) View.Top.SoundIcon.Sprite = mSoundSprite[index];
     }
 
     /// <summary>Places the tiles for the current orientation and the bottom bar above the banner.</summary>
     private void InitPositions()
     {
         float bannerLift = UIController.BannerLift();
-        if (mMenu is not null)
-        {
-            bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
-            float divisor = UIController.Instance.LayoutDivisor;
-            int tiles = Math.Min(mMenu.Children.Count, sPortraitTilePositions.Length);
-            for (int i = 0; i < tiles; i++)
-            {
-                if (mMenu.Child(i)?.GetComponent<RectTransform>() is not { } tile) continue;
-                (tile.AnchoredPosition, tile.SizeDelta) = TileLayout(i, landscape, divisor);
-            }
-        }
-        mBottom?.AnchoredPosition = new Vector2(0, BOTTOM_BAR_Y + bannerLift);
+        bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
+        float divisor = UIController.Instance.LayoutDivisor;
+        var tiles = View.Tiles;
+        for (int i = 0; i < tiles.Count; i++) (tiles[i].AnchoredPosition, tiles[i].SizeDelta) = TileLayout(i, landscape, divisor);
+        View.Bottom.Bar.AnchoredPosition = new Vector2(0, BOTTOM_BAR_Y + bannerLift);
     }
 
     private void OnScreenOrientationChanged(ScreenUtil.Orientation orientation) => InitPositions();

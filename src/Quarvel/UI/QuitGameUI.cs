@@ -9,17 +9,18 @@ public sealed class QuitGameUI : Component
 {
     public static QuitGameUI Instance => GameContext.Current.Get<QuitGameUI>();
 
+    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
+    public ConfirmationView View { get; set; } = null!;
+
     /// <summary>"QuitGamePanel", under the first child of this component's object.</summary>
-    public SceneObject panel { get; private set; } = null!;
+    public SceneObject panel => View.Panel;
 
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        panel = SceneObject.Child(0)?.Child("QuitGamePanel")
-            ?? throw new InvalidOperationException($"{nameof(QuitGameUI)} on {SceneObject.Path} needs \"QuitGamePanel\" under its first child");
-        var buttons = panel.Child(0)?.Child("Buttons");
-        buttons?.Child("NegativeButton")?.GetComponent<Button>()?.Click += Hide;
-        buttons?.Child("PositiveButton")?.GetComponent<Button>()?.Click += QuitGame;
+        PanelView.Require(View, this);
+        View.Buttons.Negative.Click += Hide;
+        View.Buttons.Positive.Click += QuitGame;
     }
 
     public void Show() => panel.SetActive(true);

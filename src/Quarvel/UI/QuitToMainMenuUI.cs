@@ -13,17 +13,18 @@ public sealed class QuitToMainMenuUI : Component
 {
     public static QuitToMainMenuUI Instance => GameContext.Current.Get<QuitToMainMenuUI>();
 
+    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
+    public ConfirmationView View { get; set; } = null!;
+
     /// <summary>"QuitToMainMenuPanel", under the first child of this component's object.</summary>
-    public SceneObject panel { get; private set; } = null!;
+    public SceneObject panel => View.Panel;
 
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        panel = SceneObject.Child(0)?.Child("QuitToMainMenuPanel")
-            ?? throw new InvalidOperationException($"{nameof(QuitToMainMenuUI)} on {SceneObject.Path} needs \"QuitToMainMenuPanel\" under its first child");
-        var buttons = panel.Child(0)?.Child("Buttons");
-        buttons?.Child("NegativeButton")?.GetComponent<Button>()?.Click += Hide;
-        buttons?.Child("PositiveButton")?.GetComponent<Button>()?.Click += QuitToMainMenu;
+        PanelView.Require(View, this);
+        View.Buttons.Negative.Click += Hide;
+        View.Buttons.Positive.Click += QuitToMainMenu;
     }
 
     public void Show()

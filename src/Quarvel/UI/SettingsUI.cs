@@ -33,27 +33,18 @@ public sealed class SettingsUI : Component
     public static SettingsUI Instance => GameContext.Current.Get<SettingsUI>();
 
     private IPreferenceStore mStore = null!;
-    private RectTransform? mScrollView;
-    private Toggle? m2DToggle;
-    private Toggle? m3DToggle;
-    private Toggle? mPieceToggle;
-    private Toggle? mPawnToggle;
-    private Toggle? mKnobToggle;
-    private Toggle? mFastAnimationsToggle;
-    private Toggle? mFastAIAnimationsToggle;
-    private Toggle? mAutoThrowToggle;
-    private Toggle? mAutoMoveToggle;
-    private Image? mFastAICheckImage;
-    private Image? mMenuTintSwatch;
-    private Camera? mMenuBackgroundCamera;
     private Color mMenuTint;
     private ColorCallback mOnMenuTintPicked = null!;
+    private SettingsOptions mOptions = null!;
+
+    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
+    public SettingsView View { get; set; } = null!;
 
     /// <summary>"SettingsPanel", under the first child of this component's object.</summary>
-    public SceneObject panel { get; private set; } = null!;
+    public SceneObject panel => View.Panel;
 
     /// <summary>The content of the panel's "ScrollView": the first child of its first child.</summary>
-    public SceneObject options { get; private set; } = null!;
+    public SceneObject options => View.Options.Content;
 
     /// <summary>A colour as "#RRGGBB", its channels rounded to bytes; the alpha is left out.</summary>
     public static string ToHex(Color color)
@@ -76,30 +67,12 @@ public sealed class SettingsUI : Component
     {
         GameContext.Of(Scene).Register(this);
         mStore = Scene.Services.Prefs;
-        panel = SceneObject.Child(0)?.Child("SettingsPanel")
-            ?? throw new InvalidOperationException($"{nameof(SettingsUI)} on {SceneObject.Path} needs \"SettingsPanel\" under its first child");
-        var scrollView = panel.Child("ScrollView");
-        options = scrollView?.Child(0)?.Child(0)
-            ?? throw new InvalidOperationException($"{nameof(SettingsUI)} needs the content of {panel.Path}/ScrollView");
-        mScrollView = scrollView.GetComponent<RectTransform>();
-        m2DToggle = ToggleAt("CameraView/2DToggle");
-        m3DToggle = ToggleAt("CameraView/3DToggle");
-        mPieceToggle = ToggleAt("PieceType/PieceToggle");
-        mPawnToggle = ToggleAt("PieceType/PawnToggle");
-        mKnobToggle = ToggleAt("PieceType/KnobToggle");
-        mFastAnimationsToggle = ToggleAt("FastAnimationsToggle");
-        mFastAIAnimationsToggle = ToggleAt("FastAIAnimationsToggle");
-        mAutoThrowToggle = ToggleAt("AutoThrowToggle");
-        mAutoMoveToggle = ToggleAt("AutoMoveToggle");
-        mFastAICheckImage = options.Child("FastAIAnimationsToggle")?.Child(0)?.Child(0)?.GetComponent<Image>();
-        panel.Child("BackButton")?.GetComponent<Button>()?.Click += static () => UIController.Instance.OnBackButtonClicked();
-
-        mMenuBackgroundCamera = Scene.Find("PreviewBackgroundCamera")?.GetComponent<Camera>();
-        mMenuTint = mMenuBackgroundCamera?.Background ?? Color.Black;
+        PanelView.Require(View, this);
+        mOptions = View.Options;
+        View.Back.Click += static () => UIController.Instance.OnBackButtonClicked();
+        mMenuTint = View.MenuBackground.Background ?? Color.Black;
         mOnMenuTintPicked = OnMenuTintPicked;
-        var tintButton = options.Find("MenuColor/ColorButton");
-        mMenuTintSwatch = tintButton?.GetComponent<Image>();
-        tintButton?.GetComponent<Button>()?.Click += OpenColorPicker;
+        mOptions.MenuColor.Click += OpenColorPicker;
     }
 
     // Subscribed while the component is live, so a banner change re-places the scroll view even while the panel is hidden.
@@ -110,17 +83,17 @@ public sealed class SettingsUI : Component
     protected override void OnFirstFrame()
     {
         int cameraView = mStore.GetInt(CAMERA_VIEW, 1);
-        SwitchOn(cameraView == 2 ? m3DToggle : m2DToggle);
+        SwitchOn(cameraView == 2 ? mOptions.View3D : mOptions.View2D);
         int pieceType = mStore.GetInt(PIECE_TYPE, 1);
-        SwitchOn(pieceType == 3 ? mKnobToggle : pieceType == 2 ? mPawnToggle : mPieceToggle);
-        mFastAIAnimationsToggle?.SetIsOnWithoutNotify(IsStoredOn(FAST_AI_ANIMATIONS));
+        SwitchOn(pieceType == 3 ? mOptions.Knob : pieceType == 2 ? mOptions.Pawn : mOptions.Piece);
+        mOptions.FastAIAnimations.SetIsOnWithoutNotify(IsStoredOn(FAST_AI_ANIMATIONS));
         bool fastAnimations = IsStoredOn(FAST_ANIMATIONS);
-        mFastAnimationsToggle?.SetIsOnWithoutNotify(fastAnimations);
+        mOptions.FastAnimations.SetIsOnWithoutNotify(fastAnimations);
         LockFastAIAnimations(fastAnimations);
-        mAutoThrowToggle?.SetIsOnWithoutNotify(IsStoredOn(AUTO_THROW));
-        mAutoMoveToggle?.SetIsOnWithoutNotify(IsStoredOn(AUTO_MOVE));
+        mOptions.AutoThrow.SetIsOnWithoutNotify(IsStoredOn(AUTO_THROW));
+        mOptions.AutoMove.SetIsOnWithoutNotify(IsStoredOn(AUTO_MOVE));
         if (TryParseHex(mStore.GetString(MENU_TINT, ""), out var tint)) ApplyMenuTint(tint);
-        else mMenuTintSwatch?.Color = mMenuTint;
+        else mOptions.MenuColorSwatch.Color = mMenuTint;
     }
 
     /// <summary>Places the scroll view above the banner and makes the settings panel the visible one.</summary>
@@ -139,19 +112,19 @@ public sealed class SettingsUI : Component
     /// <summary>Stores the fast-animations toggle; while it is on, the fast-AI toggle shows on, grey and locked.</summary>
     public void FastAnimationsChange()
     {
-        bool on = mFastAnimationsToggle is { IsOn: true };
+        bool on = mOptions.FastAnimations.IsOn;
         LockFastAIAnimations(on);
         mStore.SetInt(FAST_ANIMATIONS, on ? 1 : 0);
     }
 
-    public void FastAIAnimationsChange() => StoreToggle(FAST_AI_ANIMATIONS, mFastAIAnimationsToggle);
+    public void FastAIAnimationsChange() => StoreToggle(FAST_AI_ANIMATIONS, mOptions.FastAIAnimations);
 
-    public void AutoThrowChange() => StoreToggle(AUTO_THROW, mAutoThrowToggle);
+    public void AutoThrowChange() => StoreToggle(AUTO_THROW, mOptions.AutoThrow);
 
-    public void AutoMoveChange() => StoreToggle(AUTO_MOVE, mAutoMoveToggle);
+    public void AutoMoveChange() => StoreToggle(AUTO_MOVE, mOptions.AutoMove);
 
     /// <summary>Sets the lower-left corner of the scroll view at the banner's top (the screen's bottom without a banner).</summary>
-    public void InitPositions() => mScrollView?.OffsetMin = new Vector2(0, UIController.BannerLift());
+    public void InitPositions() => View.ScrollView.OffsetMin = new Vector2(0, UIController.BannerLift());
 
     private void OnAdBannerVisibilityChanged(bool visible) => InitPositions();
 
@@ -159,11 +132,11 @@ public sealed class SettingsUI : Component
     // Switching the toggle off as well hands a press on the locked row to the scroll view.
     private void LockFastAIAnimations(bool locked)
     {
-        if (mFastAIAnimationsToggle is not { } toggle) return;
+        var toggle = mOptions.FastAIAnimations;
         toggle.SetIsOnWithoutNotify(locked || IsStoredOn(FAST_AI_ANIMATIONS));
         toggle.Interactable = !locked;
         toggle.Enabled = !locked;
-        mFastAICheckImage?.Color = locked ? sLockedCheckColor : sCheckColor;
+        mOptions.FastAICheck.Color = locked ? sLockedCheckColor : sCheckColor;
     }
 
     private void OpenColorPicker() => ColorPicker.Instance.Show(mMenuTint, mOnMenuTintPicked);
@@ -178,15 +151,13 @@ public sealed class SettingsUI : Component
     private void ApplyMenuTint(Color color)
     {
         mMenuTint = color;
-        mMenuBackgroundCamera?.Background = color;
-        mMenuTintSwatch?.Color = color;
+        View.MenuBackground.Background = color;
+        mOptions.MenuColorSwatch.Color = color;
     }
 
     private bool IsStoredOn(string key) => mStore.GetInt(key, 0) == 1;
 
-    private void StoreToggle(string key, Toggle? toggle) => mStore.SetInt(key, toggle is { IsOn: true } ? 1 : 0);
+    private void StoreToggle(string key, Toggle toggle) => mStore.SetInt(key, toggle.IsOn ? 1 : 0);
 
-    private static void SwitchOn(Toggle? toggle) => toggle?.SetIsOnWithoutNotify(true);
-
-    private Toggle? ToggleAt(string path) => options.Find(path)?.GetComponent<Toggle>();
+    private static void SwitchOn(Toggle toggle) => toggle.SetIsOnWithoutNotify(true);
 }

@@ -24,13 +24,16 @@ public sealed class Toast : Component
     /// <summary>Messages waiting to be shown, first in first out.</summary>
     private readonly Queue<ToastClass> mList = new();
 
-    private Text? mText;
+    private Text mText = null!;
 
     /// <summary>From the moment a message is put on screen until its display time has ended.</summary>
     private bool mIsShowing;
 
+    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
+    public ToastView View { get; set; } = null!;
+
     /// <summary>"ToastPanel", under the first child of this component's object.</summary>
-    public SceneObject panel { get; private set; } = null!;
+    public SceneObject panel => View.Panel;
 
     /// <summary>The display time of a duration type, in seconds.</summary>
     private static float Duration(int durationType) => durationType == DURATION_LONG ? LONG_SECONDS : SHORT_SECONDS;
@@ -38,9 +41,8 @@ public sealed class Toast : Component
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        panel = SceneObject.Child(0)?.Child("ToastPanel")
-            ?? throw new InvalidOperationException($"{nameof(Toast)} on {SceneObject.Path} needs \"ToastPanel\" under its first child");
-        mText = panel.Find("Toast/Text")?.GetComponent<Text>();
+        PanelView.Require(View, this);
+        mText = View.Text;
         mIsShowing = false;
         Enabled = false;
     }
@@ -91,7 +93,7 @@ public sealed class Toast : Component
     private IEnumerator<Wait> Display(string text, float duration)
     {
         mIsShowing = true;
-        mText?.Content = text;
+        mText.Content = text;
         panel.SetActive(true);
         yield return Wait.Seconds(duration);
         panel.SetActive(false);

@@ -135,6 +135,6 @@ public sealed class UIController : Component
     /// <summary>Keeps the toast panel's lower edge above the banner.</summary>
     public void OnAdBannerVisibilityChanged(bool visible)
     {
-        Toast.Instance.panel.GetComponent<RectTransform>()?.OffsetMin = new Vector2(0, BannerLift(visible));
+        Toast.Instance.View.PanelRect.OffsetMin = new Vector2(0, BannerLift(visible));
     }
 }
