@@ -21,7 +21,12 @@ public static class QuarvelGame
         ScreenUtil.Bind(services.Screen);
         EventHandler.Clear();
         GoogleAds.Reset();
-        var scene = new Scene(services, time, random);
+        var scene = new Scene(services, time, random)
+        {
+            // Web answers complete before the advert notifications of the same frame.
+            FrameServices = { services.Web, services.Ads },
+            Overlays = { services.Ads },
+        };
         QuarvelScene.Build(scene);
         return scene;
     }
