@@ -5,7 +5,7 @@ global using EventHandler = Quarvel.Services.EventHandler;
 namespace Quarvel.Services;
 
 /// <summary>
-/// The application event hub: producers and consumers of screen, banner and connectivity changes
+/// The application event hub: producers and consumers of screen, banner and connectivity changes and of feedback outcomes
 /// meet here without knowing each other. Raising calls every handler synchronously in the order of
 /// subscription; a handler subscribed twice runs twice, and unsubscribing removes its most recent
 /// subscription. <see cref="Clear"/> drops every handler, so each new scene starts clean.
@@ -16,6 +16,7 @@ public static class EventHandler
     public delegate void ScreenResolutionChange(float width, float height);
     public delegate void Ad(bool visible);
     public delegate void InternetConnection(bool isConnected);
+    public delegate void Feedback(bool delivered);
 
     public static event ScreenOrientationChange? onScreenOrientationChanged;
 
@@ -25,6 +26,9 @@ public static class EventHandler
     public static event Ad? onAdBannerVisibilityChanged;
     public static event InternetConnection? onInternetConnectionStatusChanged;
 
+    /// <summary>Raised when a feedback post has completed, delivered or not.</summary>
+    public static event Feedback? onFeedbackSent;
+
     public static void ScreenOrientationChanged(ScreenUtil.Orientation orientation) => onScreenOrientationChanged?.Invoke(orientation);
 
     public static void ScreenResolutionChanged(float width, float height) => onScreenResolutionChanged?.Invoke(width, height);
@@ -33,11 +37,14 @@ public static class EventHandler
 
     public static void InternetConnectionStatusChanged(bool isConnected) => onInternetConnectionStatusChanged?.Invoke(isConnected);
 
+    public static void FeedbackSent(bool delivered) => onFeedbackSent?.Invoke(delivered);
+
     public static void Clear()
     {
         onScreenOrientationChanged = null;
         onScreenResolutionChanged = null;
         onAdBannerVisibilityChanged = null;
         onInternetConnectionStatusChanged = null;
+        onFeedbackSent = null;
     }
 }
