@@ -59,7 +59,7 @@ internal sealed class AdSlot<TUnit>(Func<TUnit> create, Action<TUnit> load, Acti
         show();
     }
 
-    /// <summary>Destroys the unit, so the next load makes a new one.</summary>
+    /// <summary>Destroys the unit, whose notifications end with it, so the next load makes a new one.</summary>
     public void Destroy()
     {
         IsLoaded = false;

@@ -4,9 +4,10 @@ using Quarvel.Services;
 namespace Quarvel.Advertising;
 
 /// <summary>
-/// The wrapper over the advert network: it owns the banner view, the interstitial and the rewarded
-/// video, keeps their state flags, answers their notifications (on the main thread) and raises the
-/// banner visibility event. One instance per scene: <see cref="Reset"/> drops it when a new scene is built.
+/// The wrapper over the advert network: the banner view, the interstitial and the rewarded video,
+/// each in an <see cref="AdSlot{TUnit}"/> that keeps the state of its loads. It answers their
+/// notifications (on the main thread) and raises the banner visibility event. A shown interstitial
+/// or video uses its advert up, so theirs count as loaded while the unit holds an advert. One instance per scene: <see cref="Reset"/> drops it when a new scene is built.
 /// </summary>
 public sealed class GoogleAds
 {
