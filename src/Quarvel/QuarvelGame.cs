@@ -15,7 +15,12 @@ public static class QuarvelGame
 
     public static Scene Create(PlatformServices services, GameTime time, GameRandom random, BuildSettings? settings = null)
     {
-        var scene = new Scene(services, time, random);
+        var scene = new Scene(services, time, random)
+        {
+            // Web answers complete before the advert notifications of the same frame.
+            FrameServices = { services.Web, services.Ads },
+            Overlays = { services.Ads },
+        };
         GameContext.Attach(scene, settings ?? new BuildSettings());
         QuarvelScene.Build(scene);
         return scene;

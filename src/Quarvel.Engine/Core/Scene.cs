@@ -11,7 +11,8 @@ namespace Quarvel.Engine.Core;
 /// The object tree and the frame loop. A frame runs in a fixed order: input (written by the host
 /// before <see cref="Frame"/>), time, first-frame hooks, UI pointer events, per-frame hooks, timed
 /// tasks, after-frame hooks, removal of destroyed objects; <see cref="Draw"/> then fills the display list.
-/// The advert network's loads complete right after the time step, so their notifications see this frame's time.
+/// The services given in <see cref="FrameServices"/> are pumped right after the time step, so what they
+/// complete sees this frame's time; the <see cref="Overlays"/> given are drawn over everything.
 /// An exception thrown by any hook or task is logged with its stack trace and the frame goes on.
 /// A scene becomes the <see cref="Current"/> one of the calling flow when it is made and whenever it
 /// starts, runs a frame, pauses or quits, so code that has no scene at hand finds this one.
@@ -36,7 +37,6 @@ public sealed class Scene
         mPointer = new PointerDispatcher(this);
         Focus = new FocusNavigator(this, mPointer);
         Renderer = new SceneRenderer(this);
-        Overlays.Add(services.Ads);
         MakeCurrent();
     }
 
@@ -73,8 +73,11 @@ public sealed class Scene
     /// <summary>Canvases that are active and on.</summary>
     internal List<Canvas> Canvases { get; } = new();
 
+    /// <summary>Pumped once per frame right after the time step, in this order.</summary>
+    public List<IFrameService> FrameServices { get; } = new();
+
     /// <summary>Drawn after the canvases and asked for the pointer before them, in this order.</summary>
-    internal List<IOverlay> Overlays { get; } = new();
+    public List<IOverlay> Overlays { get; } = new();
 
     /// <summary>The first active camera tagged "MainCamera", or none.</summary>
     public Camera? MainCamera
@@ -184,9 +187,9 @@ public sealed class Scene
     {
         MakeCurrent();
         if (!Started) Start();
-        Services.Web.Pump();
         Time.Advance(realSeconds);
-        Services.Ads.Pump(Time.SinceStartup);
+        // By index: a service's completion may give the scene another service.
+        for (int i = 0; i < FrameServices.Count; i++) FrameServices[i].Pump(Time);
 
         BuildFrameList();
         foreach (var c in mFrameList)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 
@@ -11,7 +12,7 @@ namespace Quarvel.Engine.Platform;
 /// the notifications arrive on the main thread at an exact frame. Banners and interstitials are drawn
 /// over everything and take the pointer first; a tap on one opens its advert's link.
 /// </summary>
-public sealed class AdNetwork : IOverlay
+public sealed class AdNetwork : IOverlay, IFrameService
 {
     /// <summary>Seconds of game time from a load to its notification.</summary>
     public const float LoadSeconds = 0.5f;
@@ -73,9 +74,10 @@ public sealed class AdNetwork : IOverlay
 
     internal void NoteDestroyed() => mHasDestroyed = true;
 
-    /// <summary>Completes the loads that are due at game time <paramref name="now"/>; a notification handler that throws is logged.</summary>
-    public void Pump(double now)
+    /// <summary>Completes the loads that are due at this frame's game time; a notification handler that throws is logged.</summary>
+    public void Pump(GameTime time)
     {
+        double now = time.SinceStartup;
         mNow = now;
         // By index: a handler may create units as we go; they are not due yet.
         for (int i = 0; i < mUnits.Count; i++)

@@ -1,3 +1,5 @@
+using Quarvel.Engine.Core;
+
 namespace Quarvel.Engine.Platform;
 
 /// <summary>Something a timed task can wait for; see <c>Wait.For</c>.</summary>
@@ -40,14 +42,16 @@ public sealed class WebRequest : IPending
     }
 }
 
-/// <summary>HTTP GET and URL-encoded POST, completing on the main thread.</summary>
-public interface IWebClient
+/// <summary>HTTP GET and URL-encoded POST, completing on the main thread when the frame pumps the client.</summary>
+public interface IWebClient : IFrameService
 {
     WebRequest Get(string url);
 
     /// <summary>POST the fields, in order, as application/x-www-form-urlencoded UTF-8.</summary>
     WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields);
 
-    /// <summary>Complete the requests whose answers have arrived. Called once per frame by the scene.</summary>
+    /// <summary>Complete the requests whose answers have arrived.</summary>
     void Pump();
+
+    void IFrameService.Pump(GameTime time) => Pump();
 }

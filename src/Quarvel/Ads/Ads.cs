@@ -89,17 +89,7 @@ public sealed class Ads : Component
     }
 
     /// <summary>Shows the banner, or has it shown once it has loaded.</summary>
-    public void ShowBanner()
-    {
-        var google = GoogleAds.Instance;
-        if (google.IsBannerLoaded)
-        {
-            google.ShowBanner();
-            return;
-        }
-        google.ShowBannerWhenReady = true;
-        if (!google.IsBannerLoading) google.LoadBanner();
-    }
+    public void ShowBanner() => GoogleAds.Instance.ShowBannerWhenLoaded();
 
     public void HideBanner()
     {
@@ -113,6 +103,12 @@ public sealed class Ads : Component
         if (!mBannerRequested) return;
         GoogleAds.Instance.DestroyBanner();
         LoadBanner();
+    }
+
+    /// <summary>After a turn of the device, a banner that is visible, loading or loaded is rebuilt: its size follows the width.</summary>
+    public void FollowScreenTurn()
+    {
+        if (IsBannerVisible || IsBannerLoading || IsBannerLoaded) ReloadBanner();
     }
 
     // ---- Interstitial ----

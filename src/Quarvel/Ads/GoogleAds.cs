@@ -4,9 +4,11 @@ using Quarvel.Services;
 namespace Quarvel.Advertising;
 
 /// <summary>
-/// The wrapper over the advert network: it owns the banner view, the interstitial and the rewarded
-/// video, keeps their state flags, answers their notifications (on the main thread) and raises the
-/// banner visibility event. One instance per scene, held by the scene's <see cref="GameContext"/>.
+/// The wrapper over the advert network: the banner view, the interstitial and the rewarded video,
+/// each in an <see cref="AdSlot{TUnit}"/> that keeps the state of its loads. It answers their
+/// notifications (on the main thread) and raises the banner visibility event. A shown interstitial
+/// or video uses its advert up, so theirs count as loaded while the unit holds an advert.
+/// One instance per scene, held by the scene's <see cref="GameContext"/>.
 /// </summary>
 public sealed class GoogleAds
 {
@@ -27,22 +29,20 @@ public sealed class GoogleAds
 
     public static GoogleAds Instance => GameContext.Current.Ads;
 
-    private BannerView? mBannerView;
+    private readonly AdSlot<BannerView> mBanner;
+    private readonly AdSlot<InterstitialAd> mInterstitial;
+    private readonly AdSlot<RewardedVideo> mRewardVideo;
     private bool mBannerVisible;
-    private bool mBannerLoaded;
-    private bool mIsBannerLoading;
-    private bool mShowBannerWhenReady = true;
 
-    private InterstitialAd? mInterstitialAd;
-    private bool mIsInterstitialLoading;
-    private bool mShowInterstitialWhenReady;
-
-    private RewardedVideo? mRewardVideoAd;
-    private bool mIsRewardVideoLoading;
-    private bool mShowRewardVideoWhenReady;
-    private bool mRewardVideoEventHandlerSet;
-
-    internal GoogleAds() { }
+    internal GoogleAds()
+    {
+        mBanner = new(CreateBanner, static view => view.Load(new AdRequest()),
+            show: ShowBanner, failed: OnBannerFailed, ready: OnBannerReady) { ShowWhenReady = true };
+        mInterstitial = new(CreateInterstitial, static interstitial => interstitial.Load(new AdRequest()),
+            show: () => ShowInterstitial(), failed: static () => Ads.Instance.GoogleInterstitialFailedToLoad());
+        mRewardVideo = new(TakeRewardVideo, static video => video.Load(new AdRequest(), QuarvelGame.Settings.AdRewardedId),
+            show: () => ShowRewardVideo(), failed: static () => Ads.Instance.GoogleRewardVideoFailedToLoad());
+    }
 
     private static AdNetwork Network => Ads.Instance.Scene.Services.Ads;
 
@@ -69,40 +69,33 @@ public sealed class GoogleAds
     /// <summary>Show the banner as soon as a load completes; when false, a completed load leaves it hidden.</summary>
     public bool ShowBannerWhenReady
     {
-        get => mShowBannerWhenReady;
-        set => mShowBannerWhenReady = value;
+        get => mBanner.ShowWhenReady;
+        set => mBanner.ShowWhenReady = value;
     }
 
-    public bool IsBannerLoaded => mBannerView is not null && mBannerLoaded;
-    public bool IsBannerLoading => mBannerView is not null && mIsBannerLoading;
+    public bool IsBannerLoaded => mBanner.IsLoaded;
+    public bool IsBannerLoading => mBanner.IsLoading;
 
-    public void LoadBanner()
-    {
-        if (mBannerView is null)
-        {
-            mBannerView = Network.CreateBanner(QuarvelGame.Settings.AdBannerId, TypeHeightInPixels);
-            mBannerView.Loaded += HandleOnAdLoaded;
-            mBannerView.FailedToLoad += HandleOnAdFailedToLoad;
-        }
-        mBannerLoaded = false;
-        mIsBannerLoading = true;
-        mBannerView.Load(new AdRequest());
-    }
+    /// <summary>Loads the banner; an existing view is reused, and a visible banner stays visible meanwhile.</summary>
+    public void LoadBanner() => mBanner.Load();
+
+    /// <summary>Shows the banner when it has loaded, or has it shown once a load completes.</summary>
+    public void ShowBannerWhenLoaded() => mBanner.Show(showNow: IsBannerLoaded);
 
     public void ShowBanner()
     {
-        mShowBannerWhenReady = true;
-        if (mBannerView is null || !mBannerLoaded) return;
+        mBanner.ShowWhenReady = true;
+        if (mBanner.Unit is not { } view || !mBanner.IsLoaded) return;
         Ads.Instance.bannerAdProvider = Ads.AdProvider.Google;
-        mBannerView.Show();
+        view.Show();
         BannerVisible = true;
     }
 
     public void HideBanner()
     {
-        mShowBannerWhenReady = false;
-        if (mBannerView is null) return;
-        mBannerView.Hide();
+        mBanner.ShowWhenReady = false;
+        if (mBanner.Unit is not { } view) return;
+        view.Hide();
         BannerVisible = false;
     }
 
@@ -111,20 +104,35 @@ public sealed class GoogleAds
     {
         if (!IsBannerLoaded && !IsBannerLoading) return;
         DestroyBanner();
-        mShowBannerWhenReady = true;
+        mBanner.ShowWhenReady = true;
         LoadBanner();
     }
 
     public void DestroyBanner()
     {
         BannerVisible = false;
-        mBannerLoaded = false;
-        mIsBannerLoading = false;
-        if (mBannerView is null) return;
-        mBannerView.Loaded -= HandleOnAdLoaded;
-        mBannerView.FailedToLoad -= HandleOnAdFailedToLoad;
-        mBannerView.Destroy();
-        mBannerView = null;
+        mBanner.Destroy();
+    }
+
+    private BannerView CreateBanner()
+    {
+        var view = Network.CreateBanner(QuarvelGame.Settings.AdBannerId, TypeHeightInPixels);
+        view.Loaded += HandleOnAdLoaded;
+        view.FailedToLoad += HandleOnAdFailedToLoad;
+        return view;
+    }
+
+    private void OnBannerReady()
+    {
+        if (mBanner.ShowWhenReady) ShowBanner();
+        else HideBanner();
+    }
+
+    /// <summary>A failed load hides the banner (its layouts move back down) and is tried again later, without limit.</summary>
+    private void OnBannerFailed()
+    {
+        BannerVisible = false;
+        Ads.Instance.GoogleBannerFailedToLoad();
     }
 
     /// <summary>The banner's height in density-independent units for this screen; the first rule that applies wins.</summary>
@@ -154,7 +162,7 @@ public sealed class GoogleAds
         get
         {
             if (!mBannerVisible) return 0;
-            if (mBannerView is { HeightInPixels: > 0 } view) return view.HeightInPixels;
+            if (mBanner.Unit is { HeightInPixels: > 0 } view) return view.HeightInPixels;
             return TypeHeightInPixels();
         }
     }
@@ -166,158 +174,76 @@ public sealed class GoogleAds
         return dpi > 0 ? height * dpi / DENSITY_INDEPENDENT_DPI : height;
     }
 
-    public void HandleOnAdLoaded(object? sender, EventArgs args)
-    {
-        if (args is AdFailedEventArgs failed)
-        {
-            HandleOnAdFailedToLoad(sender, failed);
-            return;
-        }
-        mBannerLoaded = true;
-        mIsBannerLoading = false;
-        if (mShowBannerWhenReady) ShowBanner();
-        else HideBanner();
-    }
+    /// <summary>A "loaded" notification with failure arguments counts as a failed load.</summary>
+    public void HandleOnAdLoaded(object? sender, EventArgs args) => mBanner.Completed(args);
 
-    /// <summary>A failed load hides the banner (its layouts move back down) and is tried again later, without limit.</summary>
-    public void HandleOnAdFailedToLoad(object? sender, AdFailedEventArgs args)
-    {
-        mBannerLoaded = false;
-        mIsBannerLoading = false;
-        BannerVisible = false;
-        Ads.Instance.GoogleBannerFailedToLoad();
-    }
+    public void HandleOnAdFailedToLoad(object? sender, AdFailedEventArgs args) => mBanner.Completed(args);
 
     // ---- Interstitial ----
 
-    public bool IsInterstitialLoaded => mInterstitialAd is { IsLoaded: true };
-    public bool IsInterstitialLoading => mIsInterstitialLoading;
+    public bool IsInterstitialLoaded => mInterstitial.Unit is { IsLoaded: true };
+    public bool IsInterstitialLoading => mInterstitial.IsLoading;
 
     /// <summary>Loads an interstitial; an existing one is reused, loaded or not.</summary>
-    public void LoadInterstitial()
-    {
-        if (mInterstitialAd is null)
-        {
-            mInterstitialAd = Network.CreateInterstitial(QuarvelGame.Settings.AdInterstitialId);
-            mInterstitialAd.Loaded += HandleInterstitialOnAdLoaded;
-            mInterstitialAd.FailedToLoad += HandleInterstitialOnAdFailedToLoad;
-        }
-        mIsInterstitialLoading = true;
-        mInterstitialAd.Load(new AdRequest());
-    }
+    public void LoadInterstitial() => mInterstitial.Load();
 
     /// <summary>Shows the interstitial when one is loaded; false when there is none to show.</summary>
     public bool ShowInterstitial()
     {
-        if (mInterstitialAd is not { IsLoaded: true } interstitial) return false;
+        if (mInterstitial.Unit is not { IsLoaded: true } interstitial) return false;
         interstitial.Show();
         return true;
     }
 
-    public void ShowInterstitialWhenReady()
+    /// <summary>Shows an existing interstitial if it is loaded (one still loading is not shown); without one, loads one to show.</summary>
+    public void ShowInterstitialWhenReady() => mInterstitial.Show(showNow: mInterstitial.Unit is not null);
+
+    public void DestroyInterstitial() => mInterstitial.Destroy();
+
+    private InterstitialAd CreateInterstitial()
     {
-        if (mInterstitialAd is not null)
-        {
-            ShowInterstitial();
-            return;
-        }
-        mShowInterstitialWhenReady = true;
-        if (!mIsInterstitialLoading) LoadInterstitial();
+        var interstitial = Network.CreateInterstitial(QuarvelGame.Settings.AdInterstitialId);
+        interstitial.Loaded += HandleInterstitialOnAdLoaded;
+        interstitial.FailedToLoad += HandleInterstitialOnAdFailedToLoad;
+        return interstitial;
     }
 
-    public void DestroyInterstitial()
-    {
-        mIsInterstitialLoading = false;
-        if (mInterstitialAd is null) return;
-        mInterstitialAd.Loaded -= HandleInterstitialOnAdLoaded;
-        mInterstitialAd.FailedToLoad -= HandleInterstitialOnAdFailedToLoad;
-        mInterstitialAd.Destroy();
-        mInterstitialAd = null;
-    }
+    public void HandleInterstitialOnAdLoaded(object? sender, EventArgs args) => mInterstitial.Completed(args);
 
-    public void HandleInterstitialOnAdLoaded(object? sender, EventArgs args)
-    {
-        mIsInterstitialLoading = false;
-        if (args is AdFailedEventArgs)
-        {
-            Ads.Instance.GoogleInterstitialFailedToLoad();
-        }
-        else if (mShowInterstitialWhenReady)
-        {
-            mShowInterstitialWhenReady = false;
-            ShowInterstitial();
-        }
-    }
-
-    public void HandleInterstitialOnAdFailedToLoad(object? sender, AdFailedEventArgs args)
-    {
-        mIsInterstitialLoading = false;
-        Ads.Instance.GoogleInterstitialFailedToLoad();
-    }
+    public void HandleInterstitialOnAdFailedToLoad(object? sender, AdFailedEventArgs args) => mInterstitial.Completed(args);
 
     // ---- Rewarded video ----
 
-    public bool IsRewardVideoLoaded => mRewardVideoAd is { IsLoaded: true };
-    public bool IsRewardVideoLoading => mIsRewardVideoLoading;
+    public bool IsRewardVideoLoaded => mRewardVideo.Unit is { IsLoaded: true };
+    public bool IsRewardVideoLoading => mRewardVideo.IsLoading;
 
-    /// <summary>Loads the network's shared rewarded video; its notifications are subscribed the first time only.</summary>
-    public void LoadRewardVideo()
-    {
-        if (mRewardVideoAd is null)
-        {
-            mRewardVideoAd = Network.RewardedVideo;
-            if (!mRewardVideoEventHandlerSet)
-            {
-                mRewardVideoAd.Loaded += HandleRewardBasedVideoLoaded;
-                mRewardVideoAd.FailedToLoad += HandleRewardBasedVideoFailedToLoad;
-                mRewardVideoAd.Opening += HandleRewardBasedVideoOpened;
-                mRewardVideoAd.Rewarded += HandleRewardBasedVideoRewarded;
-                mRewardVideoAd.Closed += HandleRewardBasedVideoClosed;
-                mRewardVideoEventHandlerSet = true;
-            }
-        }
-        mIsRewardVideoLoading = true;
-        mRewardVideoAd.Load(new AdRequest(), QuarvelGame.Settings.AdRewardedId);
-    }
+    /// <summary>Loads the network's shared rewarded video, taken and subscribed to on the first load.</summary>
+    public void LoadRewardVideo() => mRewardVideo.Load();
 
     public bool ShowRewardVideo()
     {
-        if (mRewardVideoAd is not { IsLoaded: true } video) return false;
+        if (mRewardVideo.Unit is not { IsLoaded: true } video) return false;
         video.Show();
         return true;
     }
 
-    public void ShowRewardVideoWhenReady()
+    public void ShowRewardVideoWhenReady() => mRewardVideo.Show(showNow: mRewardVideo.Unit is not null);
+
+    private RewardedVideo TakeRewardVideo()
     {
-        if (mRewardVideoAd is not null)
-        {
-            ShowRewardVideo();
-            return;
-        }
-        mShowRewardVideoWhenReady = true;
-        if (!mIsRewardVideoLoading) LoadRewardVideo();
+        var video = Network.RewardedVideo;
+        video.Loaded += HandleRewardBasedVideoLoaded;
+        video.FailedToLoad += HandleRewardBasedVideoFailedToLoad;
+        video.Opening += HandleRewardBasedVideoOpened;
+        video.Rewarded += HandleRewardBasedVideoRewarded;
+        video.Closed += HandleRewardBasedVideoClosed;
+        return video;
     }
 
     /// <summary>A notification without arguments or with failure arguments counts as a failed load.</summary>
-    public void HandleRewardBasedVideoLoaded(object? sender, EventArgs? args)
-    {
-        mIsRewardVideoLoading = false;
-        if (args is null or AdFailedEventArgs)
-        {
-            Ads.Instance.GoogleRewardVideoFailedToLoad();
-        }
-        else if (mShowRewardVideoWhenReady)
-        {
-            mShowRewardVideoWhenReady = false;
-            ShowRewardVideo();
-        }
-    }
+    public void HandleRewardBasedVideoLoaded(object? sender, EventArgs? args) => mRewardVideo.Completed(args);
 
-    public void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedEventArgs args)
-    {
-        mIsRewardVideoLoading = false;
-        Ads.Instance.GoogleRewardVideoFailedToLoad();
-    }
+    public void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedEventArgs args) => mRewardVideo.Completed(args);
 
     // Nothing grants or tracks rewards yet: the video's opening, reward and closing need no answer.
     public void HandleRewardBasedVideoOpened(object? sender, EventArgs args) { }

@@ -9,7 +9,7 @@ namespace Quarvel.Effects;
 
 /// <summary>
 /// Pans and zooms the main camera with one- and two-finger gestures or the mouse (drag and scroll),
-/// within a region around the framing the running game recorded in <see cref="GameManager"/>. Zoom
+/// within a region around the framing the running game handed it (<see cref="StartFrom"/>). Zoom
 /// is the orthographic size, or the field of view of a perspective camera. After every frame the
 /// camera eases towards the target zoom and position. It switches itself off in the menu.
 /// </summary>
@@ -38,6 +38,15 @@ public sealed class CameraController : Component
     private Vector2 mTouchZeroLastPos;
     private Vector2 mTouchOneLastPos;
 
+    /// <summary>Field of view of a perspective camera when its game framed it; 0 while no game frames one.</summary>
+    public float StartFieldOfView { get; set; }
+
+    /// <summary>Orthographic size of the camera when the running game framed it.</summary>
+    public float StartOrthographicSize { get; set; }
+
+    /// <summary>Camera x and y when the running game framed it: the centre that panning stays around.</summary>
+    public Vector2 Offset { get; set; }
+
     /// <summary>
     /// The pan target kept within reach of the offset: zoomed in (zoom below the start zoom) the camera
     /// may wander 2 × (start − zoom) from it on each axis; at or beyond the start zoom it stays on it.
@@ -50,8 +59,16 @@ public sealed class CameraController : Component
             Math.Clamp(move.Y, offset.Y - reach, offset.Y + reach));
     }
 
-    /// <summary>Starts from the camera's present framing; each game calls it after framing its board.</summary>
-    public void Reset()
+    /// <summary>Takes the framing a game has just given the camera as the start of panning and zooming.</summary>
+    public void StartFrom(float orthographicSize, Vector2 offset)
+    {
+        StartOrthographicSize = orthographicSize;
+        Offset = offset;
+        Reset();
+    }
+
+    /// <summary>Starts from the camera's present framing.</summary>
+    private void Reset()
     {
         mZoom = CurrentZoom;
         var position = SceneObject.Position;
@@ -137,12 +154,12 @@ public sealed class CameraController : Component
     {
         float zoom = float.Lerp(CurrentZoom, mZoom, EaseFactor(ZoomSpeed));
         CurrentZoom = zoom;
-        if (StartZoom <= zoom) mMove = GameManager.Instance.cameraOffset;
+        if (StartZoom <= zoom) mMove = Offset;
     }
 
     private void MoveCamera()
     {
-        var target = StartZoom > CurrentZoom ? mMove : GameManager.Instance.cameraOffset;
+        var target = StartZoom > CurrentZoom ? mMove : Offset;
         var position = SceneObject.Position;
         SceneObject.Position = Vector3.Lerp(position, new Vector3(target, position.Z), EaseFactor(mMoveSpeed));
     }
@@ -151,7 +168,7 @@ public sealed class CameraController : Component
 
     // ---- Zoom in the camera's own terms: orthographic size or field of view ----
 
-    private void ClampMoveTarget() => mMove = ClampMove(mMove, CurrentZoom, StartZoom, GameManager.Instance.cameraOffset);
+    private void ClampMoveTarget() => mMove = ClampMove(mMove, CurrentZoom, StartZoom, Offset);
 
     private float ClampZoom(float zoom) => Math.Clamp(zoom, MinZoom, MaxZoom);
 
@@ -166,8 +183,8 @@ public sealed class CameraController : Component
     }
 
     private float StartZoom => mCamera.Orthographic
-        ? GameManager.Instance.cameraStartOrthographicSize
-        : GameManager.Instance.cameraStartFieldOfView;
+        ? StartOrthographicSize
+        : StartFieldOfView;
 
     private float ZoomRatio => CurrentZoom / StartZoom;
 

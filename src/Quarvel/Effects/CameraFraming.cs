@@ -14,8 +14,8 @@ public static class CameraFraming
     /// <summary>
     /// Sets the camera's orthographic size and position. With <paramref name="clearBanner"/> and a
     /// visible banner the view grows downwards by twice <see cref="BannerAllowance"/> while its top
-    /// edge stays put, so the board is lifted clear of the banner. The result is recorded in
-    /// <see cref="GameManager"/> and the camera controller restarts from it.
+    /// edge stays put, so the board is lifted clear of the banner. The camera's controller restarts
+    /// its panning and zooming from the result.
     /// </summary>
     public static void Frame(Camera camera, float orthographicSize, Vector3 position, bool clearBanner)
     {
@@ -28,11 +28,7 @@ public static class CameraFraming
         }
         camera.OrthographicSize = orthographicSize;
         camera.SceneObject.Position = position;
-
-        var manager = GameManager.Instance;
-        manager.cameraStartOrthographicSize = orthographicSize;
-        manager.cameraOffset = new Vector2(position.X, position.Y);
-        camera.GetComponent<CameraController>()?.Reset();
+        camera.GetComponent<CameraController>()?.StartFrom(orthographicSize, new Vector2(position.X, position.Y));
     }
 
     /// <summary>

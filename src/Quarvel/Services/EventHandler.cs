@@ -5,7 +5,7 @@ global using EventHandler = Quarvel.Services.EventHandler;
 namespace Quarvel.Services;
 
 /// <summary>
-/// The application event hub: producers and consumers of screen, banner and connectivity changes
+/// The application event hub: producers and consumers of screen, banner and connectivity changes and of feedback outcomes
 /// meet here without knowing each other. Raising calls every handler synchronously in the order of
 /// subscription; a handler subscribed twice runs twice, and unsubscribing removes its most recent
 /// subscription. The handlers belong to the current scene (<see cref="GameEvents"/>), so each new
@@ -17,6 +17,7 @@ public static class EventHandler
     public delegate void ScreenResolutionChange(float width, float height);
     public delegate void Ad(bool visible);
     public delegate void InternetConnection(bool isConnected);
+    public delegate void Feedback(bool delivered);
 
     private static GameEvents Events => GameContext.Current.Events;
 
@@ -45,6 +46,13 @@ public static class EventHandler
         remove => Events.InternetConnectionStatusChanged -= value;
     }
 
+    /// <summary>Raised when a feedback post has completed, delivered or not.</summary>
+    public static event Feedback? onFeedbackSent
+    {
+        add => Events.FeedbackSent += value;
+        remove => Events.FeedbackSent -= value;
+    }
+
     public static void ScreenOrientationChanged(ScreenUtil.Orientation orientation) => Events.ScreenOrientationChanged?.Invoke(orientation);
 
     public static void ScreenResolutionChanged(float width, float height) => Events.ScreenResolutionChanged?.Invoke(width, height);
@@ -52,6 +60,8 @@ public static class EventHandler
     public static void OnAdBannerVisibilityChanged(bool visible) => Events.AdBannerVisibilityChanged?.Invoke(visible);
 
     public static void InternetConnectionStatusChanged(bool isConnected) => Events.InternetConnectionStatusChanged?.Invoke(isConnected);
+
+    public static void FeedbackSent(bool delivered) => Events.FeedbackSent?.Invoke(delivered);
 }
 
 /// <summary>The handlers of one scene's events, held by its <see cref="GameContext"/>.</summary>
@@ -61,4 +71,5 @@ public sealed class GameEvents
     public EventHandler.ScreenResolutionChange? ScreenResolutionChanged;
     public EventHandler.Ad? AdBannerVisibilityChanged;
     public EventHandler.InternetConnection? InternetConnectionStatusChanged;
+    public EventHandler.Feedback? FeedbackSent;
 }

@@ -9,7 +9,7 @@ namespace Quarvel.UI;
 /// <summary>
 /// The feedback form over the main menu: an optional e-mail address, the message, a close and a
 /// send button. Sending checks the address and the message, then hands both to the application
-/// manager, which posts them and reports the outcome; the send button stays off until then.
+/// manager, which posts them; the form answers the outcome, and the send button stays off until then.
 /// </summary>
 public sealed class FeedbackUI : Component
 {
@@ -24,6 +24,9 @@ public sealed class FeedbackUI : Component
 
     // The pattern can backtrack for a long time on crafted input: a match that runs out of time is not valid.
     private static readonly Regex sEmailRegex = new(EMAIL_PATTERN, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(100));
+
+    private const string FEEDBACK_SENT_TEXT = "Thank you for your feedback";
+    private const string FEEDBACK_FAILED_TEXT = "Feedback failed to send, check internet connection";
 
     private static readonly Color sInvalidEmailColor = new(1, 0, 0, 1);
     private static readonly Color sEmailColor = new(0, 0, 0, 1);
@@ -57,6 +60,8 @@ public sealed class FeedbackUI : Component
         PanelView.Require(View, this);
         View.Buttons.Negative.Click += Hide;
         View.Buttons.Positive.Click += SendFeedback;
+        // The outcome of a send is answered even after the panel was closed meanwhile.
+        EventHandler.onFeedbackSent += OnFeedbackSent;
         // Nothing runs per frame: the switch only follows whether the panel is open.
         Enabled = false;
     }
@@ -92,6 +97,22 @@ public sealed class FeedbackUI : Component
         }
         GameManager.Instance.SendFeedback(email, message);
         View.Buttons.Positive.Interactable = false;
+    }
+
+    /// <summary>A delivery is thanked and clears and closes the form; a failure is told and enables the send button again.</summary>
+    private void OnFeedbackSent(bool delivered)
+    {
+        if (delivered)
+        {
+            Toast.Instance.Show(FEEDBACK_SENT_TEXT, Toast.DURATION_LONG);
+            ClearFeedback();
+            Hide();
+        }
+        else
+        {
+            Toast.Instance.Show(FEEDBACK_FAILED_TEXT, Toast.DURATION_LONG);
+            EnableSend();
+        }
     }
 
     public void EnableSend() => View.Buttons.Positive.Interactable = true;

@@ -45,6 +45,29 @@ public sealed class HookOrderTests
         }
     }
 
+    /// <summary>Notes each pump with the game time it sees.</summary>
+    private sealed class NotingService(Scene scene, string name) : IFrameService
+    {
+        public void Pump(GameTime time) => scene.Log.Info(FormattableString.Invariant($"{name}@{time.SinceStartup:0.0}"));
+    }
+
+    [Fact]
+    public void The_frame_services_given_are_pumped_in_their_order_right_after_the_time_step_before_any_hook()
+    {
+        var scene = TestScene.Create();
+        var journal = new Journal(scene);
+        scene.Add<Recorder>("R");
+        scene.FrameServices.Add(new NotingService(scene, "web"));
+        scene.FrameServices.Add(new NotingService(scene, "ads"));
+        scene.Start();
+        journal.Take();
+
+        scene.Frame(0.1f);
+        scene.Frame(0.1f);
+
+        Assert.Equal("web@0.1 ads@0.1 R:first R:frame R:after web@0.2 ads@0.2 R:frame R:after", journal.Take());
+    }
+
     [Fact]
     public void Creation_of_the_whole_scene_inactive_parts_included_runs_before_any_activation_and_first_frame()
     {

@@ -15,11 +15,20 @@ public sealed class AdNetworkTests
     // A 540 × 960 screen stepped by 0.1 s; the network serves the two adverts in turn.
     private static (Scene Scene, AdNetwork Network, List<string> Notes) Start()
     {
-        var scene = TestScene.Create(step: 0.1f, width: 540, height: 960);
-        var network = scene.Services.Ads;
+        var (scene, network) = SceneWithNetwork();
         network.Initialize("app", [First, Second]);
         scene.Step();
         return (scene, network, new List<string>());
+    }
+
+    // The network is pumped by the frame and drawn over it, as the game wires it.
+    private static (Scene Scene, AdNetwork Network) SceneWithNetwork(int width = 540, int height = 960)
+    {
+        var scene = TestScene.Create(step: 0.1f, width: width, height: height);
+        var network = scene.Services.Ads;
+        scene.FrameServices.Add(network);
+        scene.Overlays.Add(network);
+        return (scene, network);
     }
 
     private static BannerView Banner(AdNetwork network, List<string> notes, string adUnitId = "unit")
@@ -96,8 +105,7 @@ public sealed class AdNetworkTests
     [MemberData(nameof(Failures))]
     public void A_load_fails_with_the_reason(string reason, string appId, bool forced, string adUnitId, bool withAdverts)
     {
-        var scene = TestScene.Create(step: 0.1f);
-        var network = scene.Services.Ads;
+        var (scene, network) = SceneWithNetwork();
         network.Initialize(appId, withAdverts ? [First] : []);
         network.ForceFailure = forced;
         var notes = new List<string>();
@@ -195,8 +203,7 @@ public sealed class AdNetworkTests
     [Fact]
     public void A_long_advert_text_is_shrunk_to_fit_the_banner()
     {
-        var scene = TestScene.Create(step: 0.1f, width: 300, height: 600);
-        var network = scene.Services.Ads;
+        var (scene, network) = SceneWithNetwork(300, 600);
         network.Initialize("app", [First with { Text = new string('m', 200) }]);
         var banner = network.CreateBanner("unit", () => 50);
         banner.Load(new AdRequest());

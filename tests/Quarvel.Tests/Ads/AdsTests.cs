@@ -288,6 +288,93 @@ public class AdsTests
         Assert.True(Ads.Instance.IsInterstitialLoaded);
     }
 
+    // ---- Every slot: banner, interstitial, rewarded video ----
+
+    /// <summary>One advert slot of the wrapper, as a test drives it.</summary>
+    public sealed record Slot(string Name, Action Load, Func<bool> IsLoading)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Slot> Slots => new()
+    {
+        new Slot("banner", () => GoogleAds.Instance.LoadBanner(), () => GoogleAds.Instance.IsBannerLoading),
+        new Slot("interstitial", () => GoogleAds.Instance.LoadInterstitial(), () => GoogleAds.Instance.IsInterstitialLoading),
+        new Slot("rewarded video", () => GoogleAds.Instance.LoadRewardVideo(), () => GoogleAds.Instance.IsRewardVideoLoading),
+    };
+
+    [Theory]
+    [MemberData(nameof(Slots))]
+    public void AFailedLoadOfAnySlotIsTriedAgainThirtySecondsLaterWithoutLimit(Slot slot)
+    {
+        var f = Game();
+        f.Services.Ads.ForceFailure = true;
+
+        slot.Load();
+        Assert.True(slot.IsLoading());
+
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            f.FramesUntil(() => !slot.IsLoading(), 1);
+            float waited = f.FramesUntil(slot.IsLoading, 31) * f.FrameTime;
+            Assert.InRange(waited, 29.95f, 30.05f);
+        }
+    }
+
+    /// <summary>A one-shot slot with its way of telling that its advert was shown.</summary>
+    public sealed record ShowSlot(string Name, Action ShowWhenReady, Func<bool> IsLoaded, Func<GameFixture, Func<int>> Shows)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<ShowSlot> ShowSlots => new()
+    {
+        new ShowSlot("interstitial", () => GoogleAds.Instance.ShowInterstitialWhenReady(), () => GoogleAds.Instance.IsInterstitialLoaded,
+            f => () => CloseButton(f) is null ? 0 : 1),
+        new ShowSlot("rewarded video", () => GoogleAds.Instance.ShowRewardVideoWhenReady(), () => GoogleAds.Instance.IsRewardVideoLoaded, f =>
+        {
+            int opened = 0;
+            f.Services.Ads.RewardedVideo.Opening += (_, _) => opened++;
+            return () => opened;
+        }),
+    };
+
+    [Theory]
+    [MemberData(nameof(ShowSlots))]
+    public void AskedToShowWithoutAnAdvertASlotLoadsOneAndShowsItOnceItHasLoaded(ShowSlot slot)
+    {
+        var f = Game();
+        var shows = slot.Shows(f);
+
+        slot.ShowWhenReady();
+        Assert.Equal(0, shows());
+        f.Wait(1);
+        Assert.Equal(1, shows());
+        Assert.False(slot.IsLoaded());
+
+        // The advert was used up; asking again with the slot's unit on hand neither shows nor loads.
+        slot.ShowWhenReady();
+        f.Wait(1);
+        Assert.Equal(1, shows());
+        Assert.False(slot.IsLoaded());
+    }
+
+    [Theory]
+    [MemberData(nameof(ShowSlots))]
+    public void AskedToShowWhileItsFirstLoadFailsASlotShowsTheAdvertOfTheRetry(ShowSlot slot)
+    {
+        var f = Game();
+        var shows = slot.Shows(f);
+        f.Services.Ads.ForceFailure = true;
+
+        slot.ShowWhenReady();
+        f.Wait(1);
+        f.Services.Ads.ForceFailure = false;
+        f.Wait(30.5f);
+
+        Assert.Equal(1, shows());
+    }
+
     // ---- Refresh on resume ----
 
     /// <summary>Records the forms posted to the report server; every request succeeds.</summary>

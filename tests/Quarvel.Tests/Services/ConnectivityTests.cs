@@ -69,7 +69,8 @@ public sealed class ConnectivityTests : IDisposable
     [Fact]
     public void TheLastTestToCompleteDecides()
     {
-        using var game = new OnlineGame(mServer.Url);
+        // A time-out far beyond the test: the hanging probe ends when the test ends it.
+        using var game = new OnlineGame(mServer.Url, timeoutSeconds: 300);
         game.Settle();
 
         mServer.Answer(ProbePath, Reply.Hang);
@@ -77,9 +78,13 @@ public sealed class ConnectivityTests : IDisposable
         mServer.WaitForRequests(2);
         mServer.Answer(ProbePath, Reply.Ok);
         game.Manager.TestInternetConnection(false);
+        game.RunUntil(() => game.Connections.Count == 2, "the second probe's result not in");
+        // The client may send the ended request again on a new connection: that one is refused too.
+        mServer.Answer(ProbePath, Reply.ServerError);
+        mServer.EndHangingRequests();
         game.Settle();
 
-        // The hanging probe times out after the second one answered.
+        // The hanging probe failed after the second one answered.
         Assert.Equal([true, true, false], game.Connections);
         Assert.False(game.Manager.isInternetConnection);
     }

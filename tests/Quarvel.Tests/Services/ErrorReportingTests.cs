@@ -205,7 +205,7 @@ public sealed class ErrorReportingTests : IDisposable
         mServer.DefaultReply = Reply.Ok;
         second.Manager.TestInternetConnection(false);
         second.Settle();
-        second.Idle(0.3);
+        second.Quiet();
 
         var delivered = mServer.RequestsTo(ErrorPath).Where(r => r.Field("ms") == "lost?\r\n[resend]").ToArray();
         Assert.Single(delivered);
@@ -261,12 +261,7 @@ public sealed class ErrorReportingTests : IDisposable
         const string record = "1.0|s|m|kept|||";
         var store = StoreWith(record);
         using var game = new OnlineGame(mServer.Url, store);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (mServer.RequestsTo(ErrorPath).Count == 0 && DateTime.UtcNow < deadline)
-        {
-            game.Game.Frames(1);
-            Thread.Sleep(2);
-        }
+        game.RunUntil(() => mServer.RequestsTo(ErrorPath).Count > 0, "no resend at the server");
         Assert.Equal("", game.Stored); // taken out for the resend
 
         game.Game.Scene.Quit();
@@ -285,7 +280,7 @@ public sealed class ErrorReportingTests : IDisposable
 
         game.Game.Services.Log.Error("disk full");
         game.Settle();
-        game.Idle(0.5);
+        game.Quiet();
 
         // The failed post was logged as a warning; nothing was reported about it.
         Assert.Contains(game.Logged, l => l.Type == LogType.Warning && l.Message.Contains(ErrorPath));
@@ -307,16 +302,18 @@ public sealed class ErrorReportingTests : IDisposable
             log.MessageLogged += (message, _, type) => logged.Add((type, message));
             var prefs = new PreferenceFile(Path.Combine(blocker, "prefs.json"), log);
             using var http = new HttpWebClient(TimeSpan.FromSeconds(1), log);
-            var services = PlatformServices.Headless(prefs: prefs, web: http, log: log);
+            var web = new TrackingWebClient(http);
+            var services = PlatformServices.Headless(prefs: prefs, web: web, log: log);
             var scene = QuarvelGame.Create(services, new GameTime(fixedStep: 1f / 60f), new GameRandom(1),
                 new BuildSettings { ReportServerUrl = mServer.Url, ProbeUrl = mServer.Url + ProbePath });
             scene.Start();
-            RunFor(scene, 1);
+            RunUntil(scene, () => web.Pending == 0);
             int before = mServer.RequestsTo(ErrorPath).Count;
             logged.Clear();
 
             GameManager.Instance.HandleLog("boom", "", LogType.Exception);
-            RunFor(scene, 3);
+            // Till the failed report was stored and whatever that started has completed.
+            RunUntil(scene, () => web.Pending == 0 && logged.Exists(l => l.Type == LogType.Error));
 
             Assert.Contains(logged, l => l.Type == LogType.Error && l.Message.Contains("preference file"));
             Assert.DoesNotContain(logged, l => l.Type == LogType.Exception);
@@ -328,14 +325,18 @@ public sealed class ErrorReportingTests : IDisposable
         }
     }
 
-    private static void RunFor(Scene scene, double seconds)
+    /// <summary>Frames until <paramref name="condition"/> holds after a frame; fails after a generous ceiling of real time.</summary>
+    private static void RunUntil(Scene scene, Func<bool> condition)
     {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        do
         {
             scene.Frame(1f / 60f);
-            Thread.Sleep(5);
+            if (condition()) return;
+            Thread.Sleep(2);
         }
+        while (DateTime.UtcNow < deadline);
+        throw new TimeoutException("the condition did not hold within 15 s");
     }
 
     // ---- Feedback ----

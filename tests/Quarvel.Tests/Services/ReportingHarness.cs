@@ -10,7 +10,8 @@ namespace Quarvel.Tests.Services;
 /// The whole game online: the real scene on a real web client (1 s time-out) whose report server
 /// and probe are a <see cref="TestHttpServer"/>. The client logs into the scene's log, as on the
 /// desktop, so the warnings of failed requests reach the game's log handler. It records the
-/// connectivity events and the scene's log, and pumps frames until no request is under way.
+/// connectivity events and the scene's log, and pumps frames until no request is under way, or until
+/// a condition holds, with a generous ceiling of real time.
 /// </summary>
 public sealed class OnlineGame : IDisposable
 {
@@ -25,10 +26,11 @@ public sealed class OnlineGame : IDisposable
     private readonly TrackingWebClient mWeb;
 
     /// <param name="serverUrl">The base address the game is given; a trailing "/" is allowed.</param>
-    public OnlineGame(string serverUrl, MemoryPreferenceStore? prefs = null)
+    /// <param name="timeoutSeconds">The web client's time-out: how long a hanging server is waited for.</param>
+    public OnlineGame(string serverUrl, MemoryPreferenceStore? prefs = null, double timeoutSeconds = 1)
     {
         var clientLog = new Log();
-        mHttp = new HttpWebClient(TimeSpan.FromSeconds(1), clientLog);
+        mHttp = new HttpWebClient(TimeSpan.FromSeconds(timeoutSeconds), clientLog);
         mWeb = new TrackingWebClient(mHttp);
         string root = serverUrl.TrimEnd('/');
         var settings = new BuildSettings { ReportServerUrl = serverUrl, ProbeUrl = root + ProbePath };
@@ -56,28 +58,31 @@ public sealed class OnlineGame : IDisposable
     public string? Toast => Game.At("UI/Canvas/ToastPanel").ActiveSelf ? Game.TextOf("UI/Canvas/ToastPanel/Toast/Text") : null;
 
     /// <summary>Frames until every request the game started has completed and its completion has run; fails after <see cref="sPatience"/>.</summary>
-    public void Settle()
+    public void Settle() => RunUntil(() => mWeb.Pending == 0, "request(s) still under way");
+
+    /// <summary>Frames until <paramref name="condition"/> holds after a frame; fails after <see cref="sPatience"/>.</summary>
+    public void RunUntil(Func<bool> condition, string waitingFor = "the condition still false")
     {
         var deadline = DateTime.UtcNow + sPatience;
         do
         {
             Game.Frames(1);
-            if (mWeb.Pending == 0) return;
+            if (condition()) return;
             Thread.Sleep(2);
         }
         while (DateTime.UtcNow < deadline);
-        throw new TimeoutException($"{mWeb.Pending} request(s) still under way after {sPatience.TotalSeconds} s");
+        throw new TimeoutException($"{waitingFor} after {sPatience.TotalSeconds} s ({mWeb.Pending} request(s) under way)");
     }
 
-    /// <summary>Frames for <paramref name="seconds"/> of real time, for checks that nothing more happens.</summary>
-    public void Idle(double seconds)
+    /// <summary>
+    /// Half a second of game time, then <see cref="Settle"/>: for checks that nothing more happens.
+    /// The game starts requests only inside frames, so once these frames have run and their requests
+    /// have completed, nothing further is on its way.
+    /// </summary>
+    public void Quiet()
     {
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            Game.Frames(1);
-            Thread.Sleep(5);
-        }
+        Game.Wait(0.5f);
+        Settle();
     }
 
     public void Dispose() => mHttp.Dispose();
@@ -88,34 +93,5 @@ public sealed class OnlineGame : IDisposable
         var store = new MemoryPreferenceStore();
         store.SetString("error", string.Join("§", records));
         return store;
-    }
-
-    /// <summary>Counts the requests under way, so a test knows when the game's traffic has settled.</summary>
-    private sealed class TrackingWebClient(IWebClient inner) : IWebClient
-    {
-        private readonly List<WebRequest> mStarted = new();
-
-        public int Pending
-        {
-            get
-            {
-                int pending = 0;
-                foreach (var request in mStarted)
-                    if (!request.IsDone) pending++;
-                return pending;
-            }
-        }
-
-        public WebRequest Get(string url) => Track(inner.Get(url));
-
-        public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => Track(inner.PostForm(url, fields));
-
-        public void Pump() => inner.Pump();
-
-        private WebRequest Track(WebRequest request)
-        {
-            mStarted.Add(request);
-            return request;
-        }
     }
 }

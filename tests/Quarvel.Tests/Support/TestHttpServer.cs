@@ -13,7 +13,7 @@ public enum Reply
     /// <summary>500 Internal Server Error.</summary>
     ServerError,
 
-    /// <summary>Reads the request and never answers, until the server is disposed.</summary>
+    /// <summary>Reads the request and never answers, until the server is disposed or the test ends the hanging requests.</summary>
     Hang,
 
     /// <summary>Reads the request and closes the connection without a word.</summary>
@@ -45,9 +45,11 @@ public sealed class TestHttpServer : IDisposable
     private readonly List<ReceivedRequest> mRequests = new();
     private readonly Dictionary<string, Reply> mReplies = new();
     private Reply mDefaultReply = Reply.Ok;
+    private CancellationTokenSource mHanging;
 
     public TestHttpServer()
     {
+        mHanging = CancellationTokenSource.CreateLinkedTokenSource(mStop.Token);
         mListener.Start();
         Url = $"http://127.0.0.1:{((IPEndPoint)mListener.LocalEndpoint).Port}";
         _ = Task.Run(AcceptLoop);
@@ -66,6 +68,18 @@ public sealed class TestHttpServer : IDisposable
     public void Answer(string path, Reply reply)
     {
         lock (mLock) mReplies[path] = reply;
+    }
+
+    /// <summary>Closes the connections of the requests hanging so far without an answer; later ones hang again.</summary>
+    public void EndHangingRequests()
+    {
+        CancellationTokenSource ended;
+        lock (mLock)
+        {
+            ended = mHanging;
+            mHanging = CancellationTokenSource.CreateLinkedTokenSource(mStop.Token);
+        }
+        ended.Cancel();
     }
 
     /// <summary>The requests received so far, oldest first.</summary>
@@ -121,15 +135,17 @@ public sealed class TestHttpServer : IDisposable
                 var request = await Read(stream);
                 if (request is null) return;
                 Reply reply;
+                CancellationToken hanging;
                 lock (mLock)
                 {
                     mRequests.Add(request);
                     reply = mReplies.GetValueOrDefault(request.Path, mDefaultReply);
+                    hanging = mHanging.Token;
                 }
                 switch (reply)
                 {
                     case Reply.Hang:
-                        await Task.Delay(Timeout.Infinite, mStop.Token);
+                        await Task.Delay(Timeout.Infinite, hanging);
                         break;
                     case Reply.Close:
                         client.Client.Close(0);
