@@ -31,15 +31,15 @@ public sealed class ScoreController : Component
 
     protected override void OnFirstFrame()
     {
-        mScoreText = GameUI.Instance.panel.Child("ScoreText")?.GetComponent<Text>();
+        mScoreText = GameUI.Instance.View.ScoreText;
         mScoreValue = 0;
         Enabled = false;
     }
 
-    /// <summary>Adds an award to the target; its step replaces the step of a count-up under way.</summary>
-    public void UpdateScore(int points)
+    /// <summary>Counts up to the game's <paramref name="score"/> after an award of <paramref name="points"/>; its step replaces the step of a count-up under way.</summary>
+    public void UpdateScore(int points, int score)
     {
-        mNewScore += points;
+        mNewScore = score;
         mPoints = CountUpStep(points);
         Enabled = true;
     }

@@ -33,6 +33,20 @@ public static class EventHandler
 
     public static void InternetConnectionStatusChanged(bool isConnected) => onInternetConnectionStatusChanged?.Invoke(isConnected);
 
+    /// <summary>Subscribes the handlers of a layout that follows the turns of the device and the banner; either may be none.</summary>
+    public static void SubscribeLayout(ScreenOrientationChange? onTurn, Ad? onBanner)
+    {
+        onScreenOrientationChanged += onTurn;
+        onAdBannerVisibilityChanged += onBanner;
+    }
+
+    /// <summary>Removes what <see cref="SubscribeLayout"/> added with the same handlers.</summary>
+    public static void UnsubscribeLayout(ScreenOrientationChange? onTurn, Ad? onBanner)
+    {
+        onScreenOrientationChanged -= onTurn;
+        onAdBannerVisibilityChanged -= onBanner;
+    }
+
     public static void Clear()
     {
         onScreenOrientationChanged = null;
