@@ -56,7 +56,8 @@ public sealed class Game1Controller : MiniGame
     /// <summary>The pixel rectangle, both ends inclusive, in which an object of a quadrant is placed.</summary>
     public readonly record struct QuadrantArea(float XMin, float XMax, float YMin, float YMax);
 
-    private static readonly StoredLevel sStoredLevel = new(LEVEL, MAX_LEVEL);
+    /// <summary>The level kept between games.</summary>
+    public static readonly StoredLevel Level = new(LEVEL, MAX_LEVEL);
 
     private static Game1Controller? sInstance;
     public static Game1Controller Instance => sInstance!;
@@ -136,7 +137,7 @@ public sealed class Game1Controller : MiniGame
         Enabled = false;
     }
 
-    public override StoredLevel StoredLevel => sStoredLevel;
+    public override StoredLevel StoredLevel => Level;
 
     // ---- Operations ----
 
@@ -148,7 +149,7 @@ public sealed class Game1Controller : MiniGame
         SceneObject.SetActive(true);
         SetObjectsVisibility(false);
 
-        mLevel = sStoredLevel.Load();
+        mLevel = Level.Load();
         mLadder.Reset();
         ResetScore();
         mRound = 0;

@@ -51,7 +51,8 @@ public sealed class Game2Controller : MiniGame
     /// <summary>The difficulty of a level: target dots, trap dots and their colours, grid side, show time in seconds.</summary>
     public readonly record struct LevelSettings(int Targets, int Traps, int TrapColours, int GridSize, float ShowTime);
 
-    private static readonly StoredLevel sStoredLevel = new(LEVEL, MAX_LEVEL);
+    /// <summary>The level kept between games.</summary>
+    public static readonly StoredLevel Level = new(LEVEL, MAX_LEVEL);
 
     private static Game2Controller? sInstance;
     public static Game2Controller Instance => sInstance!;
@@ -170,7 +171,7 @@ public sealed class Game2Controller : MiniGame
         Enabled = false;
     }
 
-    public override StoredLevel StoredLevel => sStoredLevel;
+    public override StoredLevel StoredLevel => Level;
 
 
     // ---- Operations ----
@@ -182,7 +183,7 @@ public sealed class Game2Controller : MiniGame
         HudGroup.SetActive(true);
 
         ClearLists();
-        mLevel = sStoredLevel.Load();
+        mLevel = Level.Load();
         mTargetColorIndex = COLOR_BLUE;
         mTargetColor = colors[COLOR_BLUE];
         ResetScore();

@@ -40,7 +40,8 @@ public sealed class Game4Controller : TimedGame
     private static Game4Controller? sInstance;
     public static Game4Controller Instance => sInstance!;
 
-    private static readonly StoredLevel sStoredLevel = new(LEVEL, MAX_LEVEL);
+    /// <summary>The level kept between games.</summary>
+    public static readonly StoredLevel Level = new(LEVEL, MAX_LEVEL);
 
     public Sprite[] sprites = [];
     public Text mLevelText = null!;
@@ -86,7 +87,7 @@ public sealed class Game4Controller : TimedGame
     public static string LevelChangeMessage(int imagesCount) =>
         $"You will play with <b>{imagesCount}</b> images now. Remember if the <b>most left</b> and the <b>most right</b> image <b>match</b> or <b>not</b>.";
 
-    public override StoredLevel StoredLevel => sStoredLevel;
+    public override StoredLevel StoredLevel => Level;
 
     protected override float GameTime => GAME_TIME;
 
@@ -109,7 +110,7 @@ public sealed class Game4Controller : TimedGame
     protected override void Deal()
     {
         Array.Clear(mImageType);
-        mLevel = sStoredLevel.Load();
+        mLevel = Level.Load();
         mAnswersCount = 0;
         mCorrectAnswersCount = 0;
         mCorrectAnswersInRow = 0;
