@@ -25,9 +25,9 @@ public sealed class InfoUI : Component
         panel.Child("BackButton")?.GetComponent<Button>()?.Click += static () => UIController.Instance.OnBackButtonClicked();
     }
 
-    protected override void OnActivate() => EventHandler.onAdBannerVisibilityChanged += HandleAdBannerVisibilityChanged;
+    protected override void OnActivate() => EventHandler.SubscribeLayout(null, HandleAdBannerVisibilityChanged);
 
-    protected override void OnDeactivate() => EventHandler.onAdBannerVisibilityChanged -= HandleAdBannerVisibilityChanged;
+    protected override void OnDeactivate() => EventHandler.UnsubscribeLayout(null, HandleAdBannerVisibilityChanged);
 
     public void Show()
     {

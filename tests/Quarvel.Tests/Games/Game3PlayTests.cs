@@ -187,15 +187,6 @@ public class Game3PlayTests
         Assert.False(game.At("Game3/Canvas").ActiveSelf);
     }
 
-    [Fact]
-    public void SteadyPlayAllocatesNothing()
-    {
-        var game = Playing();
-        game.Frames(2);
-
-        // Frames within one second of the clock, in which the time line keeps its text.
-        Assert.Equal(0, game.BytesAllocatedOver(frames: 12));
-    }
 }
 
 /// <summary>

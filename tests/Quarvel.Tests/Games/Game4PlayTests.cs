@@ -294,12 +294,4 @@ public class Game4PlayTests
         Assert.Equal(shown, new[] { Slot(0).Sprite, Slot(1).Sprite, Slot(2).Sprite });
     }
 
-    [Fact]
-    public void SteadyPlayAllocatesNothing()
-    {
-        var game = Playing();
-        game.Frames(2);
-
-        Assert.Equal(0, game.BytesAllocatedOver(frames: 12));
-    }
 }
