@@ -4,9 +4,9 @@ using Quarvel.Engine.UI;
 namespace Quarvel.Core;
 
 /// <summary>
-/// Counts the HUD's score up to the points won: every frame the shown score grows by a twenty-fifth
-/// of the last award, and the frame that passes the target shows the target and switches the
-/// count-up off. The component is on only while it counts.
+/// Counts the HUD's score up to the game's score it is given: every frame the shown score grows by a
+/// twenty-fifth of the last award, and the frame that passes the target shows the target and
+/// switches the count-up off. The component is on only while it counts.
 /// </summary>
 public sealed class ScoreController : Component
 {

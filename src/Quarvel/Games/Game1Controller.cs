@@ -41,9 +41,11 @@ public sealed class Game1Controller : MiniGame
     private const float REVEAL_TIME = 2f;
     private const int PREVIEW_LEVEL = 8;
     private const float PREVIEW_DEAL_TIME = 0.75f;
-    private const string TARGET_TAG = "Target";
-    private const string TRAP_TAG = "Trap";
-    private const float CAMERA_Z = -100f;
+
+    /// <summary>The tags of the target's and the traps' colliders, which the tap is judged by.</summary>
+    public const string TARGET_TAG = "Target";
+    public const string TRAP_TAG = "Trap";
+
     private const float PORTRAIT_ORTHOGRAPHIC_SIZE = 88f;
 
     /// <summary>
@@ -360,8 +362,6 @@ public sealed class Game1Controller : MiniGame
     }
 
     // ---- Helpers ----
-
-    private Camera MainCamera => Scene.MainCamera ?? throw new InvalidOperationException("the scene has no active main camera");
 
     private Vector3 TargetScreenPosition() => MainCamera.WorldToScreenPoint(mTarget.Position);
 

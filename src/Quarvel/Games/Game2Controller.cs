@@ -43,8 +43,9 @@ public sealed class Game2Controller : MiniGame
     private const float REVEAL_TIME = 2f;
     private const int PREVIEW_LEVEL = 8;
     private const float PREVIEW_DEAL_TIME = 2f;
-    private const string TARGET_TAG = "Target";
-    private const float CAMERA_Z = -100f;
+
+    /// <summary>The tag of every dot's collider.</summary>
+    public const string TARGET_TAG = "Target";
     private const int INSTRUCTION_FONT_SIZE = 70;
     private const float INSTRUCTION_MOVE_BACK_IN = 2f;
 
@@ -488,8 +489,6 @@ public sealed class Game2Controller : MiniGame
     }
 
     // ---- Helpers ----
-
-    private Camera MainCamera => Scene.MainCamera ?? throw new InvalidOperationException("the scene has no active main camera");
 
     private static SceneObject HudGroup => GameUI.Instance.View.Game2.Group;
 

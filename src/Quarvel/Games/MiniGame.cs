@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
+using Quarvel.Engine.Rendering;
 using Quarvel.Services;
 
 namespace Quarvel.Games;
@@ -76,6 +77,11 @@ public abstract class MiniGame : Component
 
     /// <summary>Frames the main camera for the game as it stands and the screen as it is.</summary>
     protected abstract void InitCamera();
+
+    /// <summary>The main camera's distance in front of the game's plane.</summary>
+    protected const float CAMERA_Z = -100f;
+
+    protected Camera MainCamera => Scene.MainCamera ?? throw new InvalidOperationException("the scene has no active main camera");
 
     /// <summary>Whether the flow lets the game take input now: a game is running and the input gate is open.</summary>
     protected static bool TakesInput

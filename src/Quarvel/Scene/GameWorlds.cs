@@ -33,9 +33,9 @@ internal static class GameWorlds
     {
         var root = scene.CreateObject("Game1");
         var controller = root.AddComponent<Game1Controller>();
-        controller.mTarget = Piece(root, "Target", art.Target, "Target");
+        controller.mTarget = Piece(root, "Target", art.Target, Game1Controller.TARGET_TAG);
         controller.mTraps = scene.CreateObject("Traps", root);
-        for (int i = 0; i < TRAP_COUNT; i++) Piece(controller.mTraps, $"Trap{i + 1}", art.Trap, "Trap");
+        for (int i = 0; i < TRAP_COUNT; i++) Piece(controller.mTraps, $"Trap{i + 1}", art.Trap, Game1Controller.TRAP_TAG);
         QuadrantGrid.Build(root, art.Pixel, Palette.Surface);
         // The pieces speak for themselves in the preview: its canvas stays empty.
         controller.PreviewCanvas = WorldCanvas(root, Vector3.Zero, Vector2.Zero);
@@ -51,7 +51,7 @@ internal static class GameWorlds
         controller.mLevelText = LevelText(controller.PreviewCanvas);
 
         var dot = scene.CreateObject("Dot", root);
-        dot.Tag = "Target";
+        dot.Tag = Game2Controller.TARGET_TAG;
         dot.AddComponent<SpriteRenderer>().Sprite = art.Dot;
         dot.AddComponent<CircleCollider>().Radius = DOT_TAP_RADIUS;
         dot.AddComponent<Game2Dot>();
