@@ -15,7 +15,7 @@ public class Game4PlayTests
 {
     private const int TILE = 3;
     private const int GAME_FRAMES = 720;  // 45 s of play
-    private const int SLOT_COUNT = 6;
+    private const int SLOT_COUNT = Game4Controller.SLOT_COUNT;
 
     private static readonly float[] sThree = [-40, 0, 40];
     private static readonly float[] sFour = [-60, -20, 20, 60];
@@ -223,6 +223,10 @@ public class Game4PlayTests
 
         player.SitOutLevelChange(sSix);
         Assert.Equal(5 * 200 + 30 * 20 - 150, player.AnswerRight().Points);
+
+        // The level reached is stored within the range a game starts from, as the other games store theirs.
+        game.FramesUntil(() => GameController.Instance.gameState == GameController.GameState.Menu, 50f);
+        Assert.Equal(Game4Controller.MAX_LEVEL, game.Prefs.GetInt(Game4Controller.LEVEL, 0));
     }
 
     [Theory]
