@@ -4,7 +4,6 @@ using Quarvel.Advertising;
 using Quarvel.Effects;
 using Quarvel.Engine.Audio;
 using Quarvel.Engine.Core;
-using Quarvel.Engine.Input;
 using Quarvel.Engine.Physics;
 using Quarvel.Engine.Rendering;
 using Quarvel.Games;

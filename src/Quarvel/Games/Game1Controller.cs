@@ -2,10 +2,8 @@ using System.Numerics;
 using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
-using Quarvel.Engine.Input;
 using Quarvel.Engine.Physics;
 using Quarvel.Engine.Rendering;
-using Quarvel.Engine.UI;
 using Quarvel.Services;
 using Quarvel.UI;
 
