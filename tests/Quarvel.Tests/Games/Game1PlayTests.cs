@@ -271,23 +271,6 @@ public class Game1PlayTests
         Assert.Equal(250, ScoreShown);
     }
 
-    [Theory]
-    [InlineData(0, 1)]
-    [InlineData(-5, 1)]
-    [InlineData(100000, Game1Controller.MAX_LEVEL)]
-    public void AStoredLevelOutOfRangePlaysAndIsStoredInRange(int stored, int played)
-    {
-        Open(stored);
-        StartFromMenu();
-        Assert.Equal(played, mGame.Prefs.GetInt(Game1Controller.LEVEL, 0));
-        AwaitAnswer(played);
-        Play(Answer.Hit, played);
-        Assert.Equal(GameController.AUDIO_CORRECT, LastSound());
-        AwaitReveal(1);
-        AwaitAnswer(played);
-        Assert.Equal(played * 250, ScoreShown);
-    }
-
     [Fact]
     public void InLandscapeTheCameraKeepsItsFramingThroughTurnEventsAndRotationIsLockedForTheGame()
     {

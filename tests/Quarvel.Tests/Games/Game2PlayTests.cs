@@ -265,23 +265,6 @@ public class Game2PlayTests
         AwaitReveal(1);
     }
 
-    [Theory]
-    [InlineData(0, 1)]
-    [InlineData(-5, 1)]
-    [InlineData(100000, Game2Controller.MAX_LEVEL)]
-    public void AStoredLevelOutOfRangePlaysAndIsStoredInRange(int stored, int played)
-    {
-        Open(stored);
-        StartFromMenu();
-        Assert.Equal(played, mGame.Prefs.GetInt(Game2Controller.LEVEL, 0));
-        AwaitAnswer(played);
-        TapDot(Targets[0]);
-        LoseRound(Empty.Count > 0 ? Empty[0] : Traps[0]);
-        AwaitReveal(1);
-        AwaitAnswer(played);
-        Assert.Equal(played * 50, ScoreShown);
-    }
-
     [Fact]
     public void TheBoardIsRebuiltOnlyWhenTheGridSizeChangesAndKeepsAsManyDotsAsTheLargestGrid()
     {

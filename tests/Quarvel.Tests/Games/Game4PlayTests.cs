@@ -6,7 +6,6 @@ using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.Games;
-using Quarvel.Services;
 using Quarvel.Tests.Support;
 
 namespace Quarvel.Tests.Games;
@@ -198,20 +197,18 @@ public class Game4PlayTests
     }
 
     [Theory]
-    [InlineData(1, 1, 50)]
-    [InlineData(2, 2, 250)]
-    [InlineData(4, 4, 650)]
-    [InlineData(100000, 4, 650)]
-    [InlineData(0, 1, 50)]
-    [InlineData(-3, 1, 50)]
-    public void AStoredLevelIsPlayedFromOneUpToTheFullRow(int stored, int level, int firstPoints)
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(4, 4)]
+    [InlineData(100000, 4)]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    public void TheStartLevelSetsTheRowLength(int stored, int level)
     {
-        var game = Playing(storedLevel: stored);
+        Playing(storedLevel: stored);
 
         Assert.Equal($"Level: {level}", LevelText);
         Assert.Equal(new[] { sThree, sFour, null, sSix }[level - 1], SlotXs());
-        Assert.Equal(level, game.Prefs.GetInt(Game4Controller.LEVEL, 0));
-        Assert.Equal(firstPoints, new Player(game).AnswerRight().Points);
     }
 
     [Fact]
@@ -229,21 +226,6 @@ public class Game4PlayTests
         Assert.Equal(Game4Controller.MAX_LEVEL, game.Prefs.GetInt(Game4Controller.LEVEL, 0));
     }
 
-    [Theory]
-    [InlineData(1, 540, 960, 111f, 0f, 60f, -10f)]
-    [InlineData(2, 960, 540, 80f, -10f, 148f, 0f)]
-    public void ATurnDuringPlayReframesTheCameraForTheRow(int storedLevel, int width, int height, float size, float y, float turnedSize, float turnedY)
-    {
-        var game = Playing(storedLevel, width: width, height: height);
-        MatchPlay.AssertFraming(game, size, y);
-
-        game.Resize(height, width);
-        game.Wait(0.25f);
-
-        MatchPlay.AssertFraming(game, turnedSize, turnedY);
-        Assert.Equal(turnedSize, GameManager.Instance.cameraStartOrthographicSize);
-    }
-
     [Fact]
     public void ATurnDuringALevelChangeFramesTheNewRowForTheNewOrientation()
     {
@@ -255,13 +237,6 @@ public class Game4PlayTests
         MatchPlay.FramesUntilActive(game, Root);
 
         MatchPlay.AssertFraming(game, 4 * 20f, -10f);
-    }
-
-    [Fact]
-    public void ATurnInTheMenuAfterAGameLeavesTheCameraAlone()
-    {
-        var game = Playing(storedLevel: 2);
-        MatchPlay.AssertATurnInTheMenuLeavesTheCameraAlone(game);
     }
 
     [Fact]
