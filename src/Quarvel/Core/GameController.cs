@@ -4,7 +4,6 @@ using Quarvel.Advertising;
 using Quarvel.Effects;
 using Quarvel.Engine.Audio;
 using Quarvel.Engine.Core;
-using Quarvel.Engine.Input;
 using Quarvel.Engine.Physics;
 using Quarvel.Engine.Rendering;
 using Quarvel.Games;
@@ -15,9 +14,11 @@ namespace Quarvel.Core;
 
 /// <summary>
 /// The spine of the game flow: the state of play, the selected game (1 to 4), the input gate and
-/// the sound switch. It starts, restarts and ends a game, keeps the score history, clears what a
-/// game left behind, shows the four menu previews in their viewports and plays the game sounds.
-/// A game number outside 1 to 4 selects no game: the per-game step is skipped, the rest still runs.
+/// the sound switch. It starts and restarts a game; when the game reports its end it stores the
+/// level and the score history, shows the final score, and clears the game after the frame, once
+/// the game's own frame or task has returned. It shows the four menu previews in their viewports
+/// and plays the game sounds. A game number outside 1 to 4 selects no game: the per-game step is
+/// skipped, the rest still runs.
 /// </summary>
 public sealed class GameController : Component
 {
@@ -27,6 +28,8 @@ public sealed class GameController : Component
         Running = 1,
         Ended = 2,
     }
+
+    public const int GAME_COUNT = 4;
 
     public enum GameType
     {
@@ -51,15 +54,16 @@ public sealed class GameController : Component
     private static readonly Vector2 sPortraitPreviewSize = new(0.36f, 0.18f);
     private static readonly Vector2 sLandscapePreviewSize = new(0.2f, 0.28f);
 
+    /// <summary>Seconds of fireworks for a final score above the high score.</summary>
+    private const float NEW_BEST_FIREWORK_SECONDS = 3f;
+
     public static GameController Instance => GameContext.Current.Get<GameController>();
 
-    /// <summary>The HUD panel, which holds "ResultPanel".</summary>
-    public SceneObject mGamePanel = null!;
+    /// <summary>The four games, game 1 first.</summary>
+    public MiniGame[] mGames = [];
 
-    public SceneObject mPreviewBackgroundCamera = null!;
-
-    /// <summary>Four children, each a camera drawing one game preview, in the menu tiles' order.</summary>
-    public SceneObject mPreviewCameras = null!;
+    /// <summary>The menu's background camera and the four preview cameras, in the menu tiles' order.</summary>
+    public PreviewRig mPreviews = null!;
 
     /// <summary>The game sounds, indexed by the AUDIO_ constants; an empty slot plays nothing.</summary>
     public AudioClip?[] mAudioClips = [];
@@ -68,6 +72,9 @@ public sealed class GameController : Component
     private AudioSource? mAudioSource;
     private FireworkSpawner? mFireworkSpawner;
     private bool mSound;
+
+    /// <summary>A game that reported its end in this frame, to be cleared when the frame is over.</summary>
+    private MiniGame? mEndedGame;
 
     public GameState gameState { get; set; } = GameState.Menu;
     public GameType gameType { get; set; } = GameType.Singleplayer;
@@ -118,11 +125,13 @@ public sealed class GameController : Component
         mFireworkSpawner = GetComponent<FireworkSpawner>();
         mSound = Prefs.Load(PREF_SOUND, true);
         IgnoreInput = true;
+        if (mGames.Length != GAME_COUNT) throw new InvalidOperationException($"{nameof(GameController)} needs {GAME_COUNT} games");
+        foreach (var game in mGames) game.Finished += OnGameFinished;
     }
 
-    protected override void OnActivate() => EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
+    protected override void OnActivate() => EventHandler.SubscribeLayout(OnScreenOrientationChanged, null);
 
-    protected override void OnDeactivate() => EventHandler.onScreenOrientationChanged -= OnScreenOrientationChanged;
+    protected override void OnDeactivate() => EventHandler.UnsubscribeLayout(OnScreenOrientationChanged, null);
 
     protected override void OnFirstFrame() => SetPreviewCameras();
 
@@ -139,6 +148,14 @@ public sealed class GameController : Component
             if (hit.Tag == DICE_TAG) break;
     }
 
+    /// <summary>A game that ended in this frame is cleared now, after its frame and its tasks have run.</summary>
+    protected override void OnAfterFrame()
+    {
+        if (mEndedGame is null) return;
+        mEndedGame = null;
+        Clear();
+    }
+
 
     // ---- The flow of a game ----
 
@@ -152,13 +169,7 @@ public sealed class GameController : Component
         GameUI.Instance.Show();
         GameUI.Instance.SetScore(0);
         gameState = GameState.Running;
-        switch (SelectedGame)
-        {
-            case 1: Game1Controller.Instance.StartGame(); break;
-            case 2: Game2Controller.Instance.StartGame(); break;
-            case 3: Game3Controller.Instance.StartGame(); break;
-            case 4: Game4Controller.Instance.StartGame(); break;
-        }
+        SelectedMiniGame?.StartGame();
         Ads.Instance.LoadInterstitial();
         Ads.Instance.HideBanner();
         if (!isRematch) Analytics.Instance.LogEvent(gameType.ToString(), "StartGame");
@@ -168,23 +179,32 @@ public sealed class GameController : Component
     public void Rematch()
     {
         if (mFireworkSpawner is { isRunning: true }) mFireworkSpawner.StopFirework();
-        mGamePanel.Child("ResultPanel")?.SetActive(false);
+        GameUI.Instance.HideResult();
         StartGame(true);
         Analytics.Instance.LogEvent(gameType.ToString(), "Rematch");
     }
 
+    /// <summary>A game's end: the level it reached is stored, then the final score is shown and saved; the game is cleared when the frame is over.</summary>
+    private void OnGameFinished(MiniGame game, int score, int level)
+    {
+        game.StoredLevel?.Save(level);
+        ShowStartUI(score);
+        mEndedGame = game;
+    }
+
     /// <summary>
-    /// The end of a game: the start screen shows the final score (and the history as it was before
-    /// this game), then the score is saved and the game cleared.
+    /// The start screen shows the final score (and the history as it was before this game), with
+    /// fireworks when it beats the high score; then the score is saved. The game is cleared apart.
     /// </summary>
     public void ShowStartUI(int finalScore)
     {
         // A clock can end the game under the quit question: it must not stay open over the final score.
         if (QuitToMainMenuUI.Instance.panel.ActiveSelf) QuitToMainMenuUI.Instance.Hide();
+        bool newBest = finalScore > Prefs.Load(HighScoreKey(SelectedGame), 0);
         GameStartUI.Instance.Show(SelectedGame, finalScore);
+        if (newBest && mFireworkSpawner is { isRunning: false }) mFireworkSpawner.StartFirework(NEW_BEST_FIREWORK_SECONDS);
         gameState = GameState.Menu;
         SaveScore(finalScore);
-        Clear();
     }
 
     /// <summary>Records a final score of the selected game: a new high score when above the old one, and the front of the last scores; flushes the store.</summary>
@@ -204,18 +224,14 @@ public sealed class GameController : Component
         IgnoreInput = true;
         if (Scene.MainCamera?.GetComponent<CameraController>() is { } cameraController) cameraController.Enabled = false;
         StopAllTasks();
-        switch (SelectedGame)
-        {
-            case 1: Game1Controller.Instance.Clear(); break;
-            case 2: Game2Controller.Instance.Clear(); break;
-            case 3: Game3Controller.Instance.Clear(); break;
-            case 4: Game4Controller.Instance.Clear(); break;
-        }
+        SelectedMiniGame?.Clear();
         GameUI.Instance.Clear();
         ScoreController.Instance.Clear();
     }
 
     public void SetSelectedGame(int selectedGame) => SelectedGame = selectedGame;
+
+    private MiniGame? SelectedMiniGame => SelectedGame is >= 1 and <= GAME_COUNT ? mGames[SelectedGame - 1] : null;
 
     /// <summary>Game details for an error report; this game has none to add.</summary>
     public string? GetGameInformation() => null;
@@ -228,32 +244,17 @@ public sealed class GameController : Component
     /// </summary>
     public void ShowPreviews()
     {
-        if (mPreviewCameras.ActiveSelf) HidePreviews();
-        mPreviewBackgroundCamera.SetActive(true);
-        mPreviewCameras.SetActive(true);
-        Game1Controller.Instance.SceneObject.SetActive(true);
-        Game1Controller.Instance.StartPreview();
-        Game2Controller.Instance.SceneObject.SetActive(true);
-        Game2Controller.Instance.StartPreview();
-        Game3Controller.Instance.SceneObject.SetActive(true);
-        Game3Controller.Instance.StartPreview();
-        Game4Controller.Instance.SceneObject.SetActive(true);
-        Game4Controller.Instance.StartPreview();
+        if (mPreviews.Cameras.ActiveSelf) HidePreviews();
+        mPreviews.Background.SetActive(true);
+        mPreviews.Cameras.SetActive(true);
+        foreach (var game in mGames) game.StartPreview();
     }
 
-    /// <summary>Deactivating a game's object also ends its preview task, before its own StopPreview runs.</summary>
     public void HidePreviews()
     {
-        mPreviewBackgroundCamera.SetActive(false);
-        mPreviewCameras.SetActive(false);
-        Game1Controller.Instance.SceneObject.SetActive(false);
-        Game1Controller.Instance.StopPreview();
-        Game2Controller.Instance.SceneObject.SetActive(false);
-        Game2Controller.Instance.StopPreview();
-        Game3Controller.Instance.SceneObject.SetActive(false);
-        Game3Controller.Instance.StopPreview();
-        Game4Controller.Instance.SceneObject.SetActive(false);
-        Game4Controller.Instance.StopPreview();
+        mPreviews.Background.SetActive(false);
+        mPreviews.Cameras.SetActive(false);
+        foreach (var game in mGames) game.StopPreview();
     }
 
     /// <summary>Lays the four preview viewports out as a 2 × 2 block for the current orientation.</summary>
@@ -263,8 +264,7 @@ public sealed class GameController : Component
         var corners = landscape ? sLandscapePreviewCorners : sPortraitPreviewCorners;
         var size = landscape ? sLandscapePreviewSize : sPortraitPreviewSize;
         for (int i = 0; i < corners.Length; i++)
-            if (mPreviewCameras.Child(i)?.GetComponent<Camera>() is { } camera)
-                camera.Viewport = new RectF(corners[i].X, corners[i].Y, size.X, size.Y);
+            mPreviews.PreviewCameras[i].Viewport = new RectF(corners[i].X, corners[i].Y, size.X, size.Y);
     }
 
     private void OnScreenOrientationChanged(ScreenUtil.Orientation orientation) => SetPreviewCameras();

@@ -21,24 +21,16 @@ public sealed class GameStartUI : Component
     /// <summary>The statistics list this many last scores, newest first.</summary>
     private const int SCORE_LINES = 5;
 
-    /// <summary>Seconds of fireworks for a final score above the high score.</summary>
-    private const float NEW_BEST_FIREWORK_SECONDS = 3f;
-
     public static GameStartUI Instance => GameContext.Current.Get<GameStartUI>();
 
     private int mSelectedGame;
     private bool mIsFinalScreen;
-    private int mHighScore;
-    private PointerTrigger? mTapTrigger;
-    private RectTransform? mStats;
-    private Text? mHighScoreText;
-    private Text? mScoresText;
-    private Text? mFinalScoreText;
-    private SceneObject? mStartText;
-    private RectTransform? mPlayAgainButton;
 
-    /// <summary>"GameStartPanel", under the first child of this component's object.</summary>
-    public SceneObject panel { get; private set; } = null!;
+    /// <summary>The screen's elements, handed over by the scene's builder.</summary>
+    public StartView View { get; set; } = null!;
+
+    /// <summary>"GameStartPanel": the screen as a whole.</summary>
+    public SceneObject panel => View.Panel;
 
     /// <summary>Anchored positions (canvas units) of the screen's parts; a description without a position stays where it is.</summary>
     public readonly record struct Layout(
@@ -85,61 +77,37 @@ public sealed class GameStartUI : Component
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        panel = SceneObject.Child(0)?.Child("GameStartPanel")
-            ?? throw new InvalidOperationException($"{nameof(GameStartUI)} on {SceneObject.Path} needs \"GameStartPanel\" under its first child");
-        mTapTrigger = panel.GetComponent<PointerTrigger>();
-        mStats = panel.Child("Stats")?.GetComponent<RectTransform>();
-        mHighScoreText = panel.Find("Stats/HighScoreText")?.GetComponent<Text>();
-        mScoresText = panel.Find("Stats/ScoresText")?.GetComponent<Text>();
-        mFinalScoreText = panel.Find("Stats/FinalScoreText")?.GetComponent<Text>();
-        mStartText = panel.Child("StartText");
-        mPlayAgainButton = panel.Child("PlayAgainButton")?.GetComponent<RectTransform>();
-        panel.Child("BackButton")?.GetComponent<Button>()?.Click += static () => UIController.Instance.OnBackButtonClicked();
+        if (View is null) throw new InvalidOperationException($"{nameof(GameStartUI)} on {SceneObject.Path} has no start screen");
+        View.BackButton.Click += static () => UIController.Instance.OnBackButtonClicked();
         mIsFinalScreen = false;
     }
 
-    protected override void OnActivate()
-    {
-        EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
-        EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
-    }
+    protected override void OnActivate() => EventHandler.SubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
 
-    protected override void OnDeactivate()
-    {
-        EventHandler.onScreenOrientationChanged -= OnScreenOrientationChanged;
-        EventHandler.onAdBannerVisibilityChanged -= OnAdBannerVisibilityChanged;
-    }
+    protected override void OnDeactivate() => EventHandler.UnsubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
 
     /// <summary>Shows the screen of <paramref name="selectedGame"/> in the start form, or the final form without a final score.</summary>
     public void Show(int selectedGame, bool isFinalScreen)
     {
         mSelectedGame = selectedGame;
         mIsFinalScreen = isFinalScreen;
-        mFinalScoreText?.SceneObject.SetActive(false);
+        View.FinalScoreText.SceneObject.SetActive(false);
         GameController.Instance.SelectedGame = selectedGame;
         Init();
         SetUIPosition();
-        mTapTrigger?.Enabled = !isFinalScreen;
-        mStartText?.SetActive(!isFinalScreen);
-        mPlayAgainButton?.SceneObject.SetActive(isFinalScreen);
+        View.TapTrigger.Enabled = !isFinalScreen;
+        View.StartText.SetActive(!isFinalScreen);
+        View.PlayAgainButton.SceneObject.SetActive(isFinalScreen);
         UIController.Instance.ShowPanel(panel);
     }
 
-    /// <summary>
-    /// The final form with the final score in green, and the banner. It runs before the score is
-    /// saved, so the high score read here is the one the final score has to beat for the fireworks.
-    /// </summary>
+    /// <summary>The final form with the final score in green, and the banner; it runs before the score is saved, so the history is the one before this game.</summary>
     public void Show(int selectedGame, int finalScore)
     {
         Show(selectedGame, true);
-        if (mFinalScoreText is not null)
-        {
-            mFinalScoreText.SceneObject.SetActive(true);
-            mFinalScoreText.Content = string.Create(CultureInfo.InvariantCulture, $"Final score: <b><color=#0F0>{finalScore}</color></b>");
-        }
+        View.FinalScoreText.SceneObject.SetActive(true);
+        View.FinalScoreText.Content = string.Create(CultureInfo.InvariantCulture, $"Final score: <b><color=#0F0>{finalScore}</color></b>");
         Ads.Instance.ShowBanner();
-        if (finalScore > mHighScore && GameController.Instance.FireworkSpawner is { isRunning: false } fireworks)
-            fireworks.StartFirework(NEW_BEST_FIREWORK_SECONDS);
     }
 
     /// <summary>The action of the tap area and of the play-again button.</summary>
@@ -153,10 +121,10 @@ public sealed class GameStartUI : Component
     private void Init()
     {
         int game = mSelectedGame;
-        mHighScore = Prefs.Load(GameController.HighScoreKey(game), 0);
-        mHighScoreText?.Content = string.Create(CultureInfo.InvariantCulture, $"High score: <b>{mHighScore}</b>");
-        for (int i = 1; i <= 4; i++) GameGroup(i)?.SetActive(i == game);
-        mScoresText?.Content = ScoreLines(Prefs.Load(GameController.LastScoresKey(game), ""));
+        int highScore = Prefs.Load(GameController.HighScoreKey(game), 0);
+        View.HighScoreText.Content = string.Create(CultureInfo.InvariantCulture, $"High score: <b>{highScore}</b>");
+        for (int i = 1; i <= View.Games.Length; i++) View.Games[i - 1].Group.SetActive(i == game);
+        View.ScoresText.Content = ScoreLines(Prefs.Load(GameController.LastScoresKey(game), ""));
     }
 
     private void SetUIPosition()
@@ -165,23 +133,22 @@ public sealed class GameStartUI : Component
         var layout = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape
             ? LandscapeLayout(bannerLift, UIController.Instance.LayoutDivisor)
             : PortraitLayout(mSelectedGame, mIsFinalScreen, bannerLift);
-        var group = GameGroup(mSelectedGame);
-        if (group?.Child("PictureNode")?.GetComponent<RectTransform>() is { } picture)
+        if (GameGroup(mSelectedGame) is { } group)
         {
-            picture.Anchors = layout.PictureAnchors;
-            picture.AnchoredPosition = layout.Picture;
+            group.Picture.Anchors = layout.PictureAnchors;
+            group.Picture.AnchoredPosition = layout.Picture;
+            if (layout.GameInfo is { } gameInfo) group.Description.AnchoredPosition = gameInfo;
         }
-        if (layout.GameInfo is { } gameInfo) group?.Child("GameInfoText")?.GetComponent<RectTransform>()?.AnchoredPosition = gameInfo;
-        mStats?.AnchoredPosition = layout.Stats;
-        if (mPlayAgainButton is not null)
-        {
-            mPlayAgainButton.Anchors = layout.PlayAgainAnchors;
-            mPlayAgainButton.AnchoredPosition = layout.PlayAgain;
-        }
+        View.Stats.AnchoredPosition = layout.Stats;
+        var playAgain = PlayAgainRect;
+        playAgain.Anchors = layout.PlayAgainAnchors;
+        playAgain.AnchoredPosition = layout.PlayAgain;
     }
 
-    /// <summary>The presentation group "Game1" to "Game4"; none for another number.</summary>
-    private SceneObject? GameGroup(int game) => panel.Child("Game" + game.ToString(CultureInfo.InvariantCulture));
+    private RectTransform PlayAgainRect => View.PlayAgainButton.SceneObject.GetComponent<RectTransform>()!;
+
+    /// <summary>The presentation group of game 1 to 4; none for another number.</summary>
+    private StartGameView? GameGroup(int game) => game >= 1 && game <= View.Games.Length ? View.Games[game - 1] : null;
 
     private void OnScreenOrientationChanged(ScreenUtil.Orientation orientation)
     {

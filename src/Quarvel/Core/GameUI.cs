@@ -25,20 +25,19 @@ public sealed class GameUI : Component
 
     public static GameUI Instance => GameContext.Current.Get<GameUI>();
 
-    /// <summary>The pop-up template: an object with a text element.</summary>
-    public SceneObject pointsPrefab = null!;
-
     private readonly List<SceneObject> mPooledPoints = new();
-    private Text? mScoreText;
-    private Text? mRoundInfoText;
-    private SceneObject? mPointsAnim;
-    private SceneObject? mResultPanel;
 
     /// <summary>The whole seconds that the time line shows now; none while it shows something else.</summary>
     private int? mShownSeconds;
 
-    /// <summary>"GamePanel", under the first child of this component's object.</summary>
-    public SceneObject panel { get; private set; } = null!;
+    /// <summary>The HUD's elements, handed over by the scene's builder.</summary>
+    public HudView View { get; set; } = null!;
+
+    /// <summary>"GamePanel": the HUD as a whole.</summary>
+    public SceneObject panel => View.Panel;
+
+    /// <summary>The 3-2-1 that every game start and level change runs.</summary>
+    public CountdownTextAnimation Countdown => View.Countdown;
 
     /// <summary>The score line: "Score: " and the score in bold.</summary>
     public static string ScoreLabel(int score) => string.Create(CultureInfo.InvariantCulture, $"Score: <b>{score}</b>");
@@ -49,23 +48,20 @@ public sealed class GameUI : Component
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        panel = SceneObject.Child(0)?.Child("GamePanel")
-            ?? throw new InvalidOperationException($"{nameof(GameUI)} on {SceneObject.Path} needs \"GamePanel\" under its first child");
-        mScoreText = panel.Child("ScoreText")?.GetComponent<Text>();
-        mRoundInfoText = panel.Child("RoundInfoText")?.GetComponent<Text>();
-        mPointsAnim = panel.Child("PointsAnim");
-        mResultPanel = panel.Child("ResultPanel");
+        if (View is null) throw new InvalidOperationException($"{nameof(GameUI)} on {SceneObject.Path} has no HUD");
         SpawnPointsObject();
-        panel.Find("BackButton")?.GetComponent<Button>()?.Click += static () => UIController.Instance.OnBackButtonClicked();
-        panel.Find("ResultPanel/RematchButton")?.GetComponent<Button>()?.Click += Rematch;
+        View.BackButton.Click += static () => UIController.Instance.OnBackButtonClicked();
+        View.Result.RematchButton.Click += Rematch;
     }
 
     /// <summary>The HUD becomes the visible panel, without the result panel.</summary>
     public void Show()
     {
         UIController.Instance.ShowPanel(panel);
-        mResultPanel?.SetActive(false);
+        HideResult();
     }
+
+    public void HideResult() => View.Result.Panel.SetActive(false);
 
     /// <summary>Stops the pop-ups in flight (their points never arrive), shows a score of 0 and frees every pop-up.</summary>
     public void Clear()
@@ -75,11 +71,11 @@ public sealed class GameUI : Component
         foreach (var popup in mPooledPoints) popup.SetActive(false);
     }
 
-    public void SetScore(int score) => mScoreText?.Content = ScoreLabel(score);
+    public void SetScore(int score) => View.ScoreText.Content = ScoreLabel(score);
 
     public void SetRoundInfo(string info)
     {
-        mRoundInfoText?.Content = info;
+        View.RoundInfoText.Content = info;
         mShownSeconds = null;
     }
 
@@ -95,27 +91,27 @@ public sealed class GameUI : Component
         mShownSeconds = seconds;
     }
 
-    /// <summary>Flies "+points" from <paramref name="position"/> (screen pixels) to the score; <paramref name="score"/> is not used.</summary>
-    public void ShowScoreAnimation(int points, int score, Vector3 position) => StartTask(FlyPoints(points, position));
+    /// <summary>Flies "+points" from <paramref name="position"/> (screen pixels) to the score, which then counts up to <paramref name="score"/>.</summary>
+    public void ShowScoreAnimation(int points, int score, Vector3 position) => StartTask(FlyPoints(points, score, position));
 
     public void DisplayResult(string result)
     {
-        if (mResultPanel is null) return;
-        mResultPanel.Child("GameResult")?.GetComponent<Text>()?.Content = result;
-        mResultPanel.SetActive(true);
-        mResultPanel.Child("RematchButton")?.GetComponent<Button>()?.Interactable = true;
-        mResultPanel.Child("WaitingText")?.SetActive(false);
+        var panel = View.Result;
+        panel.GameResult.Content = result;
+        panel.Panel.SetActive(true);
+        panel.RematchButton.Interactable = true;
+        panel.WaitingText.SetActive(false);
     }
 
     public void Rematch() => GameController.Instance.Rematch();
 
-    /// <summary>The pop-up stands still for 0.5 s above the point, flies to the score in 0.3 s, then adds its points.</summary>
-    private IEnumerator<Wait> FlyPoints(int points, Vector3 position)
+    /// <summary>The pop-up stands still for 0.5 s above the point, flies to the score in 0.3 s, then the score counts up.</summary>
+    private IEnumerator<Wait> FlyPoints(int points, int score, Vector3 position)
     {
         var popup = FreePointsObject();
         popup.GetComponent<Text>()?.Content = "+" + points.ToString(CultureInfo.InvariantCulture);
         var rect = popup.GetComponent<RectTransform>();
-        if (rect is null || mScoreText?.GetComponent<RectTransform>() is not { } target) yield break;
+        if (rect is null || View.ScoreText.GetComponent<RectTransform>() is not { } target) yield break;
         rect.Position = new Vector2(position.X, position.Y + POPUP_RISE);
         var start = rect.Position;
         var end = target.Position;
@@ -130,7 +126,7 @@ public sealed class GameUI : Component
         }
 
         popup.SetActive(false);
-        ScoreController.Instance.UpdateScore(points);
+        ScoreController.Instance.UpdateScore(points, score);
     }
 
     /// <summary>The first pooled pop-up not active in the hierarchy, or a new one.</summary>
@@ -143,7 +139,7 @@ public sealed class GameUI : Component
 
     private SceneObject SpawnPointsObject()
     {
-        var popup = pointsPrefab.Clone(mPointsAnim);
+        var popup = View.PointsTemplate.Clone(View.PointsAnim);
         popup.SetActive(false);
         mPooledPoints.Add(popup);
         return popup;

@@ -4,9 +4,9 @@ using Quarvel.Engine.UI;
 namespace Quarvel.Core;
 
 /// <summary>
-/// Counts the HUD's score up to the points won: every frame the shown score grows by a twenty-fifth
-/// of the last award, and the frame that passes the target shows the target and switches the
-/// count-up off. The component is on only while it counts.
+/// Counts the HUD's score up to the game's score it is given: every frame the shown score grows by a
+/// twenty-fifth of the last award, and the frame that passes the target shows the target and
+/// switches the count-up off. The component is on only while it counts.
 /// </summary>
 public sealed class ScoreController : Component
 {
@@ -30,15 +30,15 @@ public sealed class ScoreController : Component
 
     protected override void OnFirstFrame()
     {
-        mScoreText = GameUI.Instance.panel.Child("ScoreText")?.GetComponent<Text>();
+        mScoreText = GameUI.Instance.View.ScoreText;
         mScoreValue = 0;
         Enabled = false;
     }
 
-    /// <summary>Adds an award to the target; its step replaces the step of a count-up under way.</summary>
-    public void UpdateScore(int points)
+    /// <summary>Counts up to the game's <paramref name="score"/> after an award of <paramref name="points"/>; its step replaces the step of a count-up under way.</summary>
+    public void UpdateScore(int points, int score)
     {
-        mNewScore += points;
+        mNewScore = score;
         mPoints = CountUpStep(points);
         Enabled = true;
     }

@@ -2,10 +2,8 @@ using System.Numerics;
 using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
-using Quarvel.Engine.Input;
 using Quarvel.Engine.Physics;
 using Quarvel.Engine.Rendering;
-using Quarvel.Engine.UI;
 using Quarvel.Services;
 using Quarvel.UI;
 
@@ -38,13 +36,14 @@ public sealed class Game1Controller : MiniGame
     private const int POINTS_PER_LEVEL = 250;
     private const float SIDE_MARGIN = 85f;
     private const float TOP_ROW_MARGIN = 200f;
-    private const int COUNTDOWN_SECONDS = 3;
     private const float REVEAL_TIME = 2f;
     private const int PREVIEW_LEVEL = 8;
     private const float PREVIEW_DEAL_TIME = 0.75f;
-    private const string TARGET_TAG = "Target";
-    private const string TRAP_TAG = "Trap";
-    private const float CAMERA_Z = -100f;
+
+    /// <summary>The tags of the target's and the traps' colliders, which the tap is judged by.</summary>
+    public const string TARGET_TAG = "Target";
+    public const string TRAP_TAG = "Trap";
+
     private const float PORTRAIT_ORTHOGRAPHIC_SIZE = 88f;
 
     /// <summary>
@@ -56,6 +55,9 @@ public sealed class Game1Controller : MiniGame
 
     /// <summary>The pixel rectangle, both ends inclusive, in which an object of a quadrant is placed.</summary>
     public readonly record struct QuadrantArea(float XMin, float XMax, float YMin, float YMax);
+
+    /// <summary>The level kept between games.</summary>
+    public static readonly StoredLevel Level = new(LEVEL, MAX_LEVEL);
 
     public static Game1Controller Instance => GameContext.Current.Get<Game1Controller>();
 
@@ -69,13 +71,10 @@ public sealed class Game1Controller : MiniGame
     private readonly List<RaycastHit> mHits = new();
     private SpriteRenderer mTargetSprite = null!;
     private SpriteRenderer[] mTrapSprites = [];
-    private CountdownTextAnimation? mCountdown;
     private CountdownTextAnimation.EndCallback mOnCountdownEnd = null!;
+    private LevelLadder mLadder;
     private int mLevel;
-    private int mScore;
     private int mRound;
-    private int mHitsInRow;
-    private int mMissInRow;
     private float mShowTime;
 
     // ---- Level rules ----
@@ -110,9 +109,6 @@ public sealed class Game1Controller : MiniGame
         return level * (POINTS_PER_LEVEL - r);
     }
 
-    /// <summary>A stored level of 0 or below plays as 1; one above <see cref="MAX_LEVEL"/> plays as the cap.</summary>
-    public static int ClampLevel(int level) => Math.Clamp(level, 1, MAX_LEVEL);
-
     /// <summary>
     /// Quadrant q of a 3 × 3 grid over a W × H screen lies in column q mod 3 (0 = left) and row q ÷ 3
     /// (0 = bottom). Objects keep 85 × s pixels from the cell's edges, 200 × s from the top of the top row.
@@ -137,13 +133,14 @@ public sealed class Game1Controller : MiniGame
         mTrapSprites = new SpriteRenderer[mTraps.Children.Count];
         for (int i = 0; i < mTrapSprites.Length; i++) mTrapSprites[i] = SpriteOf(mTraps.Children[i]);
         mOnCountdownEnd = OnCountdownEnd;
-        mIsPreview = false;
         Enabled = false;
     }
 
+    public override StoredLevel StoredLevel => Level;
+
     // ---- Operations ----
 
-    public void StartGame()
+    public override void StartGame()
     {
         Enabled = true;
         GameController.Instance.DisableScreenRotation();
@@ -151,39 +148,33 @@ public sealed class Game1Controller : MiniGame
         SceneObject.SetActive(true);
         SetObjectsVisibility(false);
 
-        mLevel = LoadLevel();
-        mHitsInRow = 0;
-        mMissInRow = 0;
-        mScore = 0;
+        mLevel = Level.Load();
+        mLadder.Reset();
+        ResetScore();
         mRound = 0;
         SetShowTime();
 
         PositionAll();
         GameUI.Instance.SetRoundInfo(RoundInfo(1));
         SetObjectsVisibility(false);
-        StartCountdown();
+        StartCountdown(mOnCountdownEnd);
     }
 
-    public void Clear()
+    public override void Clear()
     {
-        StopAllTasks();
+        base.Clear();
         GameController.Instance.EnableScreenRotation();
-        SceneObject.SetActive(false);
-        Enabled = false;
     }
 
     protected override float PreviewInterval => PREVIEW_DEAL_TIME;
 
     protected override void PreviewStep() => PositionAll();
 
-    public void StartPreview()
+    protected override void DealPreview()
     {
-        SceneObject.SetActive(true);
-        mIsPreview = true;
         mLevel = PREVIEW_LEVEL;
         SetTraps();
         SetObjectsVisibility(true);
-        RunPreview();
     }
 
     /// <summary>Raises the level by one and deals at once; the level is not stored.</summary>
@@ -191,8 +182,6 @@ public sealed class Game1Controller : MiniGame
 
     /// <summary>Lowers the level by one, never below 1, and deals at once; the level is not stored.</summary>
     public void MinusLevel() => ChangeLevel(mLevel > 1 ? -1 : 0);
-
-    public void PlaySound(int audioType) => GameController.Instance.PlaySound(audioType, 1.0f);
 
     // ---- Rounds ----
 
@@ -208,9 +197,7 @@ public sealed class Game1Controller : MiniGame
 
     protected override void OnFrame()
     {
-        var game = GameController.Instance;
-        if (game.gameState != GameController.GameState.Running || game.IgnoreInput) return;
-        if (!Tap.TryGetNew(Input, out var point)) return;
+        if (!TakesInput || !Tap.TryGetNew(Input, out var point)) return;
 
         var ray = MainCamera.ScreenPointToRay(point);
         Scene.Physics.RaycastAll(ray, mHits);
@@ -241,17 +228,15 @@ public sealed class Game1Controller : MiniGame
 
     private void OnTargetHit()
     {
-        int points = HitPoints(mLevel);
-        mScore += points;
-        GameUI.Instance.ShowScoreAnimation(points, mScore, TargetScreenPosition());
-        CountHit();
-        GameController.Instance.PlaySound(GameController.AUDIO_CORRECT, 1.0f);
+        AddPoints(HitPoints(mLevel), TargetScreenPosition());
+        mLevel = mLadder.Hit(mLevel);
+        PlaySound(GameController.AUDIO_CORRECT);
     }
 
     private void OnTrapHit()
     {
-        CountNonHit();
-        GameController.Instance.PlaySound(GameController.AUDIO_WRONG, 1.0f);
+        mLevel = mLadder.Miss(mLevel);
+        PlaySound(GameController.AUDIO_WRONG);
     }
 
     /// <summary>A near miss scores but still counts as a non-hit for the level.</summary>
@@ -261,26 +246,11 @@ public sealed class Game1Controller : MiniGame
         int sound = GameController.AUDIO_WRONG;
         if (points > 0)
         {
-            mScore += points;
-            GameUI.Instance.ShowScoreAnimation(points, mScore, TargetScreenPosition());
+            AddPoints(points, TargetScreenPosition());
             sound = GameController.AUDIO_SELECT;
         }
-        GameController.Instance.PlaySound(sound, 1.0f);
-        CountNonHit();
-    }
-
-    private void CountHit()
-    {
-        mHitsInRow++;
-        mMissInRow = 0;
-        if (mHitsInRow % 2 == 0) mLevel++;
-    }
-
-    private void CountNonHit()
-    {
-        mHitsInRow = 0;
-        mMissInRow++;
-        if (mMissInRow % 2 == 0 && mLevel > 1) mLevel--;
+        PlaySound(sound);
+        mLevel = mLadder.Miss(mLevel);
     }
 
     /// <summary>Reveals where everything was for 2 s with input closed, then ends the game or deals the next round.</summary>
@@ -295,13 +265,12 @@ public sealed class Game1Controller : MiniGame
         SetObjectsVisibility(false);
         if (mRound >= ROUNDS)
         {
-            Prefs.Save(LEVEL, ClampLevel(mLevel));
-            GameController.Instance.ShowStartUI(mScore);
+            ReportFinished(mLevel);
             yield break;
         }
         GameUI.Instance.SetRoundInfo(RoundInfo(mRound + 1));
         PositionAll();
-        StartCountdown();
+        StartCountdown(mOnCountdownEnd);
     }
 
     private void ChangeLevel(int step)
@@ -311,7 +280,7 @@ public sealed class Game1Controller : MiniGame
         mRound = 0;
         SetShowTime();
         PositionAll();
-        FindLevelText().Content = $"Level: {mLevel}";
+        GameUI.Instance.View.Game1LevelText.Content = $"Level: {mLevel}";
         SceneObject.SetActive(true);
         StartTask(ShowStep(mShowTime));
     }
@@ -391,31 +360,9 @@ public sealed class Game1Controller : MiniGame
 
     // ---- Helpers ----
 
-    private Camera MainCamera => Scene.MainCamera ?? throw new InvalidOperationException("the scene has no active main camera");
-
     private Vector3 TargetScreenPosition() => MainCamera.WorldToScreenPoint(mTarget.Position);
 
     private static string RoundInfo(int round) => $"{round}/{ROUNDS}";
-
-    /// <summary>The stored level, capped; a capped value replaces the stored one.</summary>
-    private static int LoadLevel()
-    {
-        int stored = Prefs.Load(LEVEL, 1);
-        int level = ClampLevel(stored);
-        if (level != stored) Prefs.Save(LEVEL, level);
-        return level;
-    }
-
-    private void StartCountdown()
-    {
-        mCountdown ??= GameUI.Instance.panel.Child("CountdownText")?.GetComponent<CountdownTextAnimation>()
-            ?? throw new InvalidOperationException("the HUD needs a CountdownText with a CountdownTextAnimation");
-        mCountdown.StartCountdown(COUNTDOWN_SECONDS, mOnCountdownEnd);
-    }
-
-    private static Text FindLevelText() =>
-        GameUI.Instance.panel.Child("Game1")?.Child(0)?.Child("Text")?.GetComponent<Text>()
-        ?? throw new InvalidOperationException("the HUD needs a level text at Game1/#0/Text");
 
     private static SpriteRenderer SpriteOf(SceneObject obj) =>
         obj.GetComponent<SpriteRenderer>() ?? throw new InvalidOperationException($"{obj.Path} needs a SpriteRenderer");

@@ -3,7 +3,6 @@ using System.Numerics;
 using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
-using Quarvel.Engine.Input;
 using Quarvel.Engine.Physics;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
@@ -40,17 +39,20 @@ public sealed class Game2Controller : MiniGame
 
     private const float DOT_PITCH = DOT_SIZE + DOT_MARGIN;
     private const int POINTS_PER_LEVEL = 50;
-    private const int COUNTDOWN_SECONDS = 3;
     private const float REVEAL_TIME = 2f;
     private const int PREVIEW_LEVEL = 8;
     private const float PREVIEW_DEAL_TIME = 2f;
-    private const string TARGET_TAG = "Target";
-    private const float CAMERA_Z = -100f;
+
+    /// <summary>The tag of every dot's collider.</summary>
+    public const string TARGET_TAG = "Target";
     private const int INSTRUCTION_FONT_SIZE = 70;
     private const float INSTRUCTION_MOVE_BACK_IN = 2f;
 
     /// <summary>The difficulty of a level: target dots, trap dots and their colours, grid side, show time in seconds.</summary>
     public readonly record struct LevelSettings(int Targets, int Traps, int TrapColours, int GridSize, float ShowTime);
+
+    /// <summary>The level kept between games.</summary>
+    public static readonly StoredLevel Level = new(LEVEL, MAX_LEVEL);
 
     public static Game2Controller Instance => GameContext.Current.Get<Game2Controller>();
 
@@ -74,17 +76,11 @@ public sealed class Game2Controller : MiniGame
     private readonly List<Game2Dot> mBoard = new();
     private readonly List<RaycastHit> mHits = new();
     private CountdownTextAnimation.EndCallback mOnCountdownEnd = null!;
-    private SceneObject? mHudGroup;
-    private Image? mTargetColorImage;
-    private MoveToPosition? mInstructionText;
-    private CountdownTextAnimation? mCountdown;
+    private LevelLadder mLadder;
     private int mLevel;
     private Color mTargetColor;
     private int mTargetColorIndex;
-    private int mScore;
     private int mRound;
-    private int mHitsInRow;
-    private int mMissInRow;
     private float mShowTime;
     private int mGridSize;
     private int mDotsCount;
@@ -143,9 +139,6 @@ public sealed class Game2Controller : MiniGame
         _ => 5,
     };
 
-    /// <summary>A stored level of 0 or below plays as 1; one above <see cref="MAX_LEVEL"/> plays as the cap.</summary>
-    public static int ClampLevel(int level) => Math.Clamp(level, 1, MAX_LEVEL);
-
     /// <summary>The local position of the dot in <paramref name="row"/> (from the top) and <paramref name="column"/>, the grid centred on the container.</summary>
     public static Vector3 DotPosition(int row, int column, int gridSize)
     {
@@ -174,37 +167,35 @@ public sealed class Game2Controller : MiniGame
         if (mDotPrefab.GetComponent<Game2Dot>() is null)
             throw new InvalidOperationException($"the dot template {mDotPrefab.Path} needs a {nameof(Game2Dot)}");
         mOnCountdownEnd = OnCountdownEnd;
-        mIsPreview = false;
         Enabled = false;
     }
+
+    public override StoredLevel StoredLevel => Level;
 
 
     // ---- Operations ----
 
-    public void StartGame()
+    public override void StartGame()
     {
         Enabled = true;
         SceneObject.SetActive(true);
         HudGroup.SetActive(true);
 
         ClearLists();
-        mLevel = LoadLevel();
+        mLevel = Level.Load();
         mTargetColorIndex = COLOR_BLUE;
         mTargetColor = colors[COLOR_BLUE];
-        mScore = 0;
+        ResetScore();
         mRound = 0;
-        mHitsInRow = 0;
-        mMissInRow = 0;
+        mLadder.Reset();
 
         StartTask(NextRoundCoroutine(true));
     }
 
-    public void Clear()
+    public override void Clear()
     {
-        StopAllTasks();
+        base.Clear();
         HudGroup.SetActive(false);
-        SceneObject.SetActive(false);
-        Enabled = false;
     }
 
     protected override float PreviewInterval => PREVIEW_DEAL_TIME;
@@ -217,10 +208,8 @@ public sealed class Game2Controller : MiniGame
         SetDotsVisibility(true);
     }
 
-    public void StartPreview()
+    protected override void DealPreview()
     {
-        SceneObject.SetActive(true);
-        mIsPreview = true;
         ClearLists();
         mLevel = PREVIEW_LEVEL;
         SetLevel();
@@ -228,7 +217,6 @@ public sealed class Game2Controller : MiniGame
         SetTargetColor();
         PositionDots();
         SetDotsVisibility(true);
-        RunPreview();
     }
 
     /// <summary>Raises the level by one and deals a new board at once; the level is not stored.</summary>
@@ -236,8 +224,6 @@ public sealed class Game2Controller : MiniGame
 
     /// <summary>Lowers the level by one, never below 1, and deals a new board at once; the level is not stored.</summary>
     public void MinusLevel() => ChangeLevel(mLevel > 1 ? -1 : 0);
-
-    public void PlaySound(int audioType) => GameController.Instance.PlaySound(audioType, 1.0f);
 
     // ---- Rounds ----
 
@@ -260,8 +246,7 @@ public sealed class Game2Controller : MiniGame
         SetDotsVisibility(false);
         if (mRound >= ROUNDS)
         {
-            Prefs.Save(LEVEL, ClampLevel(mLevel));
-            GameController.Instance.ShowStartUI(mScore);
+            ReportFinished(mLevel);
             yield break;
         }
 
@@ -278,7 +263,7 @@ public sealed class Game2Controller : MiniGame
 
         // Hiding the board also ends this task; the countdown's end brings the board back.
         SceneObject.SetActive(false);
-        StartCountdown();
+        StartCountdown(mOnCountdownEnd);
     }
 
     private void OnCountdownEnd()
@@ -298,9 +283,7 @@ public sealed class Game2Controller : MiniGame
 
     protected override void OnFrame()
     {
-        var game = GameController.Instance;
-        if (game.gameState != GameController.GameState.Running || game.IgnoreInput) return;
-        if (!Tap.TryGetNew(Input, out var point)) return;
+        if (!TakesInput || !Tap.TryGetNew(Input, out var point)) return;
 
         Scene.Physics.RaycastAll(MainCamera.ScreenPointToRay(point), mHits);
         if (!TryFindNewDot(out var dot, out int cell)) return;
@@ -338,18 +321,14 @@ public sealed class Game2Controller : MiniGame
 
     private void OnTargetHit(Game2Dot dot)
     {
-        int points = mLevel * POINTS_PER_LEVEL;
-        mScore += points;
-        GameUI.Instance.ShowScoreAnimation(points, mScore, MainCamera.WorldToScreenPoint(dot.SceneObject.Position));
+        AddPoints(mLevel * POINTS_PER_LEVEL, MainCamera.WorldToScreenPoint(dot.SceneObject.Position));
         if (mTargetsClicked.Count < mTargetsPositions.Count)
         {
-            GameController.Instance.PlaySound(GameController.AUDIO_SELECT, 1.0f);
+            PlaySound(GameController.AUDIO_SELECT);
             return;
         }
 
-        mHitsInRow++;
-        mMissInRow = 0;
-        if (mHitsInRow % 2 == 0) mLevel++;
+        mLevel = mLadder.Hit(mLevel);
         GameController.Instance.PlaySound(GameController.AUDIO_SUCCESS, 0.5f);
         StartTask(NextRoundCoroutine(false));
     }
@@ -359,10 +338,8 @@ public sealed class Game2Controller : MiniGame
 
     private void OnTargetMiss()
     {
-        mHitsInRow = 0;
-        mMissInRow++;
-        if (mMissInRow % 2 == 0 && mLevel > 1) mLevel--;
-        GameController.Instance.PlaySound(GameController.AUDIO_WRONG, 1.0f);
+        mLevel = mLadder.Miss(mLevel);
+        PlaySound(GameController.AUDIO_WRONG);
         StartTask(NextRoundCoroutine(false));
     }
 
@@ -511,31 +488,9 @@ public sealed class Game2Controller : MiniGame
 
     // ---- Helpers ----
 
-    private Camera MainCamera => Scene.MainCamera ?? throw new InvalidOperationException("the scene has no active main camera");
+    private static SceneObject HudGroup => GameUI.Instance.View.Game2.Group;
 
-    /// <summary>The HUD's target-colour hint group; its first child's first child shows the colour, its child "Text" is the instruction.</summary>
-    private SceneObject HudGroup => mHudGroup ??= GameUI.Instance.panel.Child("Game2")
-        ?? throw new InvalidOperationException("the HUD needs a group Game2");
+    private static Image TargetColorImage => GameUI.Instance.View.Game2.TargetColor;
 
-    private Image TargetColorImage => mTargetColorImage ??= HudGroup.Child(0)?.Child(0)?.GetComponent<Image>()
-        ?? throw new InvalidOperationException("the HUD group Game2 needs a target-colour Image at #0/#0");
-
-    private MoveToPosition InstructionText => mInstructionText ??= HudGroup.Child("Text")?.GetComponent<MoveToPosition>()
-        ?? throw new InvalidOperationException("the HUD group Game2 needs a Text with a MoveToPosition");
-
-    /// <summary>The stored level, capped; a capped value replaces the stored one.</summary>
-    private static int LoadLevel()
-    {
-        int stored = Prefs.Load(LEVEL, 1);
-        int level = ClampLevel(stored);
-        if (level != stored) Prefs.Save(LEVEL, level);
-        return level;
-    }
-
-    private void StartCountdown()
-    {
-        mCountdown ??= GameUI.Instance.panel.Child("CountdownText")?.GetComponent<CountdownTextAnimation>()
-            ?? throw new InvalidOperationException("the HUD needs a CountdownText with a CountdownTextAnimation");
-        mCountdown.StartCountdown(COUNTDOWN_SECONDS, mOnCountdownEnd);
-    }
+    private static MoveToPosition InstructionText => GameUI.Instance.View.Game2.Instruction;
 }

@@ -15,11 +15,13 @@ namespace Quarvel.Games;
 /// row length; it rises after a long run of correct answers, falls after repeated wrong ones, and
 /// the level reached is stored for the next game when the clock runs out.
 /// </summary>
-public sealed class Game4Controller : MiniGame
+public sealed class Game4Controller : TimedGame
 {
     public const string LEVEL = "game_4_level";
 
-    private const int SLOT_COUNT = 6;
+    /// <summary>Places in the row: the longest row there is.</summary>
+    public const int SLOT_COUNT = 6;
+
     private const int MIN_IMAGES = 3;
 
     /// <summary>The first level whose row holds all six images.</summary>
@@ -29,25 +31,27 @@ public sealed class Game4Controller : MiniGame
     /// The highest level a game starts at. Above the full row a level is no harder, so a higher
     /// start would only inflate the points (level × 200 a correct answer).
     /// </summary>
-    public const int MAX_START_LEVEL = FULL_ROW_LEVEL;
+    public const int MAX_LEVEL = FULL_ROW_LEVEL;
 
     private const float GAME_TIME = 45f;
-    private const int START_COUNTDOWN = 3;
     private const float PREVIEW_STEP = 0.9f;
     private const float SLOT_SPACING = 40f;
 
     public static Game4Controller Instance => GameContext.Current.Get<Game4Controller>();
 
+    /// <summary>The level kept between games.</summary>
+    public static readonly StoredLevel Level = new(LEVEL, MAX_LEVEL);
+
     public Sprite[] sprites = [];
     public Text mLevelText = null!;
 
+    /// <summary>The row's places, left to right: a picture each, with a cover over it.</summary>
+    public SpriteRenderer[] mSlots = [];
+    public SpriteRenderer[] mCovers = [];
+
     private readonly int[] mImageType = new int[SLOT_COUNT];
-    private readonly SpriteRenderer[] mSlots = new SpriteRenderer[SLOT_COUNT];
-    private readonly SpriteRenderer[] mCovers = new SpriteRenderer[SLOT_COUNT];
-    private readonly Countdown mGameEndCountdown = new(false, GAME_TIME);
     private int mLevel;
     private int mImagesCount;
-    private int mScore;
     private int mAnswersCount;
     private int mCorrectAnswersCount;
     private int mCorrectAnswersInRow;
@@ -79,40 +83,33 @@ public sealed class Game4Controller : MiniGame
     public static bool ShouldLevelDown(int wrongSinceChange, int wrongInRow, int level) =>
         wrongSinceChange >= 5 && wrongInRow >= 3 && level >= 2;
 
-    /// <summary>The level a game starts at from the stored one: at least 1, at most <see cref="MAX_START_LEVEL"/>.</summary>
-    public static int StartLevel(int storedLevel) => Math.Clamp(storedLevel, 1, MAX_START_LEVEL);
-
     public static string LevelChangeMessage(int imagesCount) =>
         $"You will play with <b>{imagesCount}</b> images now. Remember if the <b>most left</b> and the <b>most right</b> image <b>match</b> or <b>not</b>.";
 
-    // ---- Lifecycle ----
+    public override StoredLevel StoredLevel => Level;
+
+    protected override float GameTime => GAME_TIME;
+
+    protected override int LevelReached => mLevel;
+
+    protected override SceneObject HudGroup => GameUI.Instance.View.Game4;
+
+    private static Text LevelChangeText => GameUI.Instance.View.LevelChangeText;
 
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        for (int i = 0; i < SLOT_COUNT; i++)
-        {
-            var slot = SceneObject.Child(i);
-            mSlots[i] = slot?.GetComponent<SpriteRenderer>()
-                ?? throw new InvalidOperationException($"{SceneObject.Path} needs a sprite slot as child {i}");
-            mCovers[i] = slot.Child(0)?.GetComponent<SpriteRenderer>()
-                ?? throw new InvalidOperationException($"{slot.Path} needs a cover sprite as its first child");
-        }
-        Enabled = false;
+        if (mSlots.Length != SLOT_COUNT || mCovers.Length != SLOT_COUNT)
+            throw new InvalidOperationException($"{SceneObject.Path} needs {SLOT_COUNT} slots with a cover each");
+        base.OnCreate();
     }
-
 
     // ---- Play ----
 
-    public void StartGame()
+    protected override void Deal()
     {
-        Enabled = true;
-        InitCamera();
-        GameController.Instance.IgnoreInput = false;
-        HudGroup?.SetActive(true);
         Array.Clear(mImageType);
-        mLevel = LoadLevel();
-        mScore = 0;
+        mLevel = Level.Load();
         mAnswersCount = 0;
         mCorrectAnswersCount = 0;
         mCorrectAnswersInRow = 0;
@@ -122,55 +119,12 @@ public sealed class Game4Controller : MiniGame
         mLevelChanged = false;
         SetImagesCount();
         InitImages();
-        GameUI.Instance.UpdateRemainingTime(GAME_TIME);
-        // The row stays hidden and the clock still until the 3-2-1 is over.
-        SceneObject.SetActive(false);
-        Game3Controller.HudCountdown().StartCountdown(START_COUNTDOWN, OnStartCountdownEnd);
     }
 
-    /// <summary>The stored level made sane (see <see cref="StartLevel"/>); a corrected value is stored back.</summary>
-    private static int LoadLevel()
-    {
-        int stored = Prefs.Load(LEVEL, 1);
-        int level = StartLevel(stored);
-        if (level != stored) Prefs.Save(LEVEL, level);
-        return level;
-    }
-
-    private void OnStartCountdownEnd()
-    {
-        // A game cleared during the countdown stays cleared.
-        if (!Enabled) return;
-        SceneObject.SetActive(true);
-        mGameEndCountdown.Start();
-    }
-
-    protected override void OnFrame()
-    {
-        if (mGameEndCountdown.Active)
-        {
-            mGameEndCountdown.Update(Time.DeltaTime);
-            if (mGameEndCountdown.Finished)
-            {
-                Prefs.Save(LEVEL, mLevel);
-                GameController.Instance.ShowStartUI(mScore);
-                return;
-            }
-            GameUI.Instance.UpdateRemainingTime(mGameEndCountdown.TimeLeft);
-        }
-
-        var game = GameController.Instance;
-        if (game.gameState != GameController.GameState.Running || game.IgnoreInput) return;
-        var answers = Game3Controller.ReadAnswers(Input, ScreenUtil.width, ScreenUtil.height);
-        if (answers.Pointer is { } pointer) OnScreenClick(pointer);
-        // A click that started a level change has hidden the row: no key answer in the same frame.
-        if (answers.Key is { } key && SceneObject.ActiveSelf) OnScreenClick(key);
-    }
-
-    private void OnScreenClick(bool answerMatch)
+    protected override void Answer(bool answerMatch)
     {
         mAnswersCount++;
-        if (Game3Controller.IsCorrectAnswer(answerMatch, mImageType[0], mImageType[mImagesCount - 1])) OnCorrectAnswer();
+        if (IsCorrectAnswer(answerMatch, mImageType[0], mImageType[mImagesCount - 1])) OnCorrectAnswer();
         else OnWrongAnswer();
         NextImage();
     }
@@ -179,9 +133,7 @@ public sealed class Game4Controller : MiniGame
 
     private void OnCorrectAnswer()
     {
-        int points = Points(mLevel, mCorrectAnswersInRow);
-        mScore += points;
-        GameUI.Instance.ShowScoreAnimation(points, mScore, Game3Controller.PopupPoint(Scene, mSlots[mImagesCount - 1].SceneObject.Position));
+        AddPoints(Points(mLevel, mCorrectAnswersInRow), PopupPoint(mSlots[mImagesCount - 1].SceneObject.Position));
         mCorrectAnswersCount++;
         mCorrectAnswersInRow++;
         mWrongAnswersInRow = 0;
@@ -219,17 +171,14 @@ public sealed class Game4Controller : MiniGame
         SceneObject.SetActive(false);
         SetImagesCount();
         InitImages();
-        if (LevelChangeText is { } text)
-        {
-            text.Content = LevelChangeMessage(mImagesCount);
-            text.SceneObject.SetActive(true);
-        }
-        Game3Controller.HudCountdown().StartCountdown(START_COUNTDOWN, OnLevelChangeCountdownEnd);
+        LevelChangeText.Content = LevelChangeMessage(mImagesCount);
+        LevelChangeText.SceneObject.SetActive(true);
+        StartCountdown(OnLevelChangeCountdownEnd);
     }
 
     private void OnLevelChangeCountdownEnd()
     {
-        LevelChangeText?.SceneObject.SetActive(false);
+        LevelChangeText.SceneObject.SetActive(false);
         // A game cleared during the countdown stays cleared.
         if (Enabled) SceneObject.SetActive(true);
     }
@@ -257,17 +206,11 @@ public sealed class Game4Controller : MiniGame
         mCorrectAnswersInRow = 0;
     }
 
-    public void PlaySound(int audioType) => GameController.Instance.PlaySound(audioType, 1f);
-
-    public void Clear()
+    public override void Clear()
     {
-        StopAllTasks();
         // A level change cut short must not leave its text up for the next game.
-        LevelChangeText?.SceneObject.SetActive(false);
-        HudGroup?.SetActive(false);
-        mGameEndCountdown.Stop();
-        SceneObject.SetActive(false);
-        Enabled = false;
+        LevelChangeText.SceneObject.SetActive(false);
+        base.Clear();
     }
 
     // ---- The row ----
@@ -332,10 +275,8 @@ public sealed class Game4Controller : MiniGame
 
     protected override void PreviewStep() => NextImage();
 
-    public void StartPreview()
+    protected override void DealPreview()
     {
-        SceneObject.SetActive(true);
-        mIsPreview = true;
         Array.Clear(mImageType);
         mLevel = 1;
         // Two answers and no streak: the preview shows the covers at 0.85.
@@ -343,7 +284,6 @@ public sealed class Game4Controller : MiniGame
         mCorrectAnswersInRow = 0;
         SetImagesCount();
         NextImage();
-        RunPreview();
     }
 
     // ---- Camera ----
@@ -353,13 +293,6 @@ public sealed class Game4Controller : MiniGame
     {
         if (Scene.MainCamera is not { } camera) return;
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
-        CameraFraming.Frame(camera, mImagesCount * (landscape ? 20f : 37f), landscape ? new Vector3(0, -10, -100) : new Vector3(0, 0, -100), clearBanner: landscape);
+        CameraFraming.Frame(camera, mImagesCount * (landscape ? 20f : 37f), landscape ? new Vector3(0, -10, CAMERA_Z) : new Vector3(0, 0, CAMERA_Z), clearBanner: landscape);
     }
-
-    // ---- Scene lookups ----
-
-    private static SceneObject? HudGroup => GameUI.Instance.panel.Child("Game4");
-
-    private static Text? LevelChangeText => GameUI.Instance.panel.Find("Game4/LevelChangeText")?.GetComponent<Text>();
-
 }

@@ -1,23 +1,76 @@
+using System.Numerics;
+using Quarvel.Core;
 using Quarvel.Engine.Core;
+using Quarvel.Engine.Rendering;
 using Quarvel.Services;
 
 namespace Quarvel.Games;
 
 /// <summary>
-/// What the four games share: they re-frame the main camera on a turn of the device or a change of
-/// the banner while a game runs (the component is on), also when play resumes after the game was
-/// hidden for a countdown (it heard no event meanwhile), and in the menu they play a preview that
-/// takes one step every few seconds, with the game's child "Canvas" shown.
+/// What every game fills and the flow relies on: a game starts, is cleared, plays a preview in the
+/// menu, and reports its end once through <see cref="Finished"/> with its score and level. The game
+/// owns the score; each award flies to the HUD with the new total. While a game runs (the component
+/// is on) it re-frames the main camera on a turn of the device or a change of the banner, also when
+/// play resumes after the game was hidden for a countdown (it heard no event meanwhile). The menu
+/// preview takes one step every few seconds, with the game's preview canvas shown.
 /// </summary>
 public abstract class MiniGame : Component
 {
-    protected bool mIsPreview;
+    /// <summary>Every start of play and every level change counts down this many seconds on the HUD.</summary>
+    private const int COUNTDOWN_SECONDS = 3;
 
-    /// <summary>The game's child "Canvas", shown only during the menu preview.</summary>
-    protected SceneObject? PreviewCanvas => SceneObject.Child("Canvas");
+    public delegate void FinishedHandler(MiniGame game, int score, int level);
+
+    private bool mIsPreview;
+
+    /// <summary>The world canvas shown only during the menu preview.</summary>
+    public SceneObject PreviewCanvas { get; set; } = null!;
+
+    /// <summary>Raised once at the end of a game, from inside the game's frame or task; the flow clears the game afterwards.</summary>
+    public event FinishedHandler? Finished;
+
+    /// <summary>The stored level this game starts from and writes back; none for a game without levels.</summary>
+    public virtual StoredLevel? StoredLevel => null;
+
+    /// <summary>The points won in this game so far.</summary>
+    protected int Score { get; private set; }
+
+    /// <summary>Starts a game from its first round, with a score of 0.</summary>
+    public abstract void StartGame();
+
+    /// <summary>Stops the game where it stands and hides it.</summary>
+    public virtual void Clear()
+    {
+        StopAllTasks();
+        SceneObject.SetActive(false);
+        Enabled = false;
+    }
+
+    /// <summary>Shows the game in its menu tile: a deal of its own, the preview's canvas, and a step every <see cref="PreviewInterval"/>.</summary>
+    public void StartPreview()
+    {
+        SceneObject.SetActive(true);
+        mIsPreview = true;
+        DealPreview();
+        PreviewCanvas.SetActive(true);
+        StartTask(Preview());
+    }
+
+    /// <summary>Deactivating the game's object ends its preview task first.</summary>
+    public void StopPreview()
+    {
+        SceneObject.SetActive(false);
+        mIsPreview = false;
+        PreviewCanvas.SetActive(false);
+    }
+
+    public void PlaySound(int audioType) => GameController.Instance.PlaySound(audioType, 1f);
 
     /// <summary>Seconds between two steps of the preview.</summary>
     protected abstract float PreviewInterval { get; }
+
+    /// <summary>The preview's first deal.</summary>
+    protected abstract void DealPreview();
 
     /// <summary>One step of the preview: a new deal or the next image.</summary>
     protected abstract void PreviewStep();
@@ -25,32 +78,44 @@ public abstract class MiniGame : Component
     /// <summary>Frames the main camera for the game as it stands and the screen as it is.</summary>
     protected abstract void InitCamera();
 
+    /// <summary>The main camera's distance in front of the game's plane.</summary>
+    protected const float CAMERA_Z = -100f;
+
+    protected Camera MainCamera => Scene.MainCamera ?? throw new InvalidOperationException("the scene has no active main camera");
+
+    /// <summary>Whether the flow lets the game take input now: a game is running and the input gate is open.</summary>
+    protected static bool TakesInput
+    {
+        get
+        {
+            var flow = GameController.Instance;
+            return flow.gameState == GameController.GameState.Running && !flow.IgnoreInput;
+        }
+    }
+
+    protected void ResetScore() => Score = 0;
+
+    /// <summary>Adds an award and flies it to the HUD from <paramref name="screenPosition"/> (screen pixels).</summary>
+    protected void AddPoints(int points, Vector3 screenPosition)
+    {
+        Score += points;
+        GameUI.Instance.ShowScoreAnimation(points, Score, screenPosition);
+    }
+
+    /// <summary>Reports the end of the game with its score and the level reached.</summary>
+    protected void ReportFinished(int level) => Finished?.Invoke(this, Score, level);
+
+    /// <summary>Runs the HUD's 3-2-1; <paramref name="onEnd"/> runs when it is over.</summary>
+    protected static void StartCountdown(CountdownTextAnimation.EndCallback onEnd) =>
+        GameUI.Instance.Countdown.StartCountdown(COUNTDOWN_SECONDS, onEnd);
+
     protected override void OnActivate()
     {
-        EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
-        EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
+        EventHandler.SubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
         if (Enabled) InitCamera();
     }
 
-    protected override void OnDeactivate()
-    {
-        EventHandler.onScreenOrientationChanged -= OnScreenOrientationChanged;
-        EventHandler.onAdBannerVisibilityChanged -= OnAdBannerVisibilityChanged;
-    }
-
-    /// <summary>Shows the preview's canvas and starts stepping the preview.</summary>
-    protected void RunPreview()
-    {
-        PreviewCanvas?.SetActive(true);
-        StartTask(Preview());
-    }
-
-    public void StopPreview()
-    {
-        mIsPreview = false;
-        PreviewCanvas?.SetActive(false);
-        SceneObject.SetActive(false);
-    }
+    protected override void OnDeactivate() => EventHandler.UnsubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
 
     private IEnumerator<Wait> Preview()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
@@ -15,7 +16,7 @@ internal static class CameraRig
     /// <summary>Game n lives on layer 7 + n: game 1 on layer 8 ... game 4 on layer 11.</summary>
     public const int FIRST_GAME_LAYER = 8;
 
-    public const int GAME_COUNT = 4;
+    public const int GAME_COUNT = GameController.GAME_COUNT;
     private const float MAIN_SIZE = 88f;
     private const float CAMERA_Z = -100f;
 
@@ -59,9 +60,11 @@ internal static class CameraRig
         return obj;
     }
 
-    public static SceneObject BuildPreviews(Scene scene)
+    /// <summary>The background camera (see <see cref="BuildPreviewBackground"/>) and the four preview cameras.</summary>
+    public static PreviewRig BuildPreviews(Scene scene, SceneObject background)
     {
         var group = scene.CreateObject("PreviewCameras");
+        var cameras = new Camera[GAME_COUNT];
         for (int i = 0; i < GAME_COUNT; i++)
         {
             var (size, position) = sPreviewFraming[i];
@@ -72,9 +75,10 @@ internal static class CameraRig
             camera.Depth = 2;
             camera.CullingMask = 1 << (FIRST_GAME_LAYER + i);
             camera.Background = Palette.TileInner;
+            cameras[i] = camera;
         }
         group.SetActive(false);
-        return group;
+        return new PreviewRig(background, group, cameras);
     }
 
     private static int GameLayersMask()

@@ -10,7 +10,8 @@ namespace Quarvel.Content;
 /// <summary>
 /// The four games' objects in the world, each game under its own root on its own layer, all
 /// inactive until the menu previews or a game activate them. Each root has a world canvas
-/// "Canvas" that only the menu preview shows.
+/// "Canvas" that only the menu preview shows. Each builder hands its objects to the game's
+/// controller and returns it.
 /// </summary>
 internal static class GameWorlds
 {
@@ -18,7 +19,6 @@ internal static class GameWorlds
     private const float CANVAS_UNIT = 0.1f;
 
     private const int TRAP_COUNT = 8;
-    private const int SLOT_COUNT = 6;
 
     /// <summary>Game 2's dots answer taps a little beyond their edge; the gap between two dots stays clear.</summary>
     private const float DOT_TAP_RADIUS = 3.5f;
@@ -27,28 +27,31 @@ internal static class GameWorlds
     private const float GAME3_PICTURE_X = 23f;
     private const float GAME3_PICTURE_SCALE = 1.2f;
 
-    public static void BuildGame1(Scene scene, Art art)
+    public static MiniGame[] Build(Scene scene, Art art) => [BuildGame1(scene, art), BuildGame2(scene, art), BuildGame3(scene, art), BuildGame4(scene, art)];
+
+    private static Game1Controller BuildGame1(Scene scene, Art art)
     {
         var root = scene.CreateObject("Game1");
         var controller = root.AddComponent<Game1Controller>();
-        controller.mTarget = Piece(root, "Target", art.Target, "Target");
+        controller.mTarget = Piece(root, "Target", art.Target, Game1Controller.TARGET_TAG);
         controller.mTraps = scene.CreateObject("Traps", root);
-        for (int i = 0; i < TRAP_COUNT; i++) Piece(controller.mTraps, $"Trap{i + 1}", art.Trap, "Trap");
+        for (int i = 0; i < TRAP_COUNT; i++) Piece(controller.mTraps, $"Trap{i + 1}", art.Trap, Game1Controller.TRAP_TAG);
         QuadrantGrid.Build(root, art.Pixel, Palette.Surface);
         // The pieces speak for themselves in the preview: its canvas stays empty.
-        WorldCanvas(root, Vector3.Zero, Vector2.Zero);
-        Finish(root, 1);
+        controller.PreviewCanvas = WorldCanvas(root, Vector3.Zero, Vector2.Zero);
+        return Finish(controller, 1);
     }
 
-    public static void BuildGame2(Scene scene, Art art)
+    private static Game2Controller BuildGame2(Scene scene, Art art)
     {
         var root = scene.CreateObject("Game2");
         var controller = root.AddComponent<Game2Controller>();
         controller.mDots = scene.CreateObject("Dots", root);
-        controller.mLevelText = LevelText(WorldCanvas(root, new Vector3(0, 33, 0), new Vector2(60, 8)));
+        controller.PreviewCanvas = WorldCanvas(root, new Vector3(0, 33, 0), new Vector2(60, 8));
+        controller.mLevelText = LevelText(controller.PreviewCanvas);
 
         var dot = scene.CreateObject("Dot", root);
-        dot.Tag = "Target";
+        dot.Tag = Game2Controller.TARGET_TAG;
         dot.AddComponent<SpriteRenderer>().Sprite = art.Dot;
         dot.AddComponent<CircleCollider>().Radius = DOT_TAP_RADIUS;
         dot.AddComponent<Game2Dot>();
@@ -56,38 +59,44 @@ internal static class GameWorlds
         controller.mDotPrefab = dot;
 
         controller.colors = (Color[])Palette.DotColors.Clone();
-        Finish(root, 2);
+        return Finish(controller, 2);
     }
 
-    public static void BuildGame3(Scene scene, Art art)
+    private static Game3Controller BuildGame3(Scene scene, Art art)
     {
         var root = scene.CreateObject("Game3");
         var controller = root.AddComponent<Game3Controller>();
         controller.sprites = art.Pictures;
         controller.previousImage = Picture(root, "PreviousImage", -GAME3_PICTURE_X, art.Pictures[0]);
         controller.currentImage = Picture(root, "CurrentImage", GAME3_PICTURE_X, art.Pictures[1]);
-        var canvas = WorldCanvas(root, new Vector3(0, 28, 0), new Vector2(80, 8));
-        Ui.AddText(Ui.Stretched(canvas, "Text"), "Same as the last one?", 50, Palette.TextMuted);
-        Finish(root, 3);
+        controller.PreviewCanvas = WorldCanvas(root, new Vector3(0, 28, 0), new Vector2(80, 8));
+        Ui.AddText(Ui.Stretched(controller.PreviewCanvas, "Text"), "Same as the last one?", 50, Palette.TextMuted);
+        return Finish(controller, 3);
     }
 
-    public static void BuildGame4(Scene scene, Art art)
+    private static Game4Controller BuildGame4(Scene scene, Art art)
     {
+        const int slots = Game4Controller.SLOT_COUNT;
         var root = scene.CreateObject("Game4");
         var controller = root.AddComponent<Game4Controller>();
         controller.sprites = art.Pictures;
-        for (int i = 0; i < SLOT_COUNT; i++)
+        controller.mSlots = new SpriteRenderer[slots];
+        controller.mCovers = new SpriteRenderer[slots];
+        for (int i = 0; i < slots; i++)
         {
             var slot = scene.CreateObject($"Slot{i + 1}", root);
-            slot.LocalPosition = new Vector3(Game4Controller.SlotX(SLOT_COUNT, i), 0, 0);
-            slot.AddComponent<SpriteRenderer>().Sprite = art.Pictures[i % art.Pictures.Length];
+            slot.LocalPosition = new Vector3(Game4Controller.SlotX(slots, i), 0, 0);
+            controller.mSlots[i] = slot.AddComponent<SpriteRenderer>();
+            controller.mSlots[i].Sprite = art.Pictures[i % art.Pictures.Length];
             var cover = scene.CreateObject("Cover", slot).AddComponent<SpriteRenderer>();
             cover.Sprite = art.Cover;
             cover.Color = Color.White.WithAlpha(0f);
             cover.SortingOrder = 1;
+            controller.mCovers[i] = cover;
         }
-        controller.mLevelText = LevelText(WorldCanvas(root, new Vector3(0, 28, 0), new Vector2(60, 8)));
-        Finish(root, 4);
+        controller.PreviewCanvas = WorldCanvas(root, new Vector3(0, 28, 0), new Vector2(60, 8));
+        controller.mLevelText = LevelText(controller.PreviewCanvas);
+        return Finish(controller, 4);
     }
 
     private static SceneObject Piece(SceneObject parent, string name, Sprite sprite, string tag)
@@ -125,10 +134,12 @@ internal static class GameWorlds
 
     private static Text LevelText(SceneObject canvas) => Ui.AddText(Ui.Stretched(canvas, "LevelText"), "Level: 1", 60, Palette.TextMuted, bold: true);
 
-    private static void Finish(SceneObject root, int game)
+    private static T Finish<T>(T controller, int game) where T : MiniGame
     {
+        var root = controller.SceneObject;
         SetLayer(root, CameraRig.FIRST_GAME_LAYER + game - 1);
         root.SetActive(false);
+        return controller;
     }
 
     private static void SetLayer(SceneObject obj, int layer)

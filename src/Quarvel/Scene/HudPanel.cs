@@ -24,37 +24,39 @@ internal static class HudPanel
     /// </summary>
     private const float GAME2_HINT_Y = -200f;
 
-    /// <summary>Builds the panel; returns it and the template of the points pop-up.</summary>
-    public static (SceneObject Panel, SceneObject PointsTemplate) Build(SceneObject canvas, Art art)
+    public static HudView Build(SceneObject canvas, Art art)
     {
         var panel = Ui.Stretched(canvas, "GamePanel");
         // Centred on its box, whose middle is where the pop-ups fly to: about the score's number.
-        Ui.Label(panel, "ScoreText", Ui.TopLeft, new Vector2(180 + 260, ROW_Y), new Vector2(520, 90), "Score: <b>0</b>", 52, Palette.Text,
+        var score = Ui.Label(panel, "ScoreText", Ui.TopLeft, new Vector2(180 + 260, ROW_Y), new Vector2(520, 90), "Score: <b>0</b>", 52, Palette.Text,
             alignment: TextAnchor.MiddleLeft);
-        Ui.Label(panel, "RoundInfoText", Ui.TopRight, new Vector2(-50, ROW_Y), new Vector2(420, 90), "", 52, Palette.Text,
+        var roundInfo = Ui.Label(panel, "RoundInfoText", Ui.TopRight, new Vector2(-50, ROW_Y), new Vector2(420, 90), "", 52, Palette.Text,
             alignment: TextAnchor.MiddleRight, pivot: Ui.Right);
-        BuildCountdown(panel);
+        var countdown = BuildCountdown(panel);
         var pointsAnim = Ui.Stretched(panel, "PointsAnim");
         var points = BuildPointsTemplate(pointsAnim, art);
-        Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(95, ROW_Y), art, art.Icons.Back, 110);
-        BuildResultPanel(panel, art);
-        BuildGame1Group(panel);
-        BuildGame2Group(panel, art);
-        AnswerHints(Group(panel, "Game3"));
+        var back = Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(95, ROW_Y), art, art.Icons.Back, 110);
+        var result = BuildResultPanel(panel, art);
+        var game1Level = BuildGame1Group(panel);
+        var game2 = BuildGame2Group(panel, art);
+        var game3 = Group(panel, "Game3");
+        AnswerHints(game3);
         var game4 = Group(panel, "Game4");
         AnswerHints(game4);
         var levelChange = Ui.Label(game4, "LevelChangeText", Ui.Center, new Vector2(0, -260), new Vector2(940, 240), "", 42, Palette.Text);
         levelChange.SceneObject.SetActive(false);
         panel.SetActive(false);
-        return (panel, points);
+        return new HudView(panel, score, roundInfo, countdown, pointsAnim, points, back, result, game1Level, game2, game3, game4, levelChange);
     }
 
-    private static void BuildCountdown(SceneObject panel)
+    private static CountdownTextAnimation BuildCountdown(SceneObject panel)
     {
         var text = Ui.Label(panel, "CountdownText", Ui.Center, Vector2.Zero, new Vector2(900, 500), "3", 0, Palette.Accent, bold: true);
         text.Wrap = false;
-        text.SceneObject.AddComponent<CountdownTextAnimation>().Enabled = false;
+        var countdown = text.SceneObject.AddComponent<CountdownTextAnimation>();
+        countdown.Enabled = false;
         text.SceneObject.SetActive(false);
+        return countdown;
     }
 
     // A pill with the points on it; the HUD clones it under "PointsAnim" for every award in flight.
@@ -67,32 +69,33 @@ internal static class HudPanel
         return points;
     }
 
-    private static void BuildResultPanel(SceneObject panel, Art art)
+    private static ResultView BuildResultPanel(SceneObject panel, Art art)
     {
         var result = Ui.Node(panel, "ResultPanel", Ui.Center, Vector2.Zero, new Vector2(820, 560));
         Ui.AddImage(result, art.Panel, Palette.Surface);
-        Ui.AddText(Ui.Band(result, "GameResult", 1, -50, 200, pivotY: 1), "", 56, Palette.Text, bold: true);
-        Ui.TextButton(result, "RematchButton", Ui.Bottom, new Vector2(0, 110), new Vector2(340, 110), art, "Rematch");
-        Ui.Label(result, "WaitingText", Ui.Center, new Vector2(0, -20), new Vector2(740, 80), "Waiting for the other player…", 36, Palette.TextMuted);
+        var text = Ui.AddText(Ui.Band(result, "GameResult", 1, -50, 200, pivotY: 1), "", 56, Palette.Text, bold: true);
+        var rematch = Ui.TextButton(result, "RematchButton", Ui.Bottom, new Vector2(0, 110), new Vector2(340, 110), art, "Rematch");
+        var waiting = Ui.Label(result, "WaitingText", Ui.Center, new Vector2(0, -20), new Vector2(740, 80), "Waiting for the other player…", 36, Palette.TextMuted);
         result.SetActive(false);
+        return new ResultView(result, text, rematch, waiting.SceneObject);
     }
 
     // Game 1's level line in the middle of the top band, written only by its level changes, which no control calls.
-    private static void BuildGame1Group(SceneObject panel)
+    private static Text BuildGame1Group(SceneObject panel)
     {
         var level = Ui.Node(Group(panel, "Game1"), "Level", Ui.Top, new Vector2(0, ROW_Y), new Vector2(360, 90));
-        Ui.AddText(Ui.Stretched(level, "Text"), "Level: 1", 44, Palette.TextMuted);
+        return Ui.AddText(Ui.Stretched(level, "Text"), "Level: 1", 44, Palette.TextMuted);
     }
 
     // The target colour as a ringed disc, and the instruction beside it.
-    private static void BuildGame2Group(SceneObject panel, Art art)
+    private static Game2HudView BuildGame2Group(SceneObject panel, Art art)
     {
         var group = Group(panel, "Game2");
         var swatch = Ui.Node(group, "TargetColor", Ui.Top, new Vector2(-300, GAME2_HINT_Y), new Vector2(60));
         Ui.AddImage(swatch, art.Circle, Palette.Text);
-        Ui.AddImage(Ui.Node(swatch, "Color", Ui.Center, Vector2.Zero, new Vector2(46)), art.Circle, Palette.DotColors[0]);
+        var color = Ui.AddImage(Ui.Node(swatch, "Color", Ui.Center, Vector2.Zero, new Vector2(46)), art.Circle, Palette.DotColors[0]);
         var instruction = Ui.Label(group, "Text", Ui.Top, new Vector2(30, GAME2_HINT_Y), new Vector2(1000, 90), "Tap every dot of this colour", 36, Palette.Text);
-        instruction.SceneObject.AddComponent<MoveToPosition>();
+        return new Game2HudView(group, color, instruction.SceneObject.AddComponent<MoveToPosition>());
     }
 
     // Which half of the screen answers what, at the bottom corners.

@@ -25,7 +25,7 @@ public static class QuarvelScene
         var art = Art.Shared;
         CameraRig.BuildMain(scene);
         var previewBackground = CameraRig.BuildPreviewBackground(scene);
-        var previewCameras = CameraRig.BuildPreviews(scene);
+        var previews = CameraRig.BuildPreviews(scene, previewBackground);
         scene.CreateObject("GameManager").AddComponent<GameManager>();
 
         var flowObject = scene.CreateObject("GameController");
@@ -33,15 +33,12 @@ public static class QuarvelScene
         flowObject.AddComponent<AudioSource>();
         Fireworks.Build(flowObject, art);
 
-        GameWorlds.BuildGame1(scene, art);
-        GameWorlds.BuildGame2(scene, art);
-        GameWorlds.BuildGame3(scene, art);
-        GameWorlds.BuildGame4(scene, art);
+        flow.mGames = GameWorlds.Build(scene, art);
 
         var ui = scene.CreateObject("UI");
         ui.AddComponent<UIController>();
         var menu = ui.AddComponent<MainMenuUI>();
-        ui.AddComponent<GameStartUI>();
+        var start = ui.AddComponent<GameStartUI>();
         var hud = ui.AddComponent<GameUI>();
         ui.AddComponent<ScoreController>();
         var settings = ui.AddComponent<SettingsUI>();
@@ -57,8 +54,8 @@ public static class QuarvelScene
         canvas.AddComponent<CanvasScaler>().ReferenceResolution = ReferenceResolution;
         var menuBackground = previewBackground.GetComponent<Camera>()!;
         menu.View = MenuPanel.Build(canvas, art, menuBackground);
-        StartPanel.Build(canvas, art);
-        var (gamePanel, pointsTemplate) = HudPanel.Build(canvas, art);
+        start.View = StartPanel.Build(canvas, art);
+        hud.View = HudPanel.Build(canvas, art);
         settings.View = SettingsPanel.Build(canvas, art, menuBackground);
         help.View = HelpPanel.Build(canvas, art);
         // The overlays, drawn over the full-screen panels in this order; toasts and the colour picker on top.
@@ -69,10 +66,7 @@ public static class QuarvelScene
         colorPicker.View = ColorPickerPanel.Build(canvas, art);
 
         menu.mSoundSprite = [art.Icons.SoundOn, art.Icons.SoundOff];
-        hud.pointsPrefab = pointsTemplate;
-        flow.mGamePanel = gamePanel;
-        flow.mPreviewBackgroundCamera = previewBackground;
-        flow.mPreviewCameras = previewCameras;
+        flow.mPreviews = previews;
         flow.mAudioClips = Sounds.Shared;
 
         var ads = scene.CreateObject("Ads");

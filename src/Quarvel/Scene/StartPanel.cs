@@ -16,49 +16,57 @@ internal static class StartPanel
 {
     private static readonly Vector2 DescriptionSize = new(920, 220);
 
-    public static void Build(SceneObject canvas, Art art)
+    public static StartView Build(SceneObject canvas, Art art)
     {
         var panel = Ui.Stretched(canvas, "GameStartPanel");
         // The backdrop takes the tap that starts the game.
         // See-through, so a firework on a new best shows behind the statistics; it still takes the tap.
         Ui.AddImage(panel, null, Color.Clear);
-        panel.AddComponent<PointerTrigger>().Click += static () => GameStartUI.Instance.StartGame();
+        var tap = panel.AddComponent<PointerTrigger>();
+        tap.Click += static () => GameStartUI.Instance.StartGame();
 
-        for (int i = 0; i < CameraRig.GAME_COUNT; i++) BuildGameGroup(panel, art, i);
-        BuildStats(panel, art);
-        Ui.Label(panel, "StartText", Ui.Top, new Vector2(0, -100), new Vector2(640, 90), "Tap anywhere to start", 48, Palette.Accent, bold: true);
+        var games = new StartGameView[GameController.GAME_COUNT];
+        for (int i = 0; i < games.Length; i++) games[i] = BuildGameGroup(panel, art, i);
+        var (stats, highScore, scores, finalScore) = BuildStats(panel, art);
+        var startText = Ui.Label(panel, "StartText", Ui.Top, new Vector2(0, -100), new Vector2(640, 90), "Tap anywhere to start", 48, Palette.Accent, bold: true);
 
         var playAgain = Ui.TextButton(panel, "PlayAgainButton", Ui.Bottom, new Vector2(0, 100), new Vector2(290, 110), art, "Play again");
         playAgain.Click += static () => GameStartUI.Instance.StartGame();
         playAgain.SceneObject.SetActive(false);
 
-        Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
+        var back = Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
         panel.SetActive(false);
+        return new StartView(panel, tap, stats, highScore, scores, finalScore, startText.SceneObject, playAgain, back, games);
     }
 
     // The picture is centred for portrait and moved to the bottom row in landscape; the description hangs from the top.
-    private static void BuildGameGroup(SceneObject panel, Art art, int index)
+    private static StartGameView BuildGameGroup(SceneObject panel, Art art, int index)
     {
         var group = Ui.Stretched(panel, $"Game{index + 1}");
         var picture = Ui.Node(group, "PictureNode", Ui.Center, new Vector2(0, 150), StartPictures.Sizes[index]);
         Ui.AddImage(picture, art.StartPictures[index], Color.White, preserveAspect: true);
         float descriptionY = index == 3 ? -500 : -350;
-        Ui.Label(group, "GameInfoText", Ui.Top, new Vector2(0, descriptionY), DescriptionSize, GameTexts.Description(index), 40, Palette.Text);
+        var description = Ui.Label(group, "GameInfoText", Ui.Top, new Vector2(0, descriptionY), DescriptionSize, GameTexts.Description(index), 40, Palette.Text);
         group.SetActive(false);
+        return new StartGameView(group, Rect(picture), Rect(description.SceneObject));
     }
 
     // A card anchored at the bottom centre: the high and the final score on the left, the last five scores on the right.
-    private static void BuildStats(SceneObject panel, Art art)
+    private static (RectTransform Stats, Text HighScore, Text Scores, Text FinalScore) BuildStats(SceneObject panel, Art art)
     {
         var stats = Ui.Node(panel, "Stats", Ui.Bottom, new Vector2(0, 320), new Vector2(760, 300));
         Ui.AddImage(stats, art.Panel, Palette.Surface);
         var left = new Vector2(-175, 0);
         var right = new Vector2(205, 0);
-        Ui.Label(stats, "HighScoreText", Ui.Center, left + new Vector2(0, 40), new Vector2(390, 70), "High score: <b>0</b>", 34, Palette.Text).Wrap = false;
-        Ui.Label(stats, "ScoresText", Ui.Center, right + new Vector2(0, -25), new Vector2(330, 210), "", 32, Palette.TextMuted, alignment: TextAnchor.UpperCenter);
+        var highScore = Ui.Label(stats, "HighScoreText", Ui.Center, left + new Vector2(0, 40), new Vector2(390, 70), "High score: <b>0</b>", 34, Palette.Text);
+        highScore.Wrap = false;
+        var scores = Ui.Label(stats, "ScoresText", Ui.Center, right + new Vector2(0, -25), new Vector2(330, 210), "", 32, Palette.TextMuted, alignment: TextAnchor.UpperCenter);
         var finalScore = Ui.Label(stats, "FinalScoreText", Ui.Center, left + new Vector2(0, -40), new Vector2(390, 80), "", 36, Palette.Text, bold: true);
         finalScore.Wrap = false;
         finalScore.SceneObject.SetActive(false);
         Ui.Label(stats, "LastScoresTitle", Ui.Center, right + new Vector2(0, 110), new Vector2(330, 50), "Last scores", 30, Palette.Text, bold: true);
+        return (Rect(stats), highScore, scores, finalScore);
     }
+
+    private static RectTransform Rect(SceneObject obj) => obj.GetComponent<RectTransform>()!;
 }

@@ -62,6 +62,20 @@ public static class EventHandler
     public static void InternetConnectionStatusChanged(bool isConnected) => Events.InternetConnectionStatusChanged?.Invoke(isConnected);
 
     public static void FeedbackSent(bool delivered) => Events.FeedbackSent?.Invoke(delivered);
+
+    /// <summary>Subscribes the handlers of a layout that follows the turns of the device and the banner; either may be none.</summary>
+    public static void SubscribeLayout(ScreenOrientationChange? onTurn, Ad? onBanner)
+    {
+        onScreenOrientationChanged += onTurn;
+        onAdBannerVisibilityChanged += onBanner;
+    }
+
+    /// <summary>Removes what <see cref="SubscribeLayout"/> added with the same handlers.</summary>
+    public static void UnsubscribeLayout(ScreenOrientationChange? onTurn, Ad? onBanner)
+    {
+        onScreenOrientationChanged -= onTurn;
+        onAdBannerVisibilityChanged -= onBanner;
+    }
 }
 
 /// <summary>The handlers of one scene's events, held by its <see cref="GameContext"/>.</summary>

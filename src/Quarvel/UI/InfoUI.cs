@@ -23,9 +23,9 @@ public sealed class InfoUI : Component
         View.Back.Click += static () => UIController.Instance.OnBackButtonClicked();
     }
 
-    protected override void OnActivate() => EventHandler.onAdBannerVisibilityChanged += HandleAdBannerVisibilityChanged;
+    protected override void OnActivate() => EventHandler.SubscribeLayout(null, HandleAdBannerVisibilityChanged);
 
-    protected override void OnDeactivate() => EventHandler.onAdBannerVisibilityChanged -= HandleAdBannerVisibilityChanged;
+    protected override void OnDeactivate() => EventHandler.UnsubscribeLayout(null, HandleAdBannerVisibilityChanged);
 
     public void Show()
     {

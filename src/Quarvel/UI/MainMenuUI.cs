@@ -55,17 +55,9 @@ public sealed class MainMenuUI : Component
         View.Bottom.MoreGames.Click += MoreGames;
     }
 
-    protected override void OnActivate()
-    {
-        EventHandler.onScreenOrientationChanged += OnScreenOrientationChanged;
-        EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
-    }
+    protected override void OnActivate() => EventHandler.SubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
 
-    protected override void OnDeactivate()
-    {
-        EventHandler.onScreenOrientationChanged -= OnScreenOrientationChanged;
-        EventHandler.onAdBannerVisibilityChanged -= OnAdBannerVisibilityChanged;
-    }
+    protected override void OnDeactivate() => EventHandler.UnsubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
 
     protected override void OnFirstFrame()
     {

@@ -76,9 +76,9 @@ public sealed class SettingsUI : Component
     }
 
     // Subscribed while the component is live, so a banner change re-places the scroll view even while the panel is hidden.
-    protected override void OnActivate() => EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
+    protected override void OnActivate() => EventHandler.SubscribeLayout(null, OnAdBannerVisibilityChanged);
 
-    protected override void OnDeactivate() => EventHandler.onAdBannerVisibilityChanged -= OnAdBannerVisibilityChanged;
+    protected override void OnDeactivate() => EventHandler.UnsubscribeLayout(null, OnAdBannerVisibilityChanged);
 
     protected override void OnFirstFrame()
     {

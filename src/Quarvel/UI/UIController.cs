@@ -79,9 +79,9 @@ public sealed class UIController : Component
         InitCanvas();
     }
 
-    protected override void OnActivate() => EventHandler.onAdBannerVisibilityChanged += OnAdBannerVisibilityChanged;
+    protected override void OnActivate() => EventHandler.SubscribeLayout(null, OnAdBannerVisibilityChanged);
 
-    protected override void OnDeactivate() => EventHandler.onAdBannerVisibilityChanged -= OnAdBannerVisibilityChanged;
+    protected override void OnDeactivate() => EventHandler.UnsubscribeLayout(null, OnAdBannerVisibilityChanged);
 
     protected override void OnFirstFrame()
     {

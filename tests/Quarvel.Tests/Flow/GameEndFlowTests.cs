@@ -194,6 +194,28 @@ public class GameEndFlowTests
         Assert.StartsWith("0,0,0,0,", store.GetString($"game{game}_last_scores", ""));
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void AGameReportsItsEndOnceAndIsClearedOnlyAfterTheFrameItEndedIn(int game)
+    {
+        var f = Game(Store());
+        f.OpenStartScreen(game);
+        var reports = new List<(int Score, bool StillRunning)>();
+        GameController.Instance.mGames[game - 1].Finished += (ended, score, _) =>
+            reports.Add((score, ended.Enabled && ended.SceneObject.ActiveSelf));
+
+        f.TapStartScreen();
+        f.WaitUntil(() => reports.Count > 0, 50f);
+
+        // The flow has shown and saved the end already, but the game is cleared after its own frame has returned.
+        Assert.Equal((0, true), Assert.Single(reports));
+        Assert.Equal("GameStartPanel", f.ShownPanel());
+        Assert.False(f.Active($"Game{game}"));
+        f.Wait(1);
+        Assert.Single(reports);
+    }
+
     [Fact]
     public void TheHistorySurvivesARestart()
     {

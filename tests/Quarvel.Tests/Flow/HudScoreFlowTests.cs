@@ -58,24 +58,35 @@ public class HudScoreFlowTests
     }
 
     [Fact]
+    public void TheScoreCountsUpToTheScoreThePopUpCarries()
+    {
+        var f = RunningGame();
+
+        GameUI.Instance.ShowScoreAnimation(250, 400, sWonAt);
+
+        f.WaitUntil(() => ActivePopUps(f).Count == 0, 1f);
+        Assert.Equal(400, CountUp(f)[^1]);
+    }
+
+    [Fact]
     public void AnAwardOf250CountsUpInStepsOfTenAndStopsOnIt()
     {
         var f = RunningGame();
 
-        ScoreController.Instance.UpdateScore(250);
+        ScoreController.Instance.UpdateScore(250, 250);
 
         Assert.Equal(Steps(10, 250, 10), CountUp(f));
     }
 
     [Fact]
-    public void AnAwardDuringACountUpAddsToTheTargetAndReplacesTheStep()
+    public void AnAwardDuringACountUpMovesTheTargetToTheNewScoreAndReplacesTheStep()
     {
         var f = RunningGame();
-        ScoreController.Instance.UpdateScore(250);
+        ScoreController.Instance.UpdateScore(250, 250);
         f.Frames(12);
         Assert.Equal("Score: <b>120</b>", f.TextOf(ScoreText));
 
-        ScoreController.Instance.UpdateScore(1000);
+        ScoreController.Instance.UpdateScore(1000, 1250);
 
         var expected = Steps(160, 1240, 40);
         expected.Add(1250);
@@ -90,13 +101,15 @@ public class HudScoreFlowTests
     public void ASmallAwardSettles(int framesOf250First, int award, int expected)
     {
         var f = RunningGame();
+        int score = award;
         if (framesOf250First > 0)
         {
-            ScoreController.Instance.UpdateScore(250);
+            ScoreController.Instance.UpdateScore(250, 250);
             f.Frames(framesOf250First);
+            score += 250;
         }
 
-        ScoreController.Instance.UpdateScore(award);
+        ScoreController.Instance.UpdateScore(award, score);
 
         Assert.Equal(expected, CountUp(f)[^1]);
         Assert.False(ScoreController.Instance.Enabled);
@@ -106,7 +119,7 @@ public class HudScoreFlowTests
     public void ClearingDuringAFlightHidesThePopUpShowsZeroAndStopsTheCountUp()
     {
         var f = RunningGame();
-        ScoreController.Instance.UpdateScore(250);
+        ScoreController.Instance.UpdateScore(250, 250);
         f.Frames(5);
         GameUI.Instance.ShowScoreAnimation(250, 500, sWonAt);
         f.Wait(0.6f);
@@ -146,7 +159,7 @@ public class HudScoreFlowTests
         f.Wait(32.6f);
         Assert.Equal(GameController.GameState.Running, GameController.Instance.gameState);
         GameUI.Instance.ShowScoreAnimation(250, 250, sWonAt);
-        ScoreController.Instance.UpdateScore(250);
+        ScoreController.Instance.UpdateScore(250, 250);
 
         f.WaitUntil(() => GameController.Instance.gameState == GameController.GameState.Menu, 5f);
 
@@ -168,7 +181,7 @@ public class HudScoreFlowTests
     /// <summary>The pop-ups cloned so far: the children of "PointsAnim" but its template.</summary>
     private static List<SceneObject> PooledPopUps(GameFixture f)
     {
-        var template = GameUI.Instance.pointsPrefab;
+        var template = GameUI.Instance.View.PointsTemplate;
         var pool = new List<SceneObject>();
         foreach (var child in f.At(PointsAnim).Children)
             if (child != template) pool.Add(child);

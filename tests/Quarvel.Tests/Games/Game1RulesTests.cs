@@ -58,16 +58,6 @@ public class Game1RulesTests
     public void MissPoints(int level, float distance, int points) =>
         Assert.Equal(points, Game1Controller.MissPoints(level, distance));
 
-    [Theory]
-    [InlineData(-3, 1)]
-    [InlineData(0, 1)]
-    [InlineData(1, 1)]
-    [InlineData(13, 13)]
-    [InlineData(Game1Controller.MAX_LEVEL, Game1Controller.MAX_LEVEL)]
-    [InlineData(Game1Controller.MAX_LEVEL + 1, Game1Controller.MAX_LEVEL)]
-    [InlineData(100000, Game1Controller.MAX_LEVEL)]
-    public void StoredLevelIsCapped(int stored, int played) => Assert.Equal(played, Game1Controller.ClampLevel(stored));
-
     // A 1080 × 1920 portrait screen at scale 1: cells of 360 × 640, margins 85, 200 under the top edge.
     [Theory]
     [InlineData(0, 85, 275, 85, 555)]

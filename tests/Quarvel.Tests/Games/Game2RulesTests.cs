@@ -61,15 +61,6 @@ public class Game2RulesTests
     }
 
     [Theory]
-    [InlineData(-3, 1)]
-    [InlineData(0, 1)]
-    [InlineData(1, 1)]
-    [InlineData(15, 15)]
-    [InlineData(16, 15)]
-    [InlineData(100000, 15)]
-    public void StoredLevelIsCapped(int stored, int played) => Assert.Equal(played, Game2Controller.ClampLevel(stored));
-
-    [Theory]
     [InlineData(0, 0, 5, -20, 20)]
     [InlineData(0, 4, 5, 20, 20)]
     [InlineData(2, 2, 5, 0, 0)]

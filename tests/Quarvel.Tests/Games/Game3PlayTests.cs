@@ -7,7 +7,6 @@ using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.Games;
-using Quarvel.Services;
 using Quarvel.Tests.Support;
 using Quarvel.UI;
 
@@ -119,22 +118,6 @@ public class Game3PlayTests
         Assert.Equal(heard, HeardAs(reply, matched));
     }
 
-    [Theory]
-    [InlineData(540, 960, 88f, 0f, 55f, -10f)]
-    [InlineData(960, 540, 55f, -10f, 88f, 0f)]
-    public void ATurnDuringPlayReframesTheCamera(int width, int height, float size, float y, float turnedSize, float turnedY)
-    {
-        var game = Playing(width: width, height: height);
-        MatchPlay.AssertFraming(game, size, y);
-
-        game.Resize(height, width);
-        game.Wait(0.25f);
-
-        MatchPlay.AssertFraming(game, turnedSize, turnedY);
-        Assert.Equal(turnedSize, GameManager.Instance.cameraStartOrthographicSize);
-        Assert.Equal(new Vector2(0, turnedY), GameManager.Instance.cameraOffset);
-    }
-
     [Fact]
     public void ATurnDuringTheCountdownFramesTheGameForTheNewOrientation()
     {
@@ -147,13 +130,6 @@ public class Game3PlayTests
         MatchPlay.FramesUntilActive(game, game.At("Game3"));
 
         MatchPlay.AssertFraming(game, 55, -10);
-    }
-
-    [Fact]
-    public void ATurnInTheMenuAfterAGameLeavesTheCameraAlone()
-    {
-        var game = Playing();
-        MatchPlay.AssertATurnInTheMenuLeavesTheCameraAlone(game);
     }
 
     [Fact]
@@ -187,15 +163,6 @@ public class Game3PlayTests
         Assert.False(game.At("Game3/Canvas").ActiveSelf);
     }
 
-    [Fact]
-    public void SteadyPlayAllocatesNothing()
-    {
-        var game = Playing();
-        game.Frames(2);
-
-        // Frames within one second of the clock, in which the time line keeps its text.
-        Assert.Equal(0, game.BytesAllocatedOver(frames: 12));
-    }
 }
 
 /// <summary>

@@ -6,7 +6,6 @@ using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.Games;
-using Quarvel.Services;
 using Quarvel.Tests.Support;
 
 namespace Quarvel.Tests.Games;
@@ -15,7 +14,7 @@ public class Game4PlayTests
 {
     private const int TILE = 3;
     private const int GAME_FRAMES = 720;  // 45 s of play
-    private const int SLOT_COUNT = 6;
+    private const int SLOT_COUNT = Game4Controller.SLOT_COUNT;
 
     private static readonly float[] sThree = [-40, 0, 40];
     private static readonly float[] sFour = [-60, -20, 20, 60];
@@ -198,20 +197,18 @@ public class Game4PlayTests
     }
 
     [Theory]
-    [InlineData(1, 1, 50)]
-    [InlineData(2, 2, 250)]
-    [InlineData(4, 4, 650)]
-    [InlineData(100000, 4, 650)]
-    [InlineData(0, 1, 50)]
-    [InlineData(-3, 1, 50)]
-    public void AStoredLevelIsPlayedFromOneUpToTheFullRow(int stored, int level, int firstPoints)
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(4, 4)]
+    [InlineData(100000, 4)]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    public void TheStartLevelSetsTheRowLength(int stored, int level)
     {
-        var game = Playing(storedLevel: stored);
+        Playing(storedLevel: stored);
 
         Assert.Equal($"Level: {level}", LevelText);
         Assert.Equal(new[] { sThree, sFour, null, sSix }[level - 1], SlotXs());
-        Assert.Equal(level, game.Prefs.GetInt(Game4Controller.LEVEL, 0));
-        Assert.Equal(firstPoints, new Player(game).AnswerRight().Points);
     }
 
     [Fact]
@@ -223,21 +220,10 @@ public class Game4PlayTests
 
         player.SitOutLevelChange(sSix);
         Assert.Equal(5 * 200 + 30 * 20 - 150, player.AnswerRight().Points);
-    }
 
-    [Theory]
-    [InlineData(1, 540, 960, 111f, 0f, 60f, -10f)]
-    [InlineData(2, 960, 540, 80f, -10f, 148f, 0f)]
-    public void ATurnDuringPlayReframesTheCameraForTheRow(int storedLevel, int width, int height, float size, float y, float turnedSize, float turnedY)
-    {
-        var game = Playing(storedLevel, width: width, height: height);
-        MatchPlay.AssertFraming(game, size, y);
-
-        game.Resize(height, width);
-        game.Wait(0.25f);
-
-        MatchPlay.AssertFraming(game, turnedSize, turnedY);
-        Assert.Equal(turnedSize, GameManager.Instance.cameraStartOrthographicSize);
+        // The level reached is stored within the range a game starts from, as the other games store theirs.
+        game.FramesUntil(() => GameController.Instance.gameState == GameController.GameState.Menu, 50f);
+        Assert.Equal(Game4Controller.MAX_LEVEL, game.Prefs.GetInt(Game4Controller.LEVEL, 0));
     }
 
     [Fact]
@@ -251,13 +237,6 @@ public class Game4PlayTests
         MatchPlay.FramesUntilActive(game, Root);
 
         MatchPlay.AssertFraming(game, 4 * 20f, -10f);
-    }
-
-    [Fact]
-    public void ATurnInTheMenuAfterAGameLeavesTheCameraAlone()
-    {
-        var game = Playing(storedLevel: 2);
-        MatchPlay.AssertATurnInTheMenuLeavesTheCameraAlone(game);
     }
 
     [Fact]
@@ -294,12 +273,4 @@ public class Game4PlayTests
         Assert.Equal(shown, new[] { Slot(0).Sprite, Slot(1).Sprite, Slot(2).Sprite });
     }
 
-    [Fact]
-    public void SteadyPlayAllocatesNothing()
-    {
-        var game = Playing();
-        game.Frames(2);
-
-        Assert.Equal(0, game.BytesAllocatedOver(frames: 12));
-    }
 }

@@ -66,18 +66,6 @@ public class Game4RulesTests
     public void TheLevelFallsAfterFiveWrongSinceTheChangeWithThreeInARow(int wrongSinceChange, int wrongInRow, int level, bool fall) =>
         Assert.Equal(fall, Game4Controller.ShouldLevelDown(wrongSinceChange, wrongInRow, level));
 
-    [Theory]
-    [InlineData(1, 1)]
-    [InlineData(3, 3)]
-    [InlineData(4, 4)]
-    [InlineData(5, 4)]
-    [InlineData(100000, 4)]
-    [InlineData(0, 1)]
-    [InlineData(-7, 1)]
-    [InlineData(int.MinValue, 1)]
-    public void AStoredLevelStartsBetweenOneAndTheFullRow(int stored, int start) =>
-        Assert.Equal(start, Game4Controller.StartLevel(stored));
-
     [Fact]
     public void TheLevelChangeTextNamesTheNewRowLength() =>
         Assert.Equal(

@@ -1,0 +1,20 @@
+using Quarvel.Engine.Core;
+using Quarvel.Engine.UI;
+
+namespace Quarvel.Core;
+
+/// <summary>The start screen's elements that its controller drives, as the screen's builder made them.</summary>
+public sealed record StartView(
+    SceneObject Panel,
+    PointerTrigger TapTrigger,
+    RectTransform Stats,
+    Text HighScoreText,
+    Text ScoresText,
+    Text FinalScoreText,
+    SceneObject StartText,
+    Button PlayAgainButton,
+    Button BackButton,
+    StartGameView[] Games);
+
+/// <summary>One game's presentation group: shown alone on its screen, with its picture and description placed by orientation.</summary>
+public sealed record StartGameView(SceneObject Group, RectTransform Picture, RectTransform Description);

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Quarvel.Core;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
+using Quarvel.Services;
+
+namespace Quarvel.Games;
+
+/// <summary>
+/// The games against the clock (Games 3 and 4): after the 3-2-1 the clock runs and the player
+/// answers, image after image, whether two images match — a tap on the right half (or the right
+/// arrow) for "they match", on the left half (or the left arrow) for "they do not". The game ends
+/// when the clock runs out. The game stays hidden and its clock still until the 3-2-1 is over.
+/// </summary>
+public abstract class TimedGame : MiniGame
+{
+    // The top 280/1920 of the screen height belongs to the HUD: taps there answer nothing.
+    private const float HUD_BAND_HEIGHT = 280f;
+    private const float REFERENCE_HEIGHT = 1920f;
+
+    /// <summary>Points pop up this far above the image that won them, in world units.</summary>
+    private const float POPUP_LIFT = 19f;
+
+    private Countdown mClock = null!;
+
+    /// <summary>The answers of one frame: none, or true for "they match" and false for "they do not".</summary>
+    public readonly record struct FrameAnswers(bool? Pointer, bool? Key);
+
+    /// <summary>Seconds on the clock.</summary>
+    protected abstract float GameTime { get; }
+
+    /// <summary>The game's hint group on the HUD, shown while it runs.</summary>
+    protected abstract SceneObject HudGroup { get; }
+
+    /// <summary>An answer is correct when "they match" is said of equal images or "they do not" of different ones.</summary>
+    public static bool IsCorrectAnswer(bool answerMatch, int firstImage, int secondImage) => answerMatch == (firstImage == secondImage);
+
+    /// <summary>Whether a point at <paramref name="y"/> pixels from the bottom lies below the HUD band.</summary>
+    public static bool IsBelowHudBand(float y, int screenHeight) => y < screenHeight - screenHeight * HUD_BAND_HEIGHT / REFERENCE_HEIGHT;
+
+    /// <summary>A tap or click below the HUD band answers by its side: right of the (integer) half width means "they match".</summary>
+    public static bool? PointerAnswer(Vector2 position, int screenWidth, int screenHeight) =>
+        IsBelowHudBand(position.Y, screenHeight) ? position.X > screenWidth / 2 : null;
+
+    /// <summary>
+    /// This frame's answers: the new tap (see <see cref="Tap"/>) by its side and, without a touch on
+    /// the screen alone, an arrow key going down (left before right).
+    /// </summary>
+    public static FrameAnswers ReadAnswers(InputState input, int screenWidth, int screenHeight)
+    {
+        bool? pointer = Tap.TryGetNew(input, out var point) ? PointerAnswer(point, screenWidth, screenHeight) : null;
+        bool? key = input.TouchCount == 1 ? null : input.GetKeyDown(Key.Left) ? false : input.GetKeyDown(Key.Right) ? true : null;
+        return new(pointer, key);
+    }
+
+    protected override void OnCreate()
+    {
+        mClock = new Countdown(false, GameTime);
+        Enabled = false;
+    }
+
+    /// <summary>Resets the game's own state and deals its first images.</summary>
+    protected abstract void Deal();
+
+    /// <summary>Judges one answer and moves the images on.</summary>
+    protected abstract void Answer(bool answerMatch);
+
+    /// <summary>The level reported at the end.</summary>
+    protected abstract int LevelReached { get; }
+
+    public override void StartGame()
+    {
+        Enabled = true;
+        InitCamera();
+        GameController.Instance.IgnoreInput = false;
+        HudGroup.SetActive(true);
+        ResetScore();
+        Deal();
+        GameUI.Instance.UpdateRemainingTime(GameTime);
+        SceneObject.SetActive(false);
+        StartCountdown(OnStartCountdownEnd);
+    }
+
+    public override void Clear()
+    {
+        base.Clear();
+        HudGroup.SetActive(false);
+        mClock.Stop();
+    }
+
+    protected override void OnFrame()
+    {
+        if (mClock.Active)
+        {
+            mClock.Update(Time.DeltaTime);
+            if (mClock.Finished)
+            {
+                mClock.Stop();
+                ReportFinished(LevelReached);
+                return;
+            }
+            GameUI.Instance.UpdateRemainingTime(mClock.TimeLeft);
+        }
+
+        if (!TakesInput) return;
+        var answers = ReadAnswers(Input, ScreenUtil.width, ScreenUtil.height);
+        if (answers.Pointer is { } pointer) Answer(pointer);
+        // An answer that started a level change has hidden the game: no key answer in the same frame.
+        if (answers.Key is { } key && SceneObject.ActiveSelf) Answer(key);
+    }
+
+    /// <summary>Where the points of an answer pop up: in screen pixels, a little above the image at <paramref name="imagePosition"/>.</summary>
+    protected Vector3 PopupPoint(Vector3 imagePosition)
+    {
+        var point = imagePosition + new Vector3(0, POPUP_LIFT, 0);
+        return Scene.MainCamera is { } camera ? camera.WorldToScreenPoint(point) : point;
+    }
+
+    private void OnStartCountdownEnd()
+    {
+        // A game cleared during the countdown stays cleared.
+        if (!Enabled) return;
+        SceneObject.SetActive(true);
+        mClock.Start();
+    }
+}

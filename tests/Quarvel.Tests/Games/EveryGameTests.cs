@@ -1,0 +1,204 @@
+using System.Numerics;
+using Quarvel.Core;
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
+using Quarvel.Engine.Platform;
+using Quarvel.Engine.Rendering;
+using Quarvel.Games;
+using Quarvel.Services;
+using Quarvel.Tests.Support;
+
+namespace Quarvel.Tests.Games;
+
+/// <summary>What the four games do alike, as one table over the games, on the real scene from the menu.</summary>
+public class EveryGameTests
+{
+    /// <summary>The preview runs at 1/20 s a frame, on which every preview interval falls on a whole frame.</summary>
+    private const float PREVIEW_FRAME = 0.05f;
+
+    private static GameController Flow => GameController.Instance;
+
+    [Theory]
+    [InlineData(1, 300, 60)]
+    [InlineData(2, 300, 60)]
+    // Games 3 and 4: frames within one second of the clock, in which the time line keeps its text.
+    [InlineData(3, 12, 1)]
+    [InlineData(4, 12, 1)]
+    public void SteadyPlayAllocatesNothingPerFrame(int game, int frames, int warmUp)
+    {
+        var f = InPlay(game);
+
+        Assert.Equal(0, f.BytesAllocatedOver(frames, warmUp));
+        Assert.False(Flow.IgnoreInput);
+    }
+
+    [Theory]
+    [InlineData(1, 0.75f)]
+    [InlineData(2, 2f)]
+    [InlineData(3, 0.4f)]
+    [InlineData(4, 0.9f)]
+    public void ThePreviewStepsAtItsIntervalUntilATileIsChosen(int game, float interval)
+    {
+        var f = new GameFixture(seed: 5, frameTime: PREVIEW_FRAME);
+        var root = f.At($"Game{game}");
+        Assert.True(f.At($"Game{game}/Canvas").ActiveSelf);
+        int period = (int)MathF.Round(interval / PREVIEW_FRAME);
+
+        // The previews start with the menu in the first frame; each steps in the first frame an interval after that.
+        for (int frame = 2; frame <= 3 * period + 1; frame++)
+        {
+            var before = Picture(root);
+            f.Frames(1);
+            Assert.True(((frame - 1) % period == 0) == !before.SequenceEqual(Picture(root)), $"frame {frame}");
+        }
+
+        // Each game's preview is one timed task; choosing a tile ends all four, as often as it is done.
+        int inMenu = f.Scene.TaskCount;
+        for (int visit = 0; visit < 3; visit++)
+        {
+            f.Click($"Menu/#{game - 1}");
+            f.Frames(1);
+            Assert.Equal(inMenu - GameController.GAME_COUNT, f.Scene.TaskCount);
+            Assert.False(root.ActiveSelf);
+            Assert.False(f.At($"Game{game}/Canvas").ActiveSelf);
+            var shown = Picture(root);
+            f.Wait(2 * interval);
+            Assert.Equal(shown, Picture(root));
+
+            f.Key(Key.Escape);
+            f.Frames(1);
+            Assert.Equal(inMenu, f.Scene.TaskCount);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0, 1, 250)]
+    [InlineData(1, -5, 1, 250)]
+    [InlineData(1, 100000, Game1Controller.MAX_LEVEL, Game1Controller.MAX_LEVEL * 250)]
+    [InlineData(2, 0, 1, 50)]
+    [InlineData(2, -5, 1, 50)]
+    [InlineData(2, 100000, Game2Controller.MAX_LEVEL, Game2Controller.MAX_LEVEL * 50)]
+    [InlineData(4, 1, 1, 50)]
+    [InlineData(4, 2, 2, 250)]
+    [InlineData(4, 4, 4, 650)]
+    [InlineData(4, 100000, 4, 650)]
+    [InlineData(4, 0, 1, 50)]
+    [InlineData(4, -3, 1, 50)]
+    public void AStoredLevelOutOfRangePlaysAndIsStoredInRange(int game, int stored, int played, int firstPoints)
+    {
+        var f = InPlay(game, stored);
+
+        Assert.Equal(played, f.Prefs.GetInt(LevelKey(game)!, 0));
+        Assert.Equal(firstPoints, ScoreOnce(f, game));
+    }
+
+    [Theory]
+    [InlineData(2, 1, 540, 960, 50f, 0f, 35f, 8f)]
+    [InlineData(3, 1, 540, 960, 88f, 0f, 55f, -10f)]
+    [InlineData(3, 1, 960, 540, 55f, -10f, 88f, 0f)]
+    [InlineData(4, 1, 540, 960, 111f, 0f, 60f, -10f)]
+    [InlineData(4, 2, 960, 540, 80f, -10f, 148f, 0f)]
+    public void ATurnDuringPlayReframesTheCamera(int game, int storedLevel, int width, int height, float size, float y, float turnedSize, float turnedY)
+    {
+        var f = InPlay(game, storedLevel, width, height);
+        MatchPlay.AssertFraming(f, size, y);
+
+        f.Resize(height, width);
+        f.Wait(0.25f);
+
+        MatchPlay.AssertFraming(f, turnedSize, turnedY);
+        Assert.Equal(turnedSize, GameManager.Instance.cameraStartOrthographicSize);
+        Assert.Equal(new Vector2(0, turnedY), GameManager.Instance.cameraOffset);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void ATurnInTheMenuAfterAGameLeavesTheCameraAlone(int game) => MatchPlay.AssertATurnInTheMenuLeavesTheCameraAlone(InPlay(game));
+
+    /// <summary>
+    /// A game started from the menu, at its first frame of play: the answer phase of the round games,
+    /// the running clock of the timed ones. The seeds and frame times are those of the games' own tests.
+    /// </summary>
+    private static GameFixture InPlay(int game, int? storedLevel = null, int width = 540, int height = 960)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (storedLevel is { } level && LevelKey(game) is { } key) prefs.SetInt(key, level);
+        if (game <= 2)
+        {
+            var f = new GameFixture(width, height, seed: game == 1 ? 11 : 5, frameTime: 1f / 64, prefs: prefs);
+            f.StartFromMenu(game);
+            f.FramesUntil(() => !Flow.IgnoreInput, 10);
+            return f;
+        }
+        var timed = MatchPlay.NewGame(game == 3 ? 3 : 4, width, height, prefs);
+        MatchPlay.StartFromMenu(timed, game - 1, $"Game{game}");
+        timed.Frames(2);
+        return timed;
+    }
+
+    /// <summary>The preference key of the game's stored level; Game 3 keeps none.</summary>
+    private static string? LevelKey(int game) => game switch
+    {
+        1 => Game1Controller.LEVEL,
+        2 => Game2Controller.LEVEL,
+        4 => Game4Controller.LEVEL,
+        _ => null,
+    };
+
+    /// <summary>Wins the first points there are to win in play and returns them: Game 1's target, a target dot of Game 2, a right answer of Games 3 and 4.</summary>
+    private static int ScoreOnce(GameFixture f, int game)
+    {
+        var reply = MatchPlay.Observe(f, game switch
+        {
+            1 => () => TapWorld(f, Game1Controller.Instance.mTarget.Position),
+            2 => () => TapWorld(f, TargetDot().SceneObject.Position),
+            _ => () => f.Key(Match(game) ? Key.Right : Key.Left),
+        });
+        return reply.Points ?? throw new InvalidOperationException("no points popped up");
+    }
+
+    private static Game2Dot TargetDot()
+    {
+        var target = GameUI.Instance.View.Game2.TargetColor.Color;
+        foreach (var child in Game2Controller.Instance.mDots.Children)
+            if (child.ActiveSelf && child.GetComponent<Game2Dot>() is { } dot && dot.color == target) return dot;
+        throw new InvalidOperationException("the board has no target dot");
+    }
+
+    /// <summary>Whether the two images the timed game compares now are the same.</summary>
+    private static bool Match(int game)
+    {
+        if (game == 3) return Game3Controller.Instance.previousImage.Sprite == Game3Controller.Instance.currentImage.Sprite;
+        var row = Game4Controller.Instance;
+        int last = 0;
+        for (int i = 0; i < row.mSlots.Length; i++)
+            if (row.mSlots[i].SceneObject.ActiveSelf) last = i;
+        return row.mSlots[0].Sprite == row.mSlots[last].Sprite;
+    }
+
+    /// <summary>Clicks the whole pixel nearest to a world point seen through the main camera.</summary>
+    private static void TapWorld(GameFixture f, Vector3 world)
+    {
+        var screen = f.Scene.MainCamera!.WorldToScreenPoint(world);
+        f.ClickScreen(new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y)));
+    }
+
+    /// <summary>What the game's world shows: every drawn sprite's picture, colour and place; Game 1's quadrant lines, shown only in play, are left out.</summary>
+    private static List<(Sprite?, Color, Vector3)> Picture(SceneObject root)
+    {
+        var picture = new List<(Sprite?, Color, Vector3)>();
+        Collect(root, picture);
+        return picture;
+    }
+
+    private static void Collect(SceneObject obj, List<(Sprite?, Color, Vector3)> picture)
+    {
+        if (obj.Name == "Grid") return;
+        if (obj.GetComponent<SpriteRenderer>() is { Enabled: true } sprite && obj.ActiveInHierarchy)
+            picture.Add((sprite.Sprite, sprite.Color, obj.Position));
+        foreach (var child in obj.Children) Collect(child, picture);
+    }
+}
