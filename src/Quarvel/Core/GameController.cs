@@ -149,11 +149,19 @@ public sealed class GameController : Component
     }
 
     /// <summary>A game that ended in this frame is cleared now, after its frame and its tasks have run.</summary>
+    /// <summary>
+    /// A game that ended in this frame is cleared. For the next frame, the keyboard's focus moves over
+    /// the UI except while a game runs with no question over it: the games read the arrows, Enter and
+    /// Space themselves.
+    /// </summary>
     protected override void OnAfterFrame()
     {
-        if (mEndedGame is null) return;
-        mEndedGame = null;
-        Clear();
+        if (mEndedGame is not null)
+        {
+            mEndedGame = null;
+            Clear();
+        }
+        Scene.Focus.Enabled = gameState != GameState.Running || QuitToMainMenuUI.Instance.panel.ActiveSelf;
     }
 
 
