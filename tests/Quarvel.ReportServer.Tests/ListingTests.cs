@@ -15,7 +15,8 @@ public sealed class ListingTests
             (null, null, HttpStatusCode.Unauthorized),
             ("Bearer", Token, HttpStatusCode.OK),
             ("bearer", Token, HttpStatusCode.OK),
-            ("?token", Token, HttpStatusCode.OK),
+            // The token is never taken from the address, where logs and the browser's history would keep it.
+            ("?token", Token, HttpStatusCode.Unauthorized),
             ("Bearer", "wrong", HttpStatusCode.Unauthorized),
             ("Bearer", Token[..^1] + "X", HttpStatusCode.Unauthorized),
             ("Bearer", Token + "x", HttpStatusCode.Unauthorized),
@@ -37,8 +38,8 @@ public sealed class ListingTests
     [MemberData(nameof(Credentials))]
     public async Task TheListingNeedsTheConfiguredToken(string path, string? scheme, string? value, HttpStatusCode expected)
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
 
         using var response = await server.Http.SendAsync(Request(path, scheme, value));
 
@@ -52,8 +53,8 @@ public sealed class ListingTests
     [InlineData("/reports.json", "")]
     public async Task WithoutAConfiguredTokenTheListingIsNotThere(string path, string? configured)
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path, adminToken: configured);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store, adminToken: configured);
 
         using var bare = await server.Http.SendAsync(Request(path, null, null));
         using var emptyToken = await server.Http.SendAsync(Request(path, "?token", ""));
@@ -67,15 +68,21 @@ public sealed class ListingTests
     [Fact]
     public async Task StoredMarkupIsShownAsTextOnThePage()
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
         Assert.Equal(200, await server.PostAsGame("/app/error", GameForms.Error(("ms", "<script>alert('ms')</script>"), ("st", "</td></table><b>st</b>"))));
         Assert.Equal(200, await server.PostAsGame("/app/feedback", GameForms.Feedback(("e", "\"><img src=x onerror=alert(1)>"), ("m", "Tom & Jerry <3"))));
 
-        using var response = await server.Http.SendAsync(Request("/reports", "Bearer", Token));
-        var page = await response.Content.ReadAsStringAsync();
+        var export = await server.Export();
+        string[] paths = ["/reports", $"/reports/errors/{export.GetProperty("errors")[0].GetProperty("id")}", $"/reports/feedback/{export.GetProperty("feedback")[0].GetProperty("id")}"];
+        var page = "";
+        foreach (var path in paths)
+        {
+            using var response = await server.Http.SendAsync(Request(path, "Bearer", Token));
+            Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
+            page += await response.Content.ReadAsStringAsync();
+        }
 
-        Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
         Assert.DoesNotContain("<script", page, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("<img", page, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("<b>", page, StringComparison.OrdinalIgnoreCase);
@@ -88,8 +95,8 @@ public sealed class ListingTests
     [Fact]
     public async Task ErrorMessagesAreCountedMostFrequentFirst()
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
         string?[] messages = ["crash A", "crash B", "crash A", null, "crash A", "crash B", "Crash A"];
         foreach (var message in messages)
             Assert.Equal(200, await server.PostAsGame("/app/error", GameForms.Error(("ms", message))));

@@ -20,8 +20,8 @@ public sealed class ReceivingTests
     [MemberData(nameof(Texts))]
     public async Task ErrorReportIsStoredExactlyWithTheTimeReceived(string text)
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
         // Each field gets its own value, so a field stored in another's column shows.
         var form = GameForms.Error([.. GameForms.ErrorFields.Select(name => (name, (string?)(name + ":" + text)))]);
 
@@ -40,8 +40,8 @@ public sealed class ReceivingTests
     [MemberData(nameof(Texts))]
     public async Task FeedbackIsStoredExactly(string text)
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
         var form = GameForms.Feedback([.. GameForms.FeedbackFields.Select(name => (name, (string?)(name + ":" + text)))]);
 
         Assert.Equal(200, await server.PostAsGame("/app/feedback", form));
@@ -52,8 +52,8 @@ public sealed class ReceivingTests
     [Fact]
     public async Task AbsentFieldsAreStoredAsNullAndEmptyOnesAsEmpty()
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
         // A first report as the game sends it: only the message of the optional fields, the product name empty.
         var form = GameForms.Error(("a", ""), ("ms", "boom"), ("s", ""));
 
@@ -68,8 +68,8 @@ public sealed class ReceivingTests
     [Fact]
     public async Task PingAnswersTheGamesProbe()
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path, adminToken: null);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store, adminToken: null);
 
         Assert.Equal(200, await server.PingAsGame());
     }
@@ -77,14 +77,14 @@ public sealed class ReceivingTests
     [Fact]
     public async Task ReportsAreKeptAcrossARestartAndListedNewestFirst()
     {
-        using var database = new TempDatabase();
-        await using (var first = await RunningServer.Start(database.Path))
+        using var store = TestStore.Sqlite();
+        await using (var first = await RunningServer.Start(store))
         {
             Assert.Equal(200, await first.PostAsGame("/app/error", GameForms.Error(("ms", "before restart"))));
             Assert.Equal(200, await first.PostAsGame("/app/feedback", GameForms.Feedback(("m", "before restart"))));
         }
 
-        await using var second = await RunningServer.Start(database.Path);
+        await using var second = await RunningServer.Start(store);
         Assert.Equal(200, await second.PostAsGame("/app/error", GameForms.Error(("ms", "after restart"))));
         Assert.Equal(200, await second.PostAsGame("/app/feedback", GameForms.Feedback(("m", "after restart"))));
 

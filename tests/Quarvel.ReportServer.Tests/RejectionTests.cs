@@ -30,8 +30,8 @@ public sealed class RejectionTests
     [MemberData(nameof(BadBodies))]
     public async Task BadBodiesAreRefused(string path, string? contentType, string body)
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
 
         using var response = await server.Http.PostAsync(path, Content(body, contentType));
 
@@ -46,8 +46,8 @@ public sealed class RejectionTests
     [InlineData(1, true, HttpStatusCode.RequestEntityTooLarge)]
     public async Task BodiesUpToTheLimitAreAcceptedAndLargerOnesRefused(int bytesOverLimit, bool chunked, HttpStatusCode expected)
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
         // Two long fields, each within its own length limit, fill the body to the limit and beyond.
         var message = new string('m', 32 * 1024);
         var stackLength = BodyLimit + bytesOverLimit - (ErrorBody.Length + "&ms=".Length + message.Length + "&st=".Length);
@@ -77,8 +77,8 @@ public sealed class RejectionTests
     [MemberData(nameof(RequiredFields))]
     public async Task AMissingRequiredFieldIsRefused(string path, string field)
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
 
         Assert.Equal(400, await server.PostAsGame(path, Form(path, (field, null))));
         await AssertNothingStored(server);
@@ -98,8 +98,8 @@ public sealed class RejectionTests
     [MemberData(nameof(FieldLimits))]
     public async Task AFieldIsRefusedPastItsLengthLimitInCharacters(string path, string field, int limit)
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
         // Short fields are filled with a two-byte character: the limit counts characters, not bytes.
         var unit = limit == 256 ? '§' : 'x';
 
@@ -115,8 +115,8 @@ public sealed class RejectionTests
     [Fact]
     public async Task RequestsPastTheRateLimitAreRefusedPerClientAddress()
     {
-        using var database = new TempDatabase();
-        await using (var server = await RunningServer.Start(database.Path, requestsPerMinute: 3))
+        using var store = TestStore.Sqlite();
+        await using (var server = await RunningServer.Start(store, requestsPerMinute: 3))
         {
             Assert.Equal(200, await server.PingAsGame());
             Assert.Equal(200, await server.PostAsGame("/app/error", GameForms.Error(("ms", "kept"))));
@@ -130,7 +130,7 @@ public sealed class RejectionTests
         }
 
         // Read back through a server without the tight limit.
-        await using var reader = await RunningServer.Start(database.Path);
+        await using var reader = await RunningServer.Start(store);
         var export = await reader.Export();
         Assert.Equal("kept", Assert.Single(export.GetProperty("errors").EnumerateArray()).GetProperty("ms").GetString());
         Assert.Equal("kept", Assert.Single(export.GetProperty("feedback").EnumerateArray()).GetProperty("m").GetString());

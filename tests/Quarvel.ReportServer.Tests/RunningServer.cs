@@ -29,20 +29,26 @@ internal sealed class RunningServer : IAsyncDisposable
     public string BaseUrl { get; }
     public HttpClient Http { get; }
 
-    public static async Task<RunningServer> Start(string database, string? adminToken = Token, int requestsPerMinute = 10_000, int port = 0)
+    public static async Task<RunningServer> Start(TestStore store, string? adminToken = Token, int requestsPerMinute = 10_000, int port = 0, params string[] settings)
+    {
+        var app = Program.Build([.. Arguments(store, adminToken, requestsPerMinute, port), .. settings]);
+        await app.StartAsync();
+        return new RunningServer(app, app.Urls.Single());
+    }
+
+    /// <summary>The command line of a server on <paramref name="store"/>, quiet but for errors.</summary>
+    public static List<string> Arguments(TestStore store, string? adminToken = Token, int requestsPerMinute = 10_000, int port = 0)
     {
         List<string> args =
         [
             "--urls", $"http://127.0.0.1:{port}",
-            "--ReportServer:Database=" + database,
+            store.Setting,
             "--ReportServer:RequestsPerMinute=" + requestsPerMinute,
             "--Logging:LogLevel:Default=Error",
         ];
         if (adminToken is not null)
             args.Add("--ReportServer:AdminToken=" + adminToken);
-        var app = Program.Build([.. args]);
-        await app.StartAsync();
-        return new RunningServer(app, app.Urls.Single());
+        return args;
     }
 
     /// <summary>A loopback port that nothing listens on right now, for a server that must come back on the same address.</summary>
@@ -114,14 +120,4 @@ internal sealed class RunningServer : IAsyncDisposable
         Assert.Null(request.Error);
         return request.StatusCode;
     }
-}
-
-/// <summary>A database file in a fresh temporary folder, removed afterwards.</summary>
-internal sealed class TempDatabase : IDisposable
-{
-    private readonly string mFolder = Directory.CreateTempSubdirectory("quarvel-reports-").FullName;
-
-    public string Path => System.IO.Path.Combine(mFolder, "reports.db");
-
-    public void Dispose() => Directory.Delete(mFolder, recursive: true);
 }
