@@ -16,11 +16,22 @@ public sealed class ReceivingTests
         "  spaces around  ",
     };
 
-    [Theory]
-    [MemberData(nameof(Texts))]
-    public async Task ErrorReportIsStoredExactlyWithTheTimeReceived(string text)
+    public static TheoryData<StoreKind, string> KindsAndTexts()
     {
-        using var store = TestStore.Sqlite();
+        var data = new TheoryData<StoreKind, string>();
+        foreach (var kind in Enum.GetValues<StoreKind>())
+        {
+            foreach (var text in Texts)
+                data.Add(kind, text);
+        }
+        return data;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(KindsAndTexts))]
+    public async Task ErrorReportIsStoredExactlyWithTheTimeReceived(StoreKind kind, string text)
+    {
+        using var store = TestStore.Create(kind);
         await using var server = await RunningServer.Start(store);
         // Each field gets its own value, so a field stored in another's column shows.
         var form = GameForms.Error([.. GameForms.ErrorFields.Select(name => (name, (string?)(name + ":" + text)))]);
@@ -36,11 +47,11 @@ public sealed class ReceivingTests
         Assert.InRange(received, before, after);
     }
 
-    [Theory]
-    [MemberData(nameof(Texts))]
-    public async Task FeedbackIsStoredExactly(string text)
+    [SkippableTheory]
+    [MemberData(nameof(KindsAndTexts))]
+    public async Task FeedbackIsStoredExactly(StoreKind kind, string text)
     {
-        using var store = TestStore.Sqlite();
+        using var store = TestStore.Create(kind);
         await using var server = await RunningServer.Start(store);
         var form = GameForms.Feedback([.. GameForms.FeedbackFields.Select(name => (name, (string?)(name + ":" + text)))]);
 
@@ -63,6 +74,46 @@ public sealed class ReceivingTests
         GameForms.AssertStored(GameForms.ErrorFields, form, report);
         Assert.Equal(JsonValueKind.Null, report.GetProperty("st").ValueKind);
         Assert.Equal("", report.GetProperty("s").GetString());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+    public async Task AReportSentAgainIsAnsweredButStoredOnce(StoreKind kind)
+    {
+        using var store = TestStore.Create(kind);
+        await using var server = await RunningServer.Start(store);
+        var id = "0123456789abcdef0123456789ABCDEF";
+
+        Assert.Equal(200, await server.PostAsGame("/app/error", GameForms.Error(("ms", "first"), ("rid", id))));
+        Assert.Equal(200, await server.PostAsGame("/app/error", GameForms.Error(("ms", "first\r\n[resend]"), ("rid", id.ToLowerInvariant()))));
+        Assert.Equal(200, await server.PostAsGame("/app/feedback", GameForms.Feedback(("rid", id))));
+        Assert.Equal(200, await server.PostAsGame("/app/feedback", GameForms.Feedback(("rid", id))));
+
+        var export = await server.Export();
+        var report = Assert.Single(export.GetProperty("errors").EnumerateArray());
+        Assert.Equal(("first", id.ToLowerInvariant()), (report.GetProperty("ms").GetString(), report.GetProperty("rid").GetString()));
+        Assert.Single(export.GetProperty("feedback").EnumerateArray());
+    }
+
+    [Fact]
+    public async Task ReportsPastTheRetentionAreDeletedAtStartUp()
+    {
+        using var store = TestStore.Sqlite();
+        using (var direct = store.Open())
+        {
+            await direct.Add(ReportForm.Error, DateTime.UtcNow.AddDays(-8), StoreTests.Error("eight days old"));
+            await direct.Add(ReportForm.Error, DateTime.UtcNow.AddDays(-6), StoreTests.Error("six days old"));
+        }
+
+        await using var server = await RunningServer.Start(store, settings: "--ReportServer:RetentionDays=7");
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while ((await server.Export()).GetProperty("errors").GetArrayLength() != 1)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the old report was not deleted");
+            await Task.Delay(20);
+        }
+        Assert.Equal("six days old", (await server.Export()).GetProperty("errors")[0].GetProperty("ms").GetString());
     }
 
     [Fact]

@@ -31,17 +31,16 @@ internal sealed class RunningServer : IAsyncDisposable
 
     public static async Task<RunningServer> Start(TestStore store, string? adminToken = Token, int requestsPerMinute = 10_000, int port = 0, params string[] settings)
     {
-        var app = Program.Build([.. Arguments(store, adminToken, requestsPerMinute, port), .. settings]);
+        var app = Program.Build(["--urls", $"http://127.0.0.1:{port}", .. Arguments(store, adminToken, requestsPerMinute), .. settings]);
         await app.StartAsync();
         return new RunningServer(app, app.Urls.Single());
     }
 
-    /// <summary>The command line of a server on <paramref name="store"/>, quiet but for errors.</summary>
-    public static List<string> Arguments(TestStore store, string? adminToken = Token, int requestsPerMinute = 10_000, int port = 0)
+    /// <summary>The settings of a server on <paramref name="store"/>, quiet but for errors.</summary>
+    public static List<string> Arguments(TestStore store, string? adminToken = Token, int requestsPerMinute = 10_000)
     {
         List<string> args =
         [
-            "--urls", $"http://127.0.0.1:{port}",
             store.Setting,
             "--ReportServer:RequestsPerMinute=" + requestsPerMinute,
             "--Logging:LogLevel:Default=Error",
