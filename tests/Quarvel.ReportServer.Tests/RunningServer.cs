@@ -67,10 +67,10 @@ internal sealed class RunningServer : IAsyncDisposable
     /// <summary>Probes the server with the game's web client and returns the status code.</summary>
     public Task<int> PingAsGame() => Complete(mGameClient.Get(BaseUrl + "/app/ping"));
 
-    /// <summary>The JSON export, read with the admin token.</summary>
-    public async Task<JsonElement> Export()
+    /// <summary>The JSON export, read with the admin token; <paramref name="query"/> starts with '?' when given.</summary>
+    public async Task<JsonElement> Export(string query = "")
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, "/reports.json");
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/reports.json" + query);
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Token);
         using var response = await Http.SendAsync(request);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
