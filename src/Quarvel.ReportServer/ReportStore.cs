@@ -57,22 +57,32 @@ internal sealed class ReportStore : IDisposable
     /// <summary>Stores the report; false when a report with its id is stored already, which is then left as it is.</summary>
     public async Task<bool> Add(ReportForm form, DateTime receivedUtc, IReadOnlyList<string?> values, CancellationToken cancel = default)
     {
-        await using var connection = await mSource.OpenConnectionAsync(cancel);
-        await using var command = connection.CreateCommand();
-        var columns = Columns(form);
-        var parameters = string.Join(", ", form.Fields.Select((_, i) => "@p" + i));
-        if (form.MessageField is { } message)
+        var queue = mDialect.WriteQueue;
+        if (queue is not null)
+            await queue.WaitAsync(cancel);
+        try
         {
-            columns += ", " + MessageHashColumn;
-            parameters += ", @mh";
-            Parameter(command, "@mh", MessageHash(values[message]));
+            await using var connection = await mSource.OpenConnectionAsync(cancel);
+            await using var command = connection.CreateCommand();
+            var columns = Columns(form);
+            var parameters = string.Join(", ", form.Fields.Select((_, i) => "@p" + i));
+            if (form.MessageField is { } message)
+            {
+                columns += ", " + MessageHashColumn;
+                parameters += ", @mh";
+                Parameter(command, "@mh", MessageHash(values[message]));
+            }
+            // The unique index decides, so two servers given one report at once still store it once.
+            command.CommandText = $"INSERT INTO {form.Table} (received, {columns}) VALUES (@received, {parameters}) ON CONFLICT ({form.Fields[form.ReportIdField].Name}) DO NOTHING";
+            Parameter(command, "@received", mDialect.TimeValue(receivedUtc));
+            for (var i = 0; i < values.Count; i++)
+                Parameter(command, "@p" + i, values[i]);
+            return await command.ExecuteNonQueryAsync(cancel) == 1;
         }
-        // The unique index decides, so two servers given one report at once still store it once.
-        command.CommandText = $"INSERT INTO {form.Table} (received, {columns}) VALUES (@received, {parameters}) ON CONFLICT ({form.Fields[form.ReportIdField].Name}) DO NOTHING";
-        Parameter(command, "@received", mDialect.TimeValue(receivedUtc));
-        for (var i = 0; i < values.Count; i++)
-            Parameter(command, "@p" + i, values[i]);
-        return await command.ExecuteNonQueryAsync(cancel) == 1;
+        finally
+        {
+            queue?.Release();
+        }
     }
 
     /// <summary>Up to <paramref name="limit"/> reports older than the report <paramref name="before"/> (all when null), newest first.</summary>
@@ -169,7 +179,16 @@ internal sealed class ReportStore : IDisposable
             int rows;
             do
             {
-                rows = command.ExecuteNonQuery();
+                // Each batch takes its turn with the reports being stored.
+                mDialect.WriteQueue?.Wait();
+                try
+                {
+                    rows = command.ExecuteNonQuery();
+                }
+                finally
+                {
+                    mDialect.WriteQueue?.Release();
+                }
                 deleted += rows;
             }
             while (rows > 0);
@@ -177,7 +196,11 @@ internal sealed class ReportStore : IDisposable
         return deleted;
     }
 
-    public void Dispose() => mSource.Dispose();
+    public void Dispose()
+    {
+        mSource.Dispose();
+        mDialect.Close();
+    }
 
     internal static void Execute(DbConnection connection, DbTransaction? transaction, string sql)
     {

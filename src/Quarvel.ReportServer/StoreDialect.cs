@@ -17,6 +17,11 @@ internal abstract class StoreDialect
     /// <summary>Opens the connections of the store.</summary>
     public abstract DbDataSource Open();
 
+    /// <summary>Lets go of what the store's connections keep open once the store is done.</summary>
+    public virtual void Close()
+    {
+    }
+
     /// <summary>Runs before the schema is migrated, outside any transaction.</summary>
     public virtual void Prepare(DbConnection connection)
     {
@@ -33,20 +38,35 @@ internal abstract class StoreDialect
 
     /// <summary>A description of where the reports are kept, without secrets, for the log.</summary>
     public abstract string Location { get; }
+
+    /// <summary>When the database takes one writer at a time, the queue that this server's writes wait in; otherwise null.</summary>
+    public virtual SemaphoreSlim? WriteQueue => null;
 }
 
 /// <summary>One SQLite file beside the server: times are round-trip UTC text, which sorts by time.</summary>
 internal sealed class SqliteDialect(string path) : StoreDialect
 {
+    private readonly string mConnectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
+
     public override string IdColumn => "INTEGER PRIMARY KEY";
     public override string TimeColumn => "TEXT";
     public override string Location => Path.GetFullPath(path);
 
+    // SQLite has one writer at a time. Writes that wait their turn here do not spin on the file's
+    // lock, whose retries back off and leave a request waiting long after the lock is free.
+    public override SemaphoreSlim WriteQueue { get; } = new(1, 1);
+
     public override DbDataSource Open()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        // No pooling: opening a file per request is cheap, and no handle outlives the server.
-        return SqliteFactory.Instance.CreateDataSource(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        return SqliteFactory.Instance.CreateDataSource(mConnectionString);
+    }
+
+    // Pooled connections keep the file open; none outlives the store.
+    public override void Close()
+    {
+        using var connection = new SqliteConnection(mConnectionString);
+        SqliteConnection.ClearPool(connection);
     }
 
     // Write-ahead logging lets the listing read while a report is written.
