@@ -24,7 +24,7 @@ internal sealed class ReportForm
 
     private static readonly FormField sReportId = new("rid", "report id", false, ReportIdLength, IsReportId: true);
 
-    public static readonly ReportForm Error = new("errors",
+    public static readonly ReportForm Error = new("errors", "ms",
         new("a", "product", true, ShortLimit),
         new("av", "version", true, ShortLimit),
         new("s", "script", false, ShortLimit),
@@ -36,12 +36,9 @@ internal sealed class ReportForm
         new("dm", "device", true, ShortLimit),
         new("dt", "device type", true, ShortLimit),
         new("os", "system", true, ShortLimit),
-        sReportId)
-    {
-        MessageField = 4,
-    };
+        sReportId);
 
-    public static readonly ReportForm Feedback = new("feedback",
+    public static readonly ReportForm Feedback = new("feedback", null,
         new("a", "product", true, ShortLimit),
         new("av", "version", true, ShortLimit),
         new("e", "e-mail", true, ShortLimit),
@@ -53,10 +50,13 @@ internal sealed class ReportForm
 
     public static readonly IReadOnlyList<ReportForm> All = [Error, Feedback];
 
-    private ReportForm(string table, params FormField[] fields)
+    private ReportForm(string table, string? messageField, params FormField[] fields)
     {
         Table = table;
         Fields = fields;
+        VersionField = Array.FindIndex(fields, f => f.Name == "av");
+        ReportIdField = Array.FindIndex(fields, f => f.IsReportId);
+        MessageField = messageField is null ? null : Array.FindIndex(fields, f => f.Name == messageField);
     }
 
     /// <summary>The name of the table that keeps this form's reports.</summary>
@@ -65,17 +65,18 @@ internal sealed class ReportForm
     public IReadOnlyList<FormField> Fields { get; }
 
     /// <summary>The index in <see cref="Fields"/> of the error message, which the listing counts and filters by; null for a form without one.</summary>
-    public int? MessageField { get; private init; }
+    public int? MessageField { get; }
 
     /// <summary>The index in <see cref="Fields"/> of the app version.</summary>
-    public int VersionField => 1;
+    public int VersionField { get; }
 
     /// <summary>The index in <see cref="Fields"/> of the report id.</summary>
-    public int ReportIdField => Fields.Count - 1;
+    public int ReportIdField { get; }
 
     /// <summary>
     /// The values of <see cref="Fields"/> in their order, null for an absent field; or the problem
-    /// that makes the form unacceptable: a required field missing, a field given twice or too long.
+    /// that makes the form unacceptable: a required field missing, a field given twice or too long,
+    /// a report id that is not 32 hexadecimal digits. A report id is kept in lower case.
     /// </summary>
     public bool TryRead(IFormCollection form, [NotNullWhen(true)] out string?[]? values, [NotNullWhen(false)] out string? problem)
     {
