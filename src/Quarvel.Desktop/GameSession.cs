@@ -17,7 +17,7 @@ public sealed class GameSession : IDisposable
 {
     private const string Version = "1.0";
     private const string AnalyticsFileName = "analytics.jsonl";
-    private static readonly TimeSpan WebTimeOut = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan sWebTimeOut = TimeSpan.FromSeconds(10);
 
     private readonly LogFile mLogFile;
     private readonly HttpWebClient mWeb;
@@ -31,7 +31,7 @@ public sealed class GameSession : IDisposable
     {
         mLogFile = new LogFile(data.LogFile);
         var log = new Log(mLogFile.Write);
-        mWeb = new HttpWebClient(WebTimeOut, log);
+        mWeb = new HttpWebClient(sWebTimeOut, log);
         var prefs = new PreferenceFile(data.Preferences, log);
         var device = DeviceInfo.ForThisMachine(settings.ProductName, Version);
         IDesktop desktop;
@@ -68,19 +68,18 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Plays the script, if any, then lets the player play until the window closes.</summary>
-    public bool Run(IReadOnlyList<ScriptStep>? script, string scriptName)
+    public void Run(IReadOnlyList<ScriptStep>? script, string scriptName)
     {
         mScene.Start();
         if (script is not null)
         {
             bool quit = new ScriptRunner(mScene, mDriver, mScene.Time.FixedStep ?? 1f / 60f).Run(script, scriptName);
-            if (quit || mWindow is null) return true;
+            if (quit || mWindow is null) return;
         }
-        if (mWindow is not null) PlayInteractively(mWindow);
-        return true;
+        if (mWindow is not null) PlayInteractively();
     }
 
-    private void PlayInteractively(Window window)
+    private void PlayInteractively()
     {
         var driver = (WindowDriver)mDriver;
         while (!driver.QuitRequested)

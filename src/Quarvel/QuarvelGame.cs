@@ -1,9 +1,7 @@
-using Quarvel.Advertising;
 using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
-using Quarvel.Services;
 
 namespace Quarvel;
 

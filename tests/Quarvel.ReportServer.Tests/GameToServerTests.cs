@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;

@@ -1,6 +1,5 @@
-using System.Text.Json;
-using static Quarvel.WindowTests.Dumps;
 using StbImageSharp;
+using static Quarvel.WindowTests.Dumps;
 
 namespace Quarvel.WindowTests;
 

@@ -4,6 +4,7 @@ using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Services;
+using Quarvel.UI;
 
 namespace Quarvel.Games;
 
@@ -27,6 +28,9 @@ public sealed class Game3Controller : TimedGame
     private int mAnswersCount;
     private int mCorrectAnswersCount;
     private int mCorrectAnswersInRow;
+
+    /// <summary>Answers given in this game, and how many of them were right.</summary>
+    public (int Given, int Right) Answers => (mAnswersCount, mCorrectAnswersCount);
 
     // ---- Rules ----
 

@@ -5,6 +5,7 @@ using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.Services;
+using Quarvel.UI;
 
 namespace Quarvel.Games;
 

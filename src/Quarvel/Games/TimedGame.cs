@@ -3,6 +3,7 @@ using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;
 using Quarvel.Services;
+using Quarvel.UI;
 
 namespace Quarvel.Games;
 

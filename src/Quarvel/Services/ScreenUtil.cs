@@ -55,6 +55,7 @@ public static class ScreenUtil
     public static Orientation screenOrientation => width < height ? Orientation.Portrait : Orientation.Landscape;
 
     /// <summary>Always (0, 0): nothing sizes itself through this.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "kept with its parameters as the game's design names it")]
     public static Vector2 CalcSize(int w, int h) => Vector2.Zero;
 
     /// <summary>Density-independent units to pixels.</summary>

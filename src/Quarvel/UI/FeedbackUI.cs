@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
-using Quarvel.Engine.UI;
 using Quarvel.Services;
 
 namespace Quarvel.UI;

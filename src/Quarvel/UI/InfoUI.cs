@@ -1,7 +1,5 @@
 using System.Numerics;
 using Quarvel.Engine.Core;
-using Quarvel.Engine.UI;
-using Quarvel.Services;
 
 namespace Quarvel.UI;
 

@@ -3,7 +3,6 @@ using Quarvel.Advertising;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
-using Quarvel.Engine.UI;
 using Quarvel.Services;
 
 namespace Quarvel.UI;

@@ -1,6 +1,5 @@
 using Quarvel.Advertising;
 using Quarvel.Engine.Core;
-using Quarvel.Engine.UI;
 
 namespace Quarvel.UI;
 

@@ -1,7 +1,6 @@
 using Quarvel.Advertising;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
-using Quarvel.Engine.UI;
 
 namespace Quarvel.UI;
 

@@ -4,7 +4,6 @@ using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
-using Quarvel.Services;
 
 namespace Quarvel.UI;
 

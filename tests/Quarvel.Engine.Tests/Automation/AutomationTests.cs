@@ -3,8 +3,6 @@ using System.Text.Json;
 using Quarvel.Engine.Automation;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
-using Quarvel.Engine.Rendering;
-using Quarvel.Engine.Tests.Core;
 using Quarvel.Engine.UI;
 
 namespace Quarvel.Engine.Tests.Automation;

@@ -1,7 +1,7 @@
-using Quarvel.Engine.Platform;
 using System.Numerics;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;
+using Quarvel.Engine.Platform;
 using Quarvel.Engine.UI;
 
 namespace Quarvel.Engine.Tests.Core;

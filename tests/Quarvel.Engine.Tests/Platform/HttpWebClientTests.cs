@@ -228,7 +228,7 @@ public sealed class HttpWebClientTests
         public static Func<Socket, Task> Status(int status) =>
             socket => Send(socket, $"HTTP/1.1 {status} Test\r\nContent-Length: 0\r\n\r\n");
 
-        public static Task Hang(Socket socket) => Task.CompletedTask;
+        public static Task Hang(Socket _) => Task.CompletedTask;
 
         public static Task Close(Socket socket)
         {

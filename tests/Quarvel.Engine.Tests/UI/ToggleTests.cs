@@ -1,5 +1,4 @@
 using Quarvel.Engine.Core;
-using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using static Quarvel.Engine.Tests.UI.UiDriver;
 

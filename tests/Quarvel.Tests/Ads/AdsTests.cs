@@ -5,7 +5,6 @@ using Quarvel.Core;
 using Quarvel.Engine.Input;
 using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
-using Quarvel.Services;
 using Quarvel.Tests.Support;
 
 namespace Quarvel.Tests.Advertising;

@@ -3,6 +3,7 @@ using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
 using Quarvel.Tests.Support;
+using Quarvel.UI;
 
 namespace Quarvel.Tests.Core;
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Quarvel.Core;
 using Quarvel.Tests.Support;
 

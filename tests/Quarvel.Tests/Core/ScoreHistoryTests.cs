@@ -1,4 +1,5 @@
 using Quarvel.Core;
+using Quarvel.UI;
 
 namespace Quarvel.Tests.Core;
 

@@ -1,6 +1,7 @@
 using Quarvel.Core;
 using Quarvel.Engine.Input;
 using Quarvel.Engine.UI;
+using Quarvel.UI;
 using static Quarvel.Tests.Flow.FlowDriver;
 
 namespace Quarvel.Tests.Flow;

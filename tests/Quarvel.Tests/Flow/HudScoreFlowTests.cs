@@ -4,6 +4,7 @@ using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
 using Quarvel.Tests.Support;
+using Quarvel.UI;
 using static Quarvel.Tests.Flow.FlowDriver;
 
 namespace Quarvel.Tests.Flow;

@@ -1,7 +1,7 @@
 using Quarvel.Core;
-using Quarvel.Tests.Support;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;
+using Quarvel.Tests.Support;
 using static Quarvel.Tests.Flow.FlowDriver;
 
 namespace Quarvel.Tests.Flow;

@@ -1,5 +1,4 @@
 using Quarvel.Engine.Input;
-using Quarvel.Engine.Rendering;
 using static Quarvel.Tests.Flow.FlowDriver;
 
 namespace Quarvel.Tests.Flow;

@@ -1,6 +1,5 @@
 using Quarvel.Core;
 using Quarvel.Services;
-using Quarvel.Tests.Support;
 using static Quarvel.Tests.Flow.FlowDriver;
 using EventHandler = Quarvel.Services.EventHandler;
 

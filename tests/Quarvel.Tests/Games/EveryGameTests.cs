@@ -7,6 +7,7 @@ using Quarvel.Engine.Rendering;
 using Quarvel.Games;
 using Quarvel.Services;
 using Quarvel.Tests.Support;
+using Quarvel.UI;
 
 namespace Quarvel.Tests.Games;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Quarvel.Core;
-using Quarvel.Engine.Core;
-using Quarvel.Engine.Input;
 using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Quarvel.Games;

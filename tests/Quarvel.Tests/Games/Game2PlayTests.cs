@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
-using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.Games;

@@ -4,7 +4,6 @@ using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;
 using Quarvel.Engine.Platform;
-using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.Games;
 using Quarvel.Tests.Support;

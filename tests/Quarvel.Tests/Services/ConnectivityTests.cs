@@ -1,6 +1,6 @@
 using Quarvel.Engine.UI;
-using Quarvel.Services;
 using Quarvel.Tests.Support;
+using Quarvel.UI;
 using static Quarvel.Tests.Services.OnlineGame;
 
 namespace Quarvel.Tests.Services;

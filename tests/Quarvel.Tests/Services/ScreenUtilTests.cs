@@ -1,6 +1,6 @@
-using Quarvel.Tests.Support;
 using Quarvel.Engine.Platform;
 using Quarvel.Services;
+using Quarvel.Tests.Support;
 using static Quarvel.Services.ScreenUtil;
 
 namespace Quarvel.Tests.Services;

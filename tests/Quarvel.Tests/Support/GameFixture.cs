@@ -1,5 +1,5 @@
-using Quarvel.Core;
 using System.Numerics;
+using Quarvel.Core;
 using Quarvel.Engine.Automation;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;

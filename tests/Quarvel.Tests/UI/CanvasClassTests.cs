@@ -1,10 +1,8 @@
 using System.Numerics;
 using Quarvel.Engine.Platform;
 using Quarvel.Engine.UI;
-using Quarvel.Services;
 using Quarvel.Tests.Support;
 using Quarvel.UI;
-using EventHandler = Quarvel.Services.EventHandler;
 
 namespace Quarvel.Tests.UI;
 

@@ -1,5 +1,4 @@
 using Quarvel.Engine.Core;
-using Quarvel.Services;
 using Quarvel.Tests.Support;
 using Quarvel.UI;
 

@@ -19,7 +19,7 @@ internal static class BoardArt
     private const int PIECE_TEXELS = 160;
     private const int DOT_TEXELS = 128;
 
-    private static readonly Color TrapCore = Color.FromHex(0xB3213A);
+    private static readonly Color sTrapCore = Color.FromHex(0xB3213A);
 
     public static Sprite CreateTarget()
     {
@@ -49,7 +49,7 @@ internal static class BoardArt
     public static void PaintTrap(Drawing d, Vector2 c, float r)
     {
         d.Painter.FillPolygon(Outlines.Star(c, r, r * 0.7f, 12), Palette.Bad);
-        d.Painter.FillCircle(c, r * 0.56f, TrapCore);
+        d.Painter.FillCircle(c, r * 0.56f, sTrapCore);
         float arm = r * 0.26f;
         d.Painter.Line(c + new Vector2(-arm, -arm), c + new Vector2(arm, arm), r * 0.16f, Color.White);
         d.Painter.Line(c + new Vector2(-arm, arm), c + new Vector2(arm, -arm), r * 0.16f, Color.White);

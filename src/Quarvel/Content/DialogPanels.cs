@@ -13,9 +13,9 @@ namespace Quarvel.Content;
 internal static class DialogPanels
 {
     /// <summary>Over the screen behind an overlay: dark enough that the card stands out, light enough that the screen still shows.</summary>
-    private static readonly Color Backdrop = new(0, 0, 0, 0.6f);
+    private static readonly Color sBackdrop = new(0, 0, 0, 0.6f);
 
-    private static readonly Vector2 CardSize = new(860, 480);
+    private static readonly Vector2 sCardSize = new(860, 480);
 
     /// <summary>Builds the question before the application closes, then the one before a running game is left.</summary>
     public static (ConfirmationView QuitGame, ConfirmationView QuitToMainMenu) Build(SceneObject canvas, Art art) =>
@@ -26,7 +26,7 @@ internal static class DialogPanels
     public static SceneObject Overlay(SceneObject canvas, string name)
     {
         var panel = Ui.Stretched(canvas, name);
-        Ui.AddImage(panel, null, Backdrop);
+        Ui.AddImage(panel, null, sBackdrop);
         panel.SetActive(false);
         return panel;
     }
@@ -45,7 +45,7 @@ internal static class DialogPanels
     private static ConfirmationView BuildConfirmation(SceneObject canvas, Art art, string name, string question, string positive)
     {
         var panel = Overlay(canvas, name);
-        var card = Ui.Node(panel, "Card", Ui.Center, Vector2.Zero, CardSize);
+        var card = Ui.Node(panel, "Card", Ui.Center, Vector2.Zero, sCardSize);
         Ui.AddImage(card, art.Panel, Palette.Surface);
         Ui.Label(card, "QuestionText", Ui.Top, new Vector2(0, -150), new Vector2(760, 220), question, 50, Palette.Text, bold: true);
         return new ConfirmationView(panel, BuildButtons(card, art, "Cancel", positive));

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
-using Quarvel.UI;
 
-namespace Quarvel.Core;
+namespace Quarvel.UI;
 
 /// <summary>
 /// The HUD shown while a game runs: the score, the round or time line, the back button, the result

@@ -1,7 +1,7 @@
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
 
-namespace Quarvel.Core;
+namespace Quarvel.UI;
 
 /// <summary>The start screen's elements that its controller drives, as the screen's builder made them.</summary>
 public sealed record StartView(

@@ -19,8 +19,8 @@ internal static class Pictures
         Heart, Star, Leaf, Drop, Moon, Sun, Fish, Bolt,
     ];
 
-    private static readonly Color Ink = Color.FromHex(0x2B2D42);
-    private static readonly Color CoverColor = Color.FromHex(0x7C64E8);
+    private static readonly Color sInk = Color.FromHex(0x2B2D42);
+    private static readonly Color sCoverColor = Color.FromHex(0x7C64E8);
 
     public static int Count => sSymbols.Length;
 
@@ -39,7 +39,7 @@ internal static class Pictures
     /// <summary>The cover, a card back a little larger than a card so no edge of the picture shows.</summary>
     public static Sprite CreateCover()
     {
-        var drawing = Drawing.Transparent("card cover", TEXELS, TEXELS, CoverColor);
+        var drawing = Drawing.Transparent("card cover", TEXELS, TEXELS, sCoverColor);
         PaintCover(drawing, new RectF(0, 0, TEXELS, TEXELS));
         return drawing.ToSprite(TEXELS / (CARD_SIZE + 1f));
     }
@@ -55,7 +55,7 @@ internal static class Pictures
     {
         float s = box.Width;
         var c = box.Center;
-        d.Painter.FillRoundedRect(box, s * 0.16f, CoverColor);
+        d.Painter.FillRoundedRect(box, s * 0.16f, sCoverColor);
         var inset = new RectF(box.X + s * 0.07f, box.Y + s * 0.07f, s * 0.86f, s * 0.86f);
         d.Painter.StrokeRoundedRect(inset, s * 0.11f, s * 0.025f, Color.White.WithAlpha(0.45f));
         // A question mark: a hook, a short stem, a dot.
@@ -114,5 +114,5 @@ internal static class Pictures
     }
 
     private static void Bolt(Drawing d, Vector2 c, float r) =>
-        d.Painter.FillPolygon(Outlines.Bolt(c, r * 1.05f), Ink);
+        d.Painter.FillPolygon(Outlines.Bolt(c, r * 1.05f), sInk);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quarvel.Engine.Core;
-using Quarvel.Engine.UI;
 using Quarvel.UI;
 
 namespace Quarvel.Content;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
 
-namespace Quarvel.Core;
+namespace Quarvel.UI;
 
 /// <summary>
 /// The big pulsing 3, 2, 1 on the HUD's "CountdownText" element before a round or a game. Each

@@ -1,7 +1,7 @@
 using Quarvel.Engine.Core;
-using Quarvel.UI;
+using Quarvel.Services;
 
-namespace Quarvel.Services;
+namespace Quarvel.UI;
 
 /// <summary>
 /// The no-connection overlay: a close button and a retry button that starts a new connectivity

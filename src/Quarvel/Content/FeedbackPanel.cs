@@ -19,7 +19,7 @@ internal static class FeedbackPanel
     private const float FIELD_WIDTH = 840f;
     private const float FIELD_PADDING = 24f;
 
-    private static readonly Color PlaceholderColor = Color.FromHex(0x7A84A8);
+    private static readonly Color sPlaceholderColor = Color.FromHex(0x7A84A8);
 
     public static FeedbackView Build(SceneObject canvas, Art art)
     {
@@ -51,7 +51,7 @@ internal static class FeedbackPanel
         var field = obj.AddComponent<InputField>();
         var content = Ui.Label(obj, "Text", Ui.Center, Vector2.Zero, inner, "", 38, Color.Black, alignment: alignment);
         field.ContentText = content;
-        field.Placeholder = Ui.Label(obj, "Placeholder", Ui.Center, Vector2.Zero, inner, placeholder, 38, PlaceholderColor, alignment: alignment);
+        field.Placeholder = Ui.Label(obj, "Placeholder", Ui.Center, Vector2.Zero, inner, placeholder, 38, sPlaceholderColor, alignment: alignment);
         return (field, content);
     }
 }

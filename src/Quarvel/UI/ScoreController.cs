@@ -1,7 +1,7 @@
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
 
-namespace Quarvel.Core;
+namespace Quarvel.UI;
 
 /// <summary>
 /// Counts the HUD's score up to the game's score it is given: every frame the shown score grows by a

@@ -21,7 +21,7 @@ internal static class MenuPanel
     /// The tiles' centre. The tiles are placed around it by the menu; 150 units above the middle puts
     /// each preview viewport near the top of its tile in both orientations, leaving a strip for the name.
     /// </summary>
-    private static readonly Vector2 TilesCenter = new(0, 150);
+    private static readonly Vector2 sTilesCenter = new(0, 150);
 
     public static MainMenuView Build(SceneObject canvas, Art art, Camera backgroundCamera)
     {
@@ -92,7 +92,7 @@ internal static class MenuPanel
 
     private static RectTransform[] BuildTiles(SceneObject panel, Art art)
     {
-        var menu = Ui.Node(panel, "Menu", Ui.Center, TilesCenter, new Vector2(934, 876));
+        var menu = Ui.Node(panel, "Menu", Ui.Center, sTilesCenter, new Vector2(934, 876));
         var tiles = new RectTransform[CameraRig.GAME_COUNT];
         for (int i = 0; i < tiles.Length; i++)
         {

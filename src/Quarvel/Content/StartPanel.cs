@@ -3,6 +3,7 @@ using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
+using Quarvel.UI;
 
 namespace Quarvel.Content;
 
@@ -14,7 +15,7 @@ namespace Quarvel.Content;
 /// </summary>
 internal static class StartPanel
 {
-    private static readonly Vector2 DescriptionSize = new(920, 220);
+    private static readonly Vector2 sDescriptionSize = new(920, 220);
 
     public static StartView Build(SceneObject canvas, Art art)
     {
@@ -46,7 +47,7 @@ internal static class StartPanel
         var picture = Ui.Node(group, "PictureNode", Ui.Center, new Vector2(0, 150), StartPictures.Sizes[index]);
         Ui.AddImage(picture, art.StartPictures[index], Color.White, preserveAspect: true);
         float descriptionY = index == 3 ? -500 : -350;
-        var description = Ui.Label(group, "GameInfoText", Ui.Top, new Vector2(0, descriptionY), DescriptionSize, GameTexts.Description(index), 40, Palette.Text);
+        var description = Ui.Label(group, "GameInfoText", Ui.Top, new Vector2(0, descriptionY), sDescriptionSize, GameTexts.Description(index), 40, Palette.Text);
         group.SetActive(false);
         return new StartGameView(group, Rect(picture), Rect(description.SceneObject));
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
-using Quarvel.Engine.UI;
 using Quarvel.UI;
 
 namespace Quarvel.Content;

@@ -11,7 +11,7 @@ public sealed class Icons
 {
     private const int TEXELS = 128;
     private const float STROKE = 11f;
-    private static readonly Vector2 Middle = new(64, 64);
+    private static readonly Vector2 sMiddle = new(64, 64);
 
     public required Sprite SoundOn { get; init; }
     public required Sprite SoundOff { get; init; }
@@ -35,7 +35,7 @@ public sealed class Icons
         Settings = Paint("settings", Gear),
         Feedback = Paint("feedback", Bubble),
         Share = Paint("share", ShareNodes),
-        Rate = Paint("rate", d => d.Painter.FillPolygon(Outlines.Star(Middle - new Vector2(0, 4), 58, 25, 5), Color.White)),
+        Rate = Paint("rate", d => d.Painter.FillPolygon(Outlines.Star(sMiddle - new Vector2(0, 4), 58, 25, 5), Color.White)),
         MoreGames = Paint("more games", Squares),
         Back = Paint("back", Arrow),
         Leaderboard = Paint("leaderboard", Bars),
@@ -72,7 +72,7 @@ public sealed class Icons
 
     private static void InfoMark(Drawing d)
     {
-        d.Painter.Ring(Middle, 56, STROKE, Color.White);
+        d.Painter.Ring(sMiddle, 56, STROKE, Color.White);
         d.Painter.FillCircle(new Vector2(64, 89), 8, Color.White);
         d.Painter.Line(new Vector2(64, 36), new Vector2(64, 68), 14, Color.White);
     }
@@ -80,12 +80,12 @@ public sealed class Icons
     // A ring with eight square teeth round it.
     private static void Gear(Drawing d)
     {
-        d.Painter.Ring(Middle, 40, 18, Color.White);
+        d.Painter.Ring(sMiddle, 40, 18, Color.White);
         for (int i = 0; i < 8; i++)
         {
             var along = Outlines.Polar(i * MathF.PI / 4, 1);
             var across = new Vector2(-along.Y, along.X) * 9;
-            Vector2 inner = Middle + along * 34, outer = Middle + along * 56;
+            Vector2 inner = sMiddle + along * 34, outer = sMiddle + along * 56;
             d.Painter.FillPolygon([inner - across, outer - across, outer + across, inner + across], Color.White);
         }
     }

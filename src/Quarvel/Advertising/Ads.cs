@@ -27,7 +27,7 @@ public sealed class Ads : Component
     public const string PREF_INTERSTITIAL_TIME = "a_iallt";
 
     /// <summary>An interstitial requested this long ago is replaced on a resume ...</summary>
-    private static readonly TimeSpan INTERSTITIAL_MAX_AGE = TimeSpan.FromMinutes(30);
+    private static readonly TimeSpan sInterstitialMaxAge = TimeSpan.FromMinutes(30);
 
     /// <summary>... once the game has run for more than this many seconds.</summary>
     private const double INTERSTITIAL_REFRESH_RUN_TIME = 1800;
@@ -173,7 +173,7 @@ public sealed class Ads : Component
             ReportRefreshError("time-span-is-negative");
             return;
         }
-        if (age >= INTERSTITIAL_MAX_AGE && Time.SinceStartup > INTERSTITIAL_REFRESH_RUN_TIME) LoadInterstitial();
+        if (age >= sInterstitialMaxAge && Time.SinceStartup > INTERSTITIAL_REFRESH_RUN_TIME) LoadInterstitial();
     }
 
     private static void ReportRefreshError(string message) => new Error("Ads", nameof(OnPause), message, false);

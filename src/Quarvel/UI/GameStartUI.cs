@@ -2,12 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Quarvel.Advertising;
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
 using Quarvel.Services;
-using Quarvel.UI;
 
-namespace Quarvel.Core;
+namespace Quarvel.UI;
 
 /// <summary>
 /// The start screen of a game, in two forms. The start form presents the game with its high score

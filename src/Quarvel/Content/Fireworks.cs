@@ -18,7 +18,7 @@ public static class Fireworks
     /// The display's centre: with the random spread of ±7, in the upper half of the main camera's
     /// view for every game's framing; the smallest, Game 2's 5 × 5 grid in landscape, spans y −27 to 43.
     /// </summary>
-    private static readonly Vector3 DisplayCenter = new(0, 25, 0);
+    private static readonly Vector3 sDisplayCenter = new(0, 25, 0);
 
     public static FireworkSpawner Build(SceneObject flowObject, Art art)
     {
@@ -36,7 +36,7 @@ public static class Fireworks
 
         var spawner = flowObject.AddComponent<FireworkSpawner>();
         spawner.firework = template;
-        spawner.position = DisplayCenter;
+        spawner.position = sDisplayCenter;
         return spawner;
     }
 }

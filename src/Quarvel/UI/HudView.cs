@@ -2,7 +2,7 @@ using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
 
-namespace Quarvel.Core;
+namespace Quarvel.UI;
 
 /// <summary>The HUD's elements that the HUD and the games drive, as the HUD's builder made them.</summary>
 public sealed record HudView(
