@@ -1,0 +1,48 @@
+using Quarvel.Engine.Platform;
+using Quarvel.Progress;
+
+namespace Quarvel.Tests.Progress;
+
+/// <summary>A data folder of its own for a test, with a log that keeps what it was told.</summary>
+public sealed class HistoryFolder : IDisposable
+{
+    public HistoryFolder()
+    {
+        Directory.CreateDirectory(Path);
+        Log.MessageLogged += (message, _, type) => Logged.Add((type, message));
+    }
+
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quarvel-history-" + Guid.NewGuid().ToString("N"));
+    public string Database => System.IO.Path.Combine(Path, HistoryRecorder.FileName);
+    public Log Log { get; } = new();
+    public List<(LogType Type, string Message)> Logged { get; } = [];
+
+    public List<string> Errors => [.. Logged.Where(m => m.Type == LogType.Error).Select(m => m.Message)];
+
+    public string[] Files() => [.. Directory.GetFiles(Path).Select(System.IO.Path.GetFileName).Order()!];
+
+    public List<GameRecord> StoredGames(int? game = null)
+    {
+        using var database = HistoryDatabase.Open(Database);
+        return database.Games(game);
+    }
+
+    public void Dispose() => Directory.Delete(Path, recursive: true);
+}
+
+/// <summary>Games made up for the tests.</summary>
+public static class SampleGames
+{
+    public static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public static GameRecord Finished(DateTime endedUtc, int score, int game = 1, int? level = null) =>
+        new(endedUtc, game, score, level, level, TimeSpan.FromSeconds(40), 5, 2, 3, GameOutcome.Finished);
+
+    public static GameRecord Left(DateTime endedUtc, int score, int game = 1) =>
+        new(endedUtc, game, score, null, null, TimeSpan.FromSeconds(8), 1, 0, 1, GameOutcome.Left);
+
+    /// <summary>Game number <paramref name="n"/> of a numbered series: its fields all follow from n.</summary>
+    public static GameRecord Numbered(int n) =>
+        new(Start.AddMinutes(n), 1 + n % 4, n * 10, n % 3 == 0 ? null : n % 5, n % 3 == 0 ? null : n % 5 + 1,
+            TimeSpan.FromTicks(n * 1234567L), n % 11, n % 7, n % 9, n % 2 == 0 ? GameOutcome.Finished : GameOutcome.Left);
+}
