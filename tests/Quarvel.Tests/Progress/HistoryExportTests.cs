@@ -1,5 +1,6 @@
 using System.Text;
 using CsvHelper;
+using Quarvel.HistoryWriteChild;
 using Quarvel.Progress;
 
 namespace Quarvel.Tests.Progress;
@@ -85,8 +86,8 @@ public sealed class HistoryExportTests : IDisposable
         Assert.Empty(HistoryExport.ReadStored(mFolder.Database));
         Assert.Empty(mFolder.Files());
 
-        using (var database = HistoryDatabase.Open(mFolder.Database)) database.Add(SampleGames.Numbered(3), []);
+        using (var database = HistoryDatabase.Open(mFolder.Database)) database.Add(NumberedGames.Game(3), []);
 
-        Assert.Equal([SampleGames.Numbered(3)], HistoryExport.ReadStored(mFolder.Database));
+        Assert.Equal([NumberedGames.Game(3)], HistoryExport.ReadStored(mFolder.Database));
     }
 }

@@ -1,4 +1,5 @@
 using Quarvel.Engine.Platform;
+using Quarvel.HistoryWriteChild;
 using Quarvel.Progress;
 
 namespace Quarvel.Tests.Progress;
@@ -33,16 +34,11 @@ public sealed class HistoryFolder : IDisposable
 /// <summary>Games made up for the tests.</summary>
 public static class SampleGames
 {
-    public static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+    public static readonly DateTime Start = NumberedGames.Start;
 
     public static GameRecord Finished(DateTime endedUtc, int score, int game = 1, int? level = null) =>
         new(endedUtc, game, score, level, level, TimeSpan.FromSeconds(40), 5, 2, 3, GameOutcome.Finished);
 
     public static GameRecord Left(DateTime endedUtc, int score, int game = 1) =>
         new(endedUtc, game, score, null, null, TimeSpan.FromSeconds(8), 1, 0, 1, GameOutcome.Left);
-
-    /// <summary>Game number <paramref name="n"/> of a numbered series: its fields all follow from n.</summary>
-    public static GameRecord Numbered(int n) =>
-        new(Start.AddMinutes(n), 1 + n % 4, n * 10, n % 3 == 0 ? null : n % 5, n % 3 == 0 ? null : n % 5 + 1,
-            TimeSpan.FromTicks(n * 1234567L), n % 11, n % 7, n % 9, n % 2 == 0 ? GameOutcome.Finished : GameOutcome.Left);
 }

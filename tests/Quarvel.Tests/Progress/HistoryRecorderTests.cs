@@ -1,5 +1,6 @@
 using System.Runtime.Versioning;
 using Microsoft.Data.Sqlite;
+using Quarvel.HistoryWriteChild;
 using Quarvel.Progress;
 
 namespace Quarvel.Tests.Progress;
@@ -21,7 +22,7 @@ public sealed class HistoryRecorderTests : IDisposable
 
     private static void RecordNumbered(HistoryRecorder recorder, int from, int to)
     {
-        for (int n = from; n <= to; n++) recorder.Record(SampleGames.Numbered(n), [new(n, -n, n % 5)]);
+        for (int n = from; n <= to; n++) recorder.Record(NumberedGames.Game(n), [new(n, -n, n % 5)]);
     }
 
     [Fact]
@@ -29,7 +30,7 @@ public sealed class HistoryRecorderTests : IDisposable
     {
         using (var recorder = NewRecorder()) RecordNumbered(recorder, 1, 60);
 
-        Assert.Equal(Enumerable.Range(1, 60).Select(SampleGames.Numbered), mFolder.StoredGames());
+        Assert.Equal(Enumerable.Range(1, 60).Select(NumberedGames.Game), mFolder.StoredGames());
         Assert.Empty(mFolder.Logged);
     }
 
@@ -81,11 +82,11 @@ public sealed class HistoryRecorderTests : IDisposable
         File.WriteAllBytes(mFolder.Database, damaged);
         File.WriteAllBytes(Path.Combine(mFolder.Path, "history.damaged-1.db"), [1, 2, 3]); // an earlier copy
 
-        using (var recorder = NewRecorder()) recorder.Record(SampleGames.Numbered(1));
+        using (var recorder = NewRecorder()) recorder.Record(NumberedGames.Game(1));
 
         Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(mFolder.Path, "history.damaged-2.db")));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(mFolder.Path, "history.damaged-1.db")));
-        Assert.Equal([SampleGames.Numbered(1)], mFolder.StoredGames());
+        Assert.Equal([NumberedGames.Game(1)], mFolder.StoredGames());
         Assert.Contains("kept as", Assert.Single(mFolder.Errors));
         Assert.Equal(Preferences, File.ReadAllText(PreferencesPath));
     }
@@ -95,7 +96,7 @@ public sealed class HistoryRecorderTests : IDisposable
     {
         string path = Path.Combine(mFolder.Path, "real.db");
         using (var database = HistoryDatabase.Open(path))
-            for (int n = 1; n <= 300; n++) database.Add(SampleGames.Numbered(n), [new(n, n, 1), new(-n, n, 2)]);
+            for (int n = 1; n <= 300; n++) database.Add(NumberedGames.Game(n), [new(n, n, 1), new(-n, n, 2)]);
         byte[] bytes = File.ReadAllBytes(path);
         File.Delete(path);
         return bytes;
@@ -127,10 +128,10 @@ public sealed class HistoryRecorderTests : IDisposable
             RecordNumbered(recorder, 1, 2);
             Assert.True((await recorder.ReadProgress(1, Today, TimeZoneInfo.Utc).WaitAsync(TimeSpan.FromSeconds(60))).IsEmpty);
             other.Dispose();
-            recorder.Record(SampleGames.Numbered(3));
+            recorder.Record(NumberedGames.Game(3));
         }
 
-        Assert.Equal([SampleGames.Numbered(3)], mFolder.StoredGames());
+        Assert.Equal([NumberedGames.Game(3)], mFolder.StoredGames());
         Assert.Contains("cannot be used", Assert.Single(mFolder.Errors));
         Assert.DoesNotContain(mFolder.Files(), f => f.Contains("damaged"));
     }
@@ -165,7 +166,7 @@ public sealed class HistoryRecorderTests : IDisposable
     [SupportedOSPlatform("linux")]
     public void AHistoryInAReadOnlyFolderLosesTheGamesWithOneError()
     {
-        using (var database = HistoryDatabase.Open(mFolder.Database)) database.Add(SampleGames.Numbered(1), []);
+        using (var database = HistoryDatabase.Open(mFolder.Database)) database.Add(NumberedGames.Game(1), []);
         byte[] before = File.ReadAllBytes(mFolder.Database);
         var mode = File.GetUnixFileMode(mFolder.Path);
         File.SetUnixFileMode(mFolder.Database, UnixFileMode.UserRead);
