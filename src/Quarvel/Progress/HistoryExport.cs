@@ -39,11 +39,15 @@ public static class HistoryExport
         csv.Flush();
     }
 
-    /// <summary>Writes the games to a new file at <paramref name="path"/>; an IOException when it exists or cannot be written.</summary>
+    /// <summary>Writes the games to a new file at <paramref name="path"/>; an IOException that says why when it exists or cannot be written.</summary>
     public static void WriteNewFile(string path, IReadOnlyList<GameRecord> games)
     {
         string full = Path.GetFullPath(path);
-        string temporary = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.part");
+        string folder = Path.GetDirectoryName(full) ?? throw new IOException("a file needs a folder to go in");
+        if (Directory.Exists(full)) throw new IOException("is a folder: name a new file");
+        if (File.Exists(full)) throw new IOException("the file exists already: name a new one, nothing was replaced");
+        if (!Directory.Exists(folder)) throw new IOException($"there is no folder {folder}");
+        string temporary = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.part");
         try
         {
             using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
