@@ -17,7 +17,7 @@ public static class ExportCommand
         {
             games = HistoryExport.ReadStored(data.History);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
             Console.Error.WriteLine($"quarvel: cannot read the history {data.History}: {e.Message}");
             return 1;

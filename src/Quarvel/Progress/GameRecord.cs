@@ -25,6 +25,7 @@ public sealed record GameRecord
         ArgumentOutOfRangeException.ThrowIfLessThan(game, FirstGame);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(game, LastGame);
         ArgumentOutOfRangeException.ThrowIfLessThan(duration, TimeSpan.Zero);
+        if (!Enum.IsDefined(outcome)) throw new ArgumentOutOfRangeException(nameof(outcome), outcome, "a game is finished or left");
         EndedUtc = endedUtc;
         Game = game;
         Score = score;

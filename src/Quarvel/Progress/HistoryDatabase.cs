@@ -118,20 +118,30 @@ public sealed class HistoryDatabase : IDisposable
         }
     }
 
-    /// <summary>The games of one kind, or of all kinds when <paramref name="game"/> is null, oldest first.</summary>
+    /// <summary>
+    /// The games of one kind, or of all kinds when <paramref name="game"/> is null, oldest first.
+    /// A row that holds no valid game (edited by hand, say) is an <see cref="InvalidDataException"/>.
+    /// </summary>
     public List<GameRecord> Games(int? game = null)
     {
         using var select = mConnection.CreateCommand();
-        select.CommandText = $"SELECT {GameColumns} FROM games {(game is null ? "" : "WHERE game = $game")} ORDER BY ended_utc, id";
+        select.CommandText = $"SELECT id, {GameColumns} FROM games {(game is null ? "" : "WHERE game = $game")} ORDER BY ended_utc, id";
         if (game is { } g) select.Parameters.AddWithValue("$game", g);
         var games = new List<GameRecord>();
         using var row = select.ExecuteReader();
         while (row.Read())
         {
-            games.Add(new GameRecord(
-                DateTime.SpecifyKind(DateTime.ParseExact(row.GetString(0), TimeFormat, CultureInfo.InvariantCulture), DateTimeKind.Utc),
-                row.GetInt32(1), row.GetInt32(2), NullableInt(row, 3), NullableInt(row, 4), TimeSpan.FromTicks(row.GetInt64(5)),
-                row.GetInt32(6), row.GetInt32(7), row.GetInt32(8), (GameOutcome)row.GetInt32(9)));
+            try
+            {
+                games.Add(new GameRecord(
+                    DateTime.SpecifyKind(DateTime.ParseExact(row.GetString(1), TimeFormat, CultureInfo.InvariantCulture), DateTimeKind.Utc),
+                    row.GetInt32(2), row.GetInt32(3), NullableInt(row, 4), NullableInt(row, 5), TimeSpan.FromTicks(row.GetInt64(6)),
+                    row.GetInt32(7), row.GetInt32(8), row.GetInt32(9), (GameOutcome)row.GetInt32(10)));
+            }
+            catch (Exception e) when (e is FormatException or ArgumentException or InvalidCastException or OverflowException)
+            {
+                throw new InvalidDataException($"game {row.GetInt64(0)} of the history is not a valid game: {e.Message}", e);
+            }
         }
         return games;
     }

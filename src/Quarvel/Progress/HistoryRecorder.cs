@@ -9,9 +9,9 @@ namespace Quarvel.Progress;
 /// once, and one background thread opens the file and runs the jobs in the order they came.
 /// A history that cannot be used never stops the game: a damaged file is moved aside and a new one
 /// started; a file that is locked by another process or cannot be written (read-only folder, full disk,
-/// written by a newer version) loses the game being recorded, and the next game tries again. The first
-/// such failure of a run is logged and no other, on the caller's thread at its next call or at
-/// <see cref="Dispose"/>, since the log's listeners belong to the frame thread.
+/// written by a newer version, holding a row that is no game) loses the game being recorded, and the
+/// next game tries again. The first such failure of a run is logged and no other, on the caller's
+/// thread at its next call or at <see cref="Dispose"/>, since the log's listeners belong to the frame thread.
 /// </summary>
 public sealed class HistoryRecorder : IDisposable
 {
@@ -92,8 +92,9 @@ public sealed class HistoryRecorder : IDisposable
                 job.Work(mDatabase);
                 return;
             }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or NewerHistoryException)
+            catch (Exception e)
             {
+                // Whatever the file holds, this thread must not die of it: an exception here would end the game.
                 mDatabase?.Dispose();
                 mDatabase = null;
                 if (setAside || e is not SqliteException s || !HistoryDatabase.IsCorrupt(s) || !TrySetAside(s))

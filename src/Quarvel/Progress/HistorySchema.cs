@@ -5,7 +5,8 @@ namespace Quarvel.Progress;
 /// <summary>
 /// The layout of the history database and the steps that bring a file of any earlier version up to date.
 /// Step i turns version i into version i + 1 (version 0 is a new, empty file); each runs in one
-/// transaction with the version it reaches, so a file is never left between two versions.
+/// transaction with the version it reaches, so a file is never left between two versions. The tables
+/// are STRICT: a value of the wrong type is refused when written, not read back as something else.
 /// </summary>
 internal static class HistorySchema
 {
@@ -25,7 +26,7 @@ internal static class HistorySchema
             answers_wrong INTEGER NOT NULL,
             best_streak INTEGER NOT NULL,
             outcome INTEGER NOT NULL
-        );
+        ) STRICT;
         CREATE INDEX games_by_game ON games (game, ended_utc);
         CREATE TABLE taps (
             id INTEGER PRIMARY KEY,
@@ -33,7 +34,7 @@ internal static class HistorySchema
             x REAL NOT NULL,
             y REAL NOT NULL,
             level INTEGER NOT NULL
-        );
+        ) STRICT;
         CREATE INDEX taps_by_game ON taps (game_id);
         """,
     ];

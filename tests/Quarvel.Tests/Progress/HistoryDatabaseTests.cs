@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Quarvel.HistoryWriteChild;
 using Quarvel.Progress;
 
 namespace Quarvel.Tests.Progress;
@@ -62,17 +63,29 @@ public sealed class HistoryDatabaseTests : IDisposable
     public void AFileOfANewerVersionIsRefusedAndLeftAsItIs()
     {
         HistoryDatabase.Open(mFolder.Database).Dispose();
-        using (var connection = new SqliteConnection($"Data Source={mFolder.Database};Pooling=False"))
-        {
-            connection.Open();
-            Scalar(connection, "UPDATE schema_version SET version = 7");
-        }
+        HistoryRows.Change(mFolder.Database, "UPDATE schema_version SET version = 7");
         byte[] before = File.ReadAllBytes(mFolder.Database);
 
         var e = Assert.Throws<NewerHistoryException>(() => HistoryDatabase.Open(mFolder.Database));
 
         Assert.Contains("7", e.Message);
         Assert.Equal(before, File.ReadAllBytes(mFolder.Database));
+    }
+
+    public static readonly TheoryData<string> NotAGame = ["game = 9", "ended_utc = 'yesterday'", "outcome = 5", "duration_ticks = -1", "score = 3000000000"];
+
+    [Theory]
+    [MemberData(nameof(NotAGame))]
+    public void ARowThatIsNoGameIsReportedWithItsId(string change)
+    {
+        using (var database = HistoryDatabase.Open(mFolder.Database))
+            for (int n = 1; n <= 3; n++) database.Add(NumberedGames.Game(n), []);
+        HistoryRows.Change(mFolder.Database, $"UPDATE games SET {change} WHERE id = 2");
+
+        using var reopened = HistoryDatabase.Open(mFolder.Database);
+        var e = Assert.Throws<InvalidDataException>(() => reopened.Games());
+
+        Assert.StartsWith("game 2 of the history", e.Message);
     }
 
     private static object? Scalar(SqliteConnection connection, string sql)

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Quarvel.Engine.Platform;
 using Quarvel.HistoryWriteChild;
 using Quarvel.Progress;
@@ -41,4 +42,17 @@ public static class SampleGames
 
     public static GameRecord Left(DateTime endedUtc, int score, int game = 1) =>
         new(endedUtc, game, score, null, null, TimeSpan.FromSeconds(8), 1, 0, 1, GameOutcome.Left);
+}
+
+/// <summary>Changes a history's rows behind the game's back, as a person with a database tool might.</summary>
+public static class HistoryRows
+{
+    public static void Change(string database, string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={database};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
 }

@@ -114,7 +114,7 @@ public sealed class HistoryRecorderTests : IDisposable
     public async Task ALockedHistoryLosesTheGamesWhileLockedWithOneErrorThenRecordingGoesOn()
     {
         HistoryDatabase.Open(mFolder.Database).Dispose();
-        var other = new SqliteConnection($"Data Source={mFolder.Database};Pooling=False");
+        using var other = new SqliteConnection($"Data Source={mFolder.Database};Pooling=False");
         other.Open();
         using (var command = other.CreateCommand())
         {
@@ -127,7 +127,7 @@ public sealed class HistoryRecorderTests : IDisposable
         {
             RecordNumbered(recorder, 1, 2);
             Assert.True((await recorder.ReadProgress(1, Today, TimeZoneInfo.Utc).WaitAsync(TimeSpan.FromSeconds(60))).IsEmpty);
-            other.Dispose();
+            other.Close();
             recorder.Record(NumberedGames.Game(3));
         }
 
@@ -203,16 +203,28 @@ public sealed class HistoryRecorderTests : IDisposable
     }
 
     [Fact]
+    public async Task ARowThatIsNoGameFailsReadsAndExportsWithOneErrorAndRecordingGoesOn()
+    {
+        using (var database = HistoryDatabase.Open(mFolder.Database)) database.Add(NumberedGames.Game(1), []);
+        HistoryRows.Change(mFolder.Database, "UPDATE games SET game = 9");
+
+        using (var recorder = NewRecorder())
+        {
+            Assert.True((await recorder.ReadProgress(1, Today, TimeZoneInfo.Utc).WaitAsync(TimeSpan.FromSeconds(30))).IsEmpty);
+            await Assert.ThrowsAsync<InvalidDataException>(() => recorder.ExportCsv(DateTime.UtcNow).WaitAsync(TimeSpan.FromSeconds(30)));
+            recorder.Record(NumberedGames.Game(2));
+        }
+
+        Assert.Contains("not a valid game", Assert.Single(mFolder.Errors));
+        HistoryRows.Change(mFolder.Database, "DELETE FROM games WHERE game = 9");
+        Assert.Equal([NumberedGames.Game(2)], mFolder.StoredGames());
+    }
+
+    [Fact]
     public void AHistoryOfANewerVersionIsKeptAndNotWritten()
     {
         HistoryDatabase.Open(mFolder.Database).Dispose();
-        using (var connection = new SqliteConnection($"Data Source={mFolder.Database};Pooling=False"))
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "UPDATE schema_version SET version = 2";
-            command.ExecuteNonQuery();
-        }
+        HistoryRows.Change(mFolder.Database, "UPDATE schema_version SET version = 2");
 
         using (var recorder = NewRecorder()) RecordNumbered(recorder, 1, 3);
 
