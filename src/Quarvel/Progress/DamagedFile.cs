@@ -20,7 +20,8 @@ internal static class DamagedFile
             string kept = Path.Combine(folder, $"{stem}.damaged-{n}{extension}");
             if (File.Exists(kept) || sCompanions.Any(c => File.Exists(kept + c))) continue;
             File.Move(path, kept, overwrite: false);
-            // The log and the index belong to the damaged file: a new database must not replay them.
+            // SQLite mostly removes these when it closes a file it could not use; any still here belong
+            // to the damaged file, and a new database must not replay them.
             foreach (var companion in sCompanions)
                 if (File.Exists(path + companion)) File.Move(path + companion, kept + companion, overwrite: false);
             return kept;

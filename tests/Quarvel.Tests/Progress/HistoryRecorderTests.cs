@@ -91,6 +91,19 @@ public sealed class HistoryRecorderTests : IDisposable
         Assert.Equal(Preferences, File.ReadAllText(PreferencesPath));
     }
 
+    [Fact]
+    public void ADamagedHistorysLogAndIndexDoNotReachTheNewOne()
+    {
+        File.WriteAllText(mFolder.Database, "no database");
+        File.WriteAllText(mFolder.Database + "-wal", "its log");
+        File.WriteAllText(mFolder.Database + "-shm", "its index");
+
+        using (var recorder = NewRecorder()) recorder.Record(NumberedGames.Game(1));
+
+        Assert.Equal([NumberedGames.Game(1)], mFolder.StoredGames());
+        Assert.Equal(["history.damaged-1.db", "history.db", "prefs.json"], mFolder.Files());
+    }
+
     /// <summary>A history of a few hundred games with taps, as its bytes once closed.</summary>
     private byte[] RealHistory()
     {
