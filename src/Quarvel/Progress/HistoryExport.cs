@@ -70,13 +70,13 @@ public static class HistoryExport
         for (int n = 1; ; n++)
         {
             string path = Path.Combine(folder, n == 1 ? stem + ".csv" : $"{stem}-{n}.csv");
-            if (File.Exists(path)) continue;
+            if (Path.Exists(path)) continue;
             try
             {
                 WriteNewFile(path, games);
                 return path;
             }
-            catch (IOException) when (File.Exists(path))
+            catch (IOException) when (Path.Exists(path))
             {
                 // Taken by another export in the same second: try the next name.
             }

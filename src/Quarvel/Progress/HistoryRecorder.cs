@@ -52,21 +52,31 @@ public sealed class HistoryRecorder : IDisposable
     {
         var result = new TaskCompletionSource<ProgressReport>(TaskCreationOptions.RunContinuationsAsynchronously);
         Queue(new Job("the progress could not be read",
-            database => result.SetResult(ProgressReport.From(database.Games(game), database.RecentTaps(game, ProgressReport.HeatMapTaps), today, zone)),
-            _ => result.SetResult(ProgressReport.From([], [], today, zone))));
+            database => result.TrySetResult(ProgressReport.From(database.Games(game), database.RecentTaps(game, ProgressReport.HeatMapTaps), today, zone)),
+            _ => result.TrySetResult(ProgressReport.From([], [], today, zone))));
         return result.Task;
     }
 
     /// <summary>
     /// Writes every recorded game to a new CSV file in the data folder, after every game recorded before
-    /// this call; the task gives the file's path, or fails with the reason.
+    /// this call; the task gives the file's path, or fails with the reason. A CSV file that cannot be
+    /// written is the export's failure alone: the history goes on being recorded.
     /// </summary>
     public Task<string> ExportCsv(DateTime nowUtc)
     {
         var result = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Queue(new Job("the history could not be exported",
-            database => result.SetResult(HistoryExport.WriteToFolder(Path.GetDirectoryName(mPath)!, database.Games(), nowUtc)),
-            e => result.SetException(e)));
+        Queue(new Job("the history could not be exported", database =>
+        {
+            var games = database.Games();
+            try
+            {
+                result.TrySetResult(HistoryExport.WriteToFolder(Path.GetDirectoryName(mPath)!, games, nowUtc));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                result.TrySetException(e);
+            }
+        }, e => result.TrySetException(e)));
         return result.Task;
     }
 

@@ -71,11 +71,13 @@ public sealed class HistoryExportTests : IDisposable
     {
         var now = new DateTime(2026, 12, 24, 21, 5, 9, DateTimeKind.Utc);
 
+        Directory.CreateDirectory(Path.Combine(mFolder.Path, "history-20261224-210509-2.csv")); // a folder by that name
+
         string first = HistoryExport.WriteToFolder(mFolder.Path, [SampleGames.Finished(SampleGames.Start, 1)], now);
         string second = HistoryExport.WriteToFolder(mFolder.Path, [], now);
 
         Assert.Equal(Path.Combine(mFolder.Path, "history-20261224-210509.csv"), first);
-        Assert.Equal(Path.Combine(mFolder.Path, "history-20261224-210509-2.csv"), second);
+        Assert.Equal(Path.Combine(mFolder.Path, "history-20261224-210509-3.csv"), second);
         Assert.Equal(2, ReadRows(File.ReadAllBytes(first)).Count);
         Assert.Single(ReadRows(File.ReadAllBytes(second)));
     }
