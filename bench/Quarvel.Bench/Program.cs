@@ -8,6 +8,12 @@ using Quarvel.Engine.Platform;
 
 // Frame cost of the game's scenes, headless: prints a Markdown table.
 // Run it in Release: dotnet run -c Release --project bench/Quarvel.Bench
+// With the argument "history", measures the history of games instead (see HistoryBenchmark).
+if (args is ["history"])
+{
+    HistoryBenchmark.Run();
+    return;
+}
 //
 // The game rows start the game the way a player does (tile, then the start screen) and measure it
 // once the start countdown is over, with the player not answering: Games 1 and 2 wait for a tap

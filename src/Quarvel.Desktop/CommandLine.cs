@@ -13,6 +13,7 @@ public sealed record Options
     public string? DataDir { get; init; }
     public string? Script { get; init; }
     public List<string> Settings { get; init; } = new();
+    public string? ExportCsv { get; init; }
     public bool Help { get; init; }
 }
 
@@ -33,6 +34,7 @@ public static class CommandLine
           --data-dir DIR      folder of the preferences, settings and log
           --script FILE       play the steps of FILE (see the README), then go on or quit
           --set Name=Value    override a build setting (repeatable)
+          --export-csv PATH   write every recorded game to a new CSV file at PATH, then exit (no window)
           --help              show this text
 
         Keys: Escape is the back key, F10 turns the device (swaps width and height), F11 toggles full screen.
@@ -54,6 +56,7 @@ public static class CommandLine
                 "--data-dir" => options with { DataDir = NonEmpty(arg, Value()) },
                 "--script" => options with { Script = NonEmpty(arg, Value()) },
                 "--set" => options with { Settings = [.. options.Settings, Value()] },
+                "--export-csv" => options with { ExportCsv = NonEmpty(arg, Value()) },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new UsageException($"unknown option '{arg}' (see --help)"),
             };

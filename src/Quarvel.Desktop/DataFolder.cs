@@ -1,7 +1,7 @@
 namespace Quarvel.Desktop;
 
 /// <summary>
-/// Where the player's data lives: the preference file, the settings file and the log. On Linux the
+/// Where the player's data lives: the preference file, the settings file, the log and the history. On Linux the
 /// XDG data folder ($XDG_DATA_HOME, else ~/.local/share), elsewhere the platform's local
 /// application data folder, each with a "quarvel" folder; --data-dir overrides it.
 /// </summary>
@@ -18,6 +18,7 @@ public sealed class DataFolder
     public string Preferences => System.IO.Path.Combine(Path, "prefs.json");
     public string Settings => System.IO.Path.Combine(Path, "settings.json");
     public string LogFile => System.IO.Path.Combine(Path, "quarvel.log");
+    public string History => System.IO.Path.Combine(Path, Quarvel.Progress.HistoryRecorder.FileName);
 
     /// <summary>Creates the folder; false (with the reason) when it cannot be made or written.</summary>
     public bool TryCreate(out string? error)

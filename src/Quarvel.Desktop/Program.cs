@@ -13,6 +13,7 @@ try
         return 0;
     }
     var data = new DataFolder(options.DataDir);
+    if (options.ExportCsv is { } csv) return ExportCommand.Run(data, csv);
     if (!data.TryCreate(out var folderError)) throw new UsageException(folderError!);
     var settings = BuildSettings.Load(data.Settings, options.Settings);
     var script = options.Script is { } file ? Script.Load(file) : null;
