@@ -11,10 +11,10 @@ namespace Quarvel.Progress;
 public sealed class HistoryDatabase : IDisposable
 {
     /// <summary>How long a statement waits for a lock held by another process before it gives up.</summary>
-    private const int LockWaitSeconds = 2;
+    private const int LOCK_WAIT_SECONDS = 2;
 
-    private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'";
-    private const string GameColumns = "ended_utc, game, score, start_level, end_level, duration_ticks, answers_right, answers_wrong, best_streak, outcome";
+    private const string TIME_FORMAT = "yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'";
+    private const string GAME_COLUMNS = "ended_utc, game, score, start_level, end_level, duration_ticks, answers_right, answers_wrong, best_streak, outcome";
 
     private readonly SqliteConnection mConnection;
 
@@ -37,7 +37,7 @@ public sealed class HistoryDatabase : IDisposable
             {
                 check.CommandText = "PRAGMA quick_check";
                 if (check.ExecuteScalar() as string != "ok")
-                    throw new SqliteException("the history failed its structure check", SqliteCorrupt);
+                    throw new SqliteException("the history failed its structure check", SQLITE_CORRUPT);
             }
             HistorySchema.Migrate(connection);
             return new HistoryDatabase(connection);
@@ -55,7 +55,7 @@ public sealed class HistoryDatabase : IDisposable
     private static SqliteConnection Connect(string path, SqliteOpenMode mode)
     {
         // No pooling: disposing closes the file, so a damaged one can be moved aside at once.
-        var text = new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = LockWaitSeconds }.ToString();
+        var text = new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = LOCK_WAIT_SECONDS }.ToString();
         var connection = new SqliteConnection(text);
         try
         {
@@ -69,11 +69,11 @@ public sealed class HistoryDatabase : IDisposable
         }
     }
 
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
+    private const int SQLITE_CORRUPT = 11;
+    private const int SQLITE_NOT_ADATABASE = 26;
 
     /// <summary>Whether the error says the file is damaged or is no database at all, rather than out of reach.</summary>
-    public static bool IsCorrupt(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+    public static bool IsCorrupt(SqliteException e) => e.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOT_ADATABASE;
 
     /// <summary>Writes one game and its taps in one transaction.</summary>
     public void Add(GameRecord game, IReadOnlyList<TapOffset> taps)
@@ -82,9 +82,9 @@ public sealed class HistoryDatabase : IDisposable
         using (var insert = mConnection.CreateCommand())
         {
             insert.Transaction = transaction;
-            insert.CommandText = $"INSERT INTO games ({GameColumns}) VALUES ($ended, $game, $score, $start, $end, $duration, $right, $wrong, $streak, $outcome) RETURNING id";
+            insert.CommandText = $"INSERT INTO games ({GAME_COLUMNS}) VALUES ($ended, $game, $score, $start, $end, $duration, $right, $wrong, $streak, $outcome) RETURNING id";
             var p = insert.Parameters;
-            p.AddWithValue("$ended", game.EndedUtc.ToString(TimeFormat, CultureInfo.InvariantCulture));
+            p.AddWithValue("$ended", game.EndedUtc.ToString(TIME_FORMAT, CultureInfo.InvariantCulture));
             p.AddWithValue("$game", game.Game);
             p.AddWithValue("$score", game.Score);
             p.AddWithValue("$start", (object?)game.StartLevel ?? DBNull.Value);
@@ -125,7 +125,7 @@ public sealed class HistoryDatabase : IDisposable
     public List<GameRecord> Games(int? game = null)
     {
         using var select = mConnection.CreateCommand();
-        select.CommandText = $"SELECT id, {GameColumns} FROM games {(game is null ? "" : "WHERE game = $game")} ORDER BY ended_utc, id";
+        select.CommandText = $"SELECT id, {GAME_COLUMNS} FROM games {(game is null ? "" : "WHERE game = $game")} ORDER BY ended_utc, id";
         if (game is { } g) select.Parameters.AddWithValue("$game", g);
         var games = new List<GameRecord>();
         using var row = select.ExecuteReader();
@@ -134,7 +134,7 @@ public sealed class HistoryDatabase : IDisposable
             try
             {
                 games.Add(new GameRecord(
-                    DateTime.SpecifyKind(DateTime.ParseExact(row.GetString(1), TimeFormat, CultureInfo.InvariantCulture), DateTimeKind.Utc),
+                    DateTime.SpecifyKind(DateTime.ParseExact(row.GetString(1), TIME_FORMAT, CultureInfo.InvariantCulture), DateTimeKind.Utc),
                     row.GetInt32(2), row.GetInt32(3), NullableInt(row, 4), NullableInt(row, 5), TimeSpan.FromTicks(row.GetInt64(6)),
                     row.GetInt32(7), row.GetInt32(8), row.GetInt32(9), (GameOutcome)row.GetInt32(10)));
             }
