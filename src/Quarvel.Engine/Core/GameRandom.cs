@@ -10,8 +10,6 @@ public sealed class GameRandom
 
     public GameRandom(int? seed = null) => mRandom = seed is { } s ? new Random(s) : new Random();
 
-    public void Reseed(int seed) => mRandom = new Random(seed);
-
     /// <summary>A uniform integer from <paramref name="minInclusive"/> to <paramref name="maxExclusive"/> − 1; the minimum when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : mRandom.Next(minInclusive, maxExclusive);

@@ -100,8 +100,6 @@ public sealed class SceneObject
         Scene.RefreshLiveTree(this);
     }
 
-    public int SiblingIndex => (Parent?.mChildren ?? Scene.RootList).IndexOf(this);
-
     /// <summary>Child number <paramref name="index"/>, or none when out of range.</summary>
     public SceneObject? Child(int index) => (uint)index < (uint)mChildren.Count ? mChildren[index] : null;
 

@@ -15,8 +15,6 @@ public sealed class Gradient
 
     public Gradient() => SetTwoColors(Color.White, Color.White);
 
-    public int ColorKeyCount => mColorCount;
-
     /// <summary>Two colour keys at times 0 and 1 and two opaque alpha keys: the firework's gradient.</summary>
     public void SetTwoColors(Color start, Color end)
     {

@@ -9,9 +9,6 @@ public sealed class Button : Control
 
     protected override void OnCloned() => Click = null;
 
-    /// <summary>Remove every click action (for a button rewired in code).</summary>
-    public void ClearClickActions() => Click = null;
-
     protected override void Clicked() => Click?.Invoke();
 
     /// <summary>Clicks the button as a pointer would (for keyboard shortcuts and scripts).</summary>

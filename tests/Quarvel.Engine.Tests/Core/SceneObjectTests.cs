@@ -57,7 +57,6 @@ public sealed class SceneObjectTests
 
         Assert.Equal(new[] { x, y, z }, a.Children);
         Assert.Empty(b.Children);
-        Assert.Equal(2, z.SiblingIndex);
         Assert.Same(a, z.Parent);
 
         y.SetParent(null);

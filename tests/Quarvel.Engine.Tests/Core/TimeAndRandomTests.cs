@@ -126,7 +126,7 @@ public sealed class TimeAndRandomTests
     public void A_real_range_of_one_value_gives_that_value() => Assert.Equal(2.5f, new GameRandom(3).Range(2.5f, 2.5f));
 
     [Fact]
-    public void The_same_seed_gives_the_same_sequence_and_reseeding_replays_it()
+    public void The_same_seed_gives_the_same_sequence()
     {
         var a = new GameRandom(42);
         var b = new GameRandom(42);
@@ -134,8 +134,6 @@ public sealed class TimeAndRandomTests
 
         Assert.Equal(first, Draw(b));
         Assert.NotEqual(first, Draw(new GameRandom(43)));
-        a.Reseed(42);
-        Assert.Equal(first, Draw(a));
 
         static List<float> Draw(GameRandom r)
         {

@@ -53,7 +53,6 @@ public sealed class ParticleTests
         gradient.SetTwoColors(Color.Black, Color.White);
 
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f), gradient.Evaluate(0.5f));
-        Assert.Equal(2, gradient.ColorKeyCount);
     }
 
     [Theory]
