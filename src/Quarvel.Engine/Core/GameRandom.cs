@@ -6,7 +6,7 @@ public sealed class GameRandom
     // 2^24 steps give every float in [0, 1] the same chance, with both ends reachable.
     private const int RealSteps = 1 << 24;
 
-    private Random mRandom;
+    private readonly Random mRandom;
 
     public GameRandom(int? seed = null) => mRandom = seed is { } s ? new Random(s) : new Random();
 
