@@ -1,5 +1,6 @@
-using System.Globalization;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using System.Security.Cryptography;
+using System.Text;
 
 namespace Quarvel.ReportServer;
 
@@ -7,71 +8,236 @@ namespace Quarvel.ReportServer;
 internal sealed record StoredReport(long Id, DateTime ReceivedUtc, string?[] Values);
 
 /// <summary>How many error reports carry one message, and when the last of them arrived.</summary>
-internal sealed record MessageCount(string? Message, long Count, DateTime LastReceivedUtc);
+internal sealed record MessageCount(string? Message, string? MessageHash, long Count, DateTime LastReceivedUtc);
 
-/// <summary>What the listing shows: error counts per message and the latest reports, newest first.</summary>
-internal sealed record ReportListing(IReadOnlyList<MessageCount> Messages, IReadOnlyList<StoredReport> Errors, IReadOnlyList<StoredReport> Feedback);
+/// <summary>How many error reports one app version sent.</summary>
+internal sealed record VersionCount(string? Version, long Count);
+
+/// <summary>One page of reports, newest first, and the cursor of the next (older) page if there is one.</summary>
+internal sealed record ReportPage(IReadOnlyList<StoredReport> Reports, long? Next);
+
+/// <summary>Which reports a listing shows: those of one app version, those with one error message (by its hash), or all.</summary>
+internal sealed record ReportFilter(string? Version = null, string? MessageHash = null);
+
+internal enum MessageOrder
+{
+    Count,
+    Time,
+}
 
 /// <summary>
-/// The reports in one SQLite file: a table per form with one text column per field (NULL for an
-/// absent field) and the time received, as round-trip UTC text that sorts by time.
+/// The reports in SQLite or PostgreSQL: a table per form with one text column per field (NULL for an
+/// absent field), the time received, and for error reports a hash of the message that the counts
+/// group by. A report id is unique: a report sent again is not stored again.
 /// </summary>
-internal sealed class ReportStore
+internal sealed class ReportStore : IDisposable
 {
-    private readonly string mConnectionString;
+    internal const string MessageHashColumn = "mh";
 
-    public ReportStore(string path)
+    private readonly StoreDialect mDialect;
+    private readonly DbDataSource mSource;
+
+    public ReportStore(StoreDialect dialect)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        // No pooling: opening a file per request is cheap at this traffic, and no handle outlives the server.
-        mConnectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString();
-        using var connection = Open();
-        // Write-ahead logging lets the listing read while a report is written.
-        Execute(connection, "PRAGMA journal_mode=WAL");
-        foreach (var form in ReportForm.All)
-            Execute(connection, $"CREATE TABLE IF NOT EXISTS {form.Table} (id INTEGER PRIMARY KEY, received TEXT NOT NULL, {string.Join(", ", form.Fields.Select(f => f.Name + " TEXT"))})");
+        mDialect = dialect;
+        mSource = dialect.Open();
+        SchemaMigrations.Apply(mSource, dialect);
     }
 
     /// <summary>The database in the server's data folder: the user's local application data folder.</summary>
     public static string DefaultPath =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "quarvel-reports", "reports.db");
 
-    public void Add(ReportForm form, DateTime receivedUtc, IReadOnlyList<string?> values)
+    public string Location => mDialect.Location;
+
+    /// <summary>The first 128 bits of the message's SHA-256 in hexadecimal: short enough for any index, whatever the message's length.</summary>
+    public static string? MessageHash(string? message) =>
+        message is null ? null : Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(message)), 0, 16);
+
+    /// <summary>Stores the report; false when a report with its id is stored already, which is then left as it is.</summary>
+    public async Task<bool> Add(ReportForm form, DateTime receivedUtc, IReadOnlyList<string?> values, CancellationToken cancel = default)
     {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        var parameters = string.Join(", ", form.Fields.Select((_, i) => "$p" + i));
-        command.CommandText = $"INSERT INTO {form.Table} (received, {Columns(form)}) VALUES ($received, {parameters})";
-        command.Parameters.AddWithValue("$received", receivedUtc.ToString("O", CultureInfo.InvariantCulture));
-        for (var i = 0; i < values.Count; i++)
-            command.Parameters.AddWithValue("$p" + i, (object?)values[i] ?? DBNull.Value);
-        command.ExecuteNonQuery();
+        var queue = mDialect.WriteQueue;
+        if (queue is not null)
+            await queue.WaitAsync(cancel);
+        try
+        {
+            await using var connection = await mSource.OpenConnectionAsync(cancel);
+            await using var command = connection.CreateCommand();
+            var columns = Columns(form);
+            var parameters = string.Join(", ", form.Fields.Select((_, i) => "@p" + i));
+            if (form.MessageField is { } message)
+            {
+                columns += ", " + MessageHashColumn;
+                parameters += ", @mh";
+                Parameter(command, "@mh", MessageHash(values[message]));
+            }
+            // The unique index decides, so two servers given one report at once still store it once.
+            command.CommandText = $"INSERT INTO {form.Table} (received, {columns}) VALUES (@received, {parameters}) ON CONFLICT ({form.Fields[form.ReportIdField].Name}) DO NOTHING";
+            Parameter(command, "@received", mDialect.TimeValue(receivedUtc));
+            for (var i = 0; i < values.Count; i++)
+                Parameter(command, "@p" + i, values[i]);
+            return await command.ExecuteNonQueryAsync(cancel) == 1;
+        }
+        finally
+        {
+            queue?.Release();
+        }
     }
 
-    /// <summary>The latest <paramref name="limit"/> reports of each form, and the error messages by count (most frequent first).</summary>
-    public ReportListing Listing(int limit)
+    /// <summary>Up to <paramref name="limit"/> reports older than the report <paramref name="before"/> (all when null), newest first.</summary>
+    public ReportPage Page(ReportForm form, ReportFilter filter, long? before, int limit)
     {
-        using var connection = Open();
-        return new ReportListing(MessageCounts(connection, limit), Latest(connection, ReportForm.Error, limit), Latest(connection, ReportForm.Feedback, limit));
+        using var connection = mSource.OpenConnection();
+        using var command = connection.CreateCommand();
+        var conditions = Conditions(command, form, filter);
+        if (before is not null)
+        {
+            conditions.Add("id < @before");
+            Parameter(command, "@before", before.Value);
+        }
+        command.CommandText = $"SELECT id, received, {Columns(form)} FROM {form.Table}{Where(conditions)} ORDER BY id DESC LIMIT @limit";
+        // One more than asked tells whether there is a next page.
+        Parameter(command, "@limit", limit + 1);
+        var reports = Read(command, form);
+        return reports.Count > limit ? new ReportPage(reports[..limit], reports[limit - 1].Id) : new ReportPage(reports, null);
     }
 
-    private static List<MessageCount> MessageCounts(SqliteConnection connection, int limit)
+    public StoredReport? Find(ReportForm form, long id)
     {
+        using var connection = mSource.OpenConnection();
         using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT ms, COUNT(*), MAX(received) FROM {ReportForm.Error.Table} GROUP BY ms ORDER BY COUNT(*) DESC, MAX(id) DESC LIMIT $limit";
-        command.Parameters.AddWithValue("$limit", limit);
+        command.CommandText = $"SELECT id, received, {Columns(form)} FROM {form.Table} WHERE id = @id";
+        Parameter(command, "@id", id);
+        return Read(command, form).SingleOrDefault();
+    }
+
+    /// <summary>The error messages of the reports of <paramref name="version"/> (all when null) with their counts, the most frequent or the latest first.</summary>
+    public IReadOnlyList<MessageCount> MessageCounts(string? version, MessageOrder order, int limit)
+    {
+        var form = ReportForm.Error;
+        using var connection = mSource.OpenConnection();
+        var groups = new List<(string? Hash, long Count, long LatestId)>();
+        using (var command = connection.CreateCommand())
+        {
+            var conditions = Conditions(command, form, new ReportFilter(version));
+            var sort = order == MessageOrder.Count ? "COUNT(*) DESC, MAX(id) DESC" : "MAX(id) DESC";
+            command.CommandText = $"SELECT {MessageHashColumn}, COUNT(*), MAX(id) FROM {form.Table}{Where(conditions)} GROUP BY {MessageHashColumn} ORDER BY {sort} LIMIT @limit";
+            Parameter(command, "@limit", limit);
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                groups.Add((reader.IsDBNull(0) ? null : reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
+        }
+        if (groups.Count == 0)
+            return [];
+
+        // The text and time of each group's latest report, by primary key.
+        var latest = new Dictionary<long, (string? Message, DateTime Received)>();
+        using (var command = connection.CreateCommand())
+        {
+            var ids = groups.Select((group, i) =>
+            {
+                Parameter(command, "@i" + i, group.LatestId);
+                return "@i" + i;
+            });
+            command.CommandText = $"SELECT id, received, {form.Fields[form.MessageField!.Value].Name} FROM {form.Table} WHERE id IN ({string.Join(", ", ids)})";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                latest[reader.GetInt64(0)] = (reader.IsDBNull(2) ? null : reader.GetString(2), mDialect.ReadTime(reader, 1));
+        }
+        return [.. groups.Select(group => new MessageCount(latest[group.LatestId].Message, group.Hash, group.Count, latest[group.LatestId].Received))];
+    }
+
+    /// <summary>The app versions that sent error reports, with their counts, the version heard from last first.</summary>
+    public IReadOnlyList<VersionCount> VersionCounts(int limit)
+    {
+        var form = ReportForm.Error;
+        var version = form.Fields[form.VersionField].Name;
+        using var connection = mSource.OpenConnection();
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT {version}, COUNT(*) FROM {form.Table} GROUP BY {version} ORDER BY MAX(id) DESC LIMIT @limit";
+        Parameter(command, "@limit", limit);
         using var reader = command.ExecuteReader();
-        var counts = new List<MessageCount>();
+        var counts = new List<VersionCount>();
         while (reader.Read())
-            counts.Add(new MessageCount(reader.IsDBNull(0) ? null : reader.GetString(0), reader.GetInt64(1), ParseTime(reader.GetString(2))));
+            counts.Add(new VersionCount(reader.IsDBNull(0) ? null : reader.GetString(0), reader.GetInt64(1)));
         return counts;
     }
 
-    private static List<StoredReport> Latest(SqliteConnection connection, ReportForm form, int limit)
+    /// <summary>Deletes the reports of every form received before <paramref name="cutoffUtc"/>, <paramref name="batchSize"/> rows per statement; returns how many.</summary>
+    public long DeleteReceivedBefore(DateTime cutoffUtc, int batchSize)
+    {
+        long deleted = 0;
+        using var connection = mSource.OpenConnection();
+        foreach (var form in ReportForm.All)
+        {
+            using var command = connection.CreateCommand();
+            // Small batches keep each statement's locks short while the server goes on storing reports.
+            command.CommandText = $"DELETE FROM {form.Table} WHERE id IN (SELECT id FROM {form.Table} WHERE received < @cutoff LIMIT @batch)";
+            Parameter(command, "@cutoff", mDialect.TimeValue(cutoffUtc));
+            Parameter(command, "@batch", batchSize);
+            int rows;
+            do
+            {
+                // Each batch takes its turn with the reports being stored.
+                mDialect.WriteQueue?.Wait();
+                try
+                {
+                    rows = command.ExecuteNonQuery();
+                }
+                finally
+                {
+                    mDialect.WriteQueue?.Release();
+                }
+                deleted += rows;
+            }
+            while (rows > 0);
+        }
+        return deleted;
+    }
+
+    public void Dispose()
+    {
+        mSource.Dispose();
+        mDialect.Close();
+    }
+
+    internal static void Execute(DbConnection connection, DbTransaction? transaction, string sql)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT id, received, {Columns(form)} FROM {form.Table} ORDER BY id DESC LIMIT $limit";
-        command.Parameters.AddWithValue("$limit", limit);
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    internal static void Parameter(DbCommand command, string name, object? value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value ?? DBNull.Value;
+        command.Parameters.Add(parameter);
+    }
+
+    private static List<string> Conditions(DbCommand command, ReportForm form, ReportFilter filter)
+    {
+        var conditions = new List<string>();
+        if (filter.Version is not null)
+        {
+            conditions.Add(form.Fields[form.VersionField].Name + " = @av");
+            Parameter(command, "@av", filter.Version);
+        }
+        if (filter.MessageHash is not null && form.MessageField is not null)
+        {
+            conditions.Add(MessageHashColumn + " = @mh");
+            Parameter(command, "@mh", filter.MessageHash);
+        }
+        return conditions;
+    }
+
+    private static string Where(List<string> conditions) => conditions.Count == 0 ? "" : " WHERE " + string.Join(" AND ", conditions);
+
+    private List<StoredReport> Read(DbCommand command, ReportForm form)
+    {
         using var reader = command.ExecuteReader();
         var reports = new List<StoredReport>();
         while (reader.Read())
@@ -79,26 +245,10 @@ internal sealed class ReportStore
             var values = new string?[form.Fields.Count];
             for (var i = 0; i < values.Length; i++)
                 values[i] = reader.IsDBNull(i + 2) ? null : reader.GetString(i + 2);
-            reports.Add(new StoredReport(reader.GetInt64(0), ParseTime(reader.GetString(1)), values));
+            reports.Add(new StoredReport(reader.GetInt64(0), mDialect.ReadTime(reader, 1), values));
         }
         return reports;
     }
 
     private static string Columns(ReportForm form) => string.Join(", ", form.Fields.Select(f => f.Name));
-
-    private static DateTime ParseTime(string text) => DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
-
-    private SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(mConnectionString);
-        connection.Open();
-        return connection;
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
 }

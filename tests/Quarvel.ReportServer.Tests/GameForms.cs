@@ -9,6 +9,9 @@ internal static class GameForms
     public static readonly string[] ErrorRequired = ["a", "av", "dm", "dt", "os"];
     public static readonly string[] FeedbackFields = ["a", "av", "e", "m", "dm", "dt", "os"];
 
+    /// <summary>The report id that newer games send last in either form, left out unless given.</summary>
+    public const string ReportId = "rid";
+
     private static readonly Dictionary<string, string> sErrorDefaults = new()
     {
         ["a"] = "Quarvel", ["av"] = "1.4.2", ["dm"] = "Desktop PC", ["dt"] = "Desktop", ["os"] = "Linux 6.1",
@@ -38,10 +41,11 @@ internal static class GameForms
 
     private static List<KeyValuePair<string, string>> Build(string[] order, Dictionary<string, string> defaults, (string Name, string? Value)[] values)
     {
+        string[] names = [.. order, ReportId];
         foreach (var given in values)
-            Assert.Contains(given.Name, order);
+            Assert.Contains(given.Name, names);
         var form = new List<KeyValuePair<string, string>>();
-        foreach (var name in order)
+        foreach (var name in names)
         {
             var value = defaults.GetValueOrDefault(name);
             foreach (var given in values)

@@ -18,7 +18,7 @@ public sealed class GameToServerTests
     [Fact]
     public async Task FeedbackAndAReportMadeWhileTheServerWasDownBothArrive()
     {
-        using var database = new TempDatabase();
+        using var store = TestStore.Sqlite();
         int port = RunningServer.FreePort();
         string url = $"http://127.0.0.1:{port}";
         using var web = new HttpWebClient(TimeSpan.FromSeconds(2), new Log());
@@ -27,7 +27,7 @@ public sealed class GameToServerTests
             new BuildSettings { ReportServerUrl = url, ProbeUrl = url + "/app/ping" });
         scene.Start();
 
-        await using (var server = await RunningServer.Start(database.Path, port: port))
+        await using (var server = await RunningServer.Start(store, port: port))
         {
             RunUntil(scene, () => GameManager.Instance.isInternetConnection);
             GameManager.Instance.SendFeedback("player@example.com", "Lovely game ✓");
@@ -37,7 +37,7 @@ public sealed class GameToServerTests
         _ = new Error("Tests", "ServerDown", "the server was down", false);
         RunUntil(scene, () => services.Prefs.GetString("error", "").Contains("the server was down", StringComparison.Ordinal));
 
-        await using (var server = await RunningServer.Start(database.Path, port: port))
+        await using (var server = await RunningServer.Start(store, port: port))
         {
             GameManager.Instance.TestInternetConnection(false);
             RunUntil(scene, () => services.Prefs.GetString("error", "x").Length == 0);

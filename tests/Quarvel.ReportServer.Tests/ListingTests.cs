@@ -15,7 +15,8 @@ public sealed class ListingTests
             (null, null, HttpStatusCode.Unauthorized),
             ("Bearer", Token, HttpStatusCode.OK),
             ("bearer", Token, HttpStatusCode.OK),
-            ("?token", Token, HttpStatusCode.OK),
+            // The token is never taken from the address, where logs and the browser's history would keep it.
+            ("?token", Token, HttpStatusCode.Unauthorized),
             ("Bearer", "wrong", HttpStatusCode.Unauthorized),
             ("Bearer", Token[..^1] + "X", HttpStatusCode.Unauthorized),
             ("Bearer", Token + "x", HttpStatusCode.Unauthorized),
@@ -37,8 +38,8 @@ public sealed class ListingTests
     [MemberData(nameof(Credentials))]
     public async Task TheListingNeedsTheConfiguredToken(string path, string? scheme, string? value, HttpStatusCode expected)
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
 
         using var response = await server.Http.SendAsync(Request(path, scheme, value));
 
@@ -52,8 +53,8 @@ public sealed class ListingTests
     [InlineData("/reports.json", "")]
     public async Task WithoutAConfiguredTokenTheListingIsNotThere(string path, string? configured)
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path, adminToken: configured);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store, adminToken: configured);
 
         using var bare = await server.Http.SendAsync(Request(path, null, null));
         using var emptyToken = await server.Http.SendAsync(Request(path, "?token", ""));
@@ -67,15 +68,21 @@ public sealed class ListingTests
     [Fact]
     public async Task StoredMarkupIsShownAsTextOnThePage()
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
         Assert.Equal(200, await server.PostAsGame("/app/error", GameForms.Error(("ms", "<script>alert('ms')</script>"), ("st", "</td></table><b>st</b>"))));
         Assert.Equal(200, await server.PostAsGame("/app/feedback", GameForms.Feedback(("e", "\"><img src=x onerror=alert(1)>"), ("m", "Tom & Jerry <3"))));
 
-        using var response = await server.Http.SendAsync(Request("/reports", "Bearer", Token));
-        var page = await response.Content.ReadAsStringAsync();
+        var export = await server.Export();
+        string[] paths = ["/reports", $"/reports/errors/{export.GetProperty("errors")[0].GetProperty("id")}", $"/reports/feedback/{export.GetProperty("feedback")[0].GetProperty("id")}"];
+        var page = "";
+        foreach (var path in paths)
+        {
+            using var response = await server.Http.SendAsync(Request(path, "Bearer", Token));
+            Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
+            page += await response.Content.ReadAsStringAsync();
+        }
 
-        Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
         Assert.DoesNotContain("<script", page, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("<img", page, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("<b>", page, StringComparison.OrdinalIgnoreCase);
@@ -88,8 +95,8 @@ public sealed class ListingTests
     [Fact]
     public async Task ErrorMessagesAreCountedMostFrequentFirst()
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
         string?[] messages = ["crash A", "crash B", "crash A", null, "crash A", "crash B", "Crash A"];
         foreach (var message in messages)
             Assert.Equal(200, await server.PostAsGame("/app/error", GameForms.Error(("ms", message))));
@@ -99,6 +106,121 @@ public sealed class ListingTests
 
         // Equal counts: the message seen last comes first.
         Assert.Equal([("crash A", 3), ("crash B", 2), ("Crash A", 1), (null, 1)], counts);
+    }
+
+    [Fact]
+    public async Task TheLoginFormSetsASessionCookieThatOpensTheListingUntilLogout()
+    {
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
+        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false }) { BaseAddress = new Uri(server.BaseUrl) };
+
+        using var wrong = await http.PostAsync("/login", new FormUrlEncodedContent([new("token", "wrong")]));
+        Assert.Equal(HttpStatusCode.Unauthorized, wrong.StatusCode);
+        Assert.False(wrong.Headers.Contains("Set-Cookie"));
+
+        using var login = await http.PostAsync("/login", new FormUrlEncodedContent([new("token", Token)]));
+        Assert.Equal(HttpStatusCode.Redirect, login.StatusCode);
+        Assert.Equal("/reports", login.Headers.Location?.OriginalString);
+        var setCookie = Assert.Single(login.Headers.GetValues("Set-Cookie"));
+        Assert.Contains("httponly", setCookie, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("samesite=strict", setCookie, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(Token, setCookie, StringComparison.Ordinal);
+        var session = setCookie.Split(';')[0];
+        var value = session[(session.IndexOf('=') + 1)..];
+        var (expires, signature) = (value[..value.IndexOf('.')], value[(value.IndexOf('.') + 1)..]);
+
+        (string Cookie, HttpStatusCode Expected)[] cases =
+        [
+            (session, HttpStatusCode.OK),
+            ($"{AdminAccess.CookieName}={long.Parse(expires, System.Globalization.CultureInfo.InvariantCulture) + 3600}.{signature}", HttpStatusCode.Unauthorized),
+            ($"{AdminAccess.CookieName}={expires}.{signature[..^1]}{(signature[^1] == '0' ? '1' : '0')}", HttpStatusCode.Unauthorized),
+            ($"{AdminAccess.CookieName}={Token}", HttpStatusCode.Unauthorized),
+        ];
+        foreach (var path in new[] { "/reports", "/reports.json" })
+        {
+            foreach (var (cookie, expected) in cases)
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, path);
+                request.Headers.Add("Cookie", cookie);
+                using var response = await http.SendAsync(request);
+                Assert.True(expected == response.StatusCode, $"{path} with {cookie}: {response.StatusCode}");
+            }
+        }
+
+        using var logout = await http.PostAsync("/logout", null);
+        Assert.Equal(HttpStatusCode.Redirect, logout.StatusCode);
+        Assert.Contains("expires=Thu, 01 Jan 1970", Assert.Single(logout.Headers.GetValues("Set-Cookie")), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void ASessionEndsAfterItsLength()
+    {
+        var clock = new SteppedClock();
+        var access = new AdminAccess(Token, clock);
+        var context = new Microsoft.AspNetCore.Http.DefaultHttpContext();
+        access.StartSession(context.Response);
+        var cookie = context.Response.Headers.SetCookie.ToString().Split(';')[0];
+        var request = new Microsoft.AspNetCore.Http.DefaultHttpContext().Request;
+        request.Headers.Cookie = cookie;
+
+        clock.Now += AdminAccess.SessionLength - TimeSpan.FromSeconds(1);
+        Assert.True(access.Allows(request));
+        clock.Now += TimeSpan.FromSeconds(2);
+        Assert.False(access.Allows(request));
+    }
+
+    [Theory]
+    [InlineData("limit=0")]
+    [InlineData("limit=201")]
+    [InlineData("limit=ten")]
+    [InlineData("limit=-5")]
+    [InlineData("sort=size")]
+    [InlineData("errorsBefore=0")]
+    [InlineData("errorsBefore=-1")]
+    [InlineData("feedbackBefore=abc")]
+    [InlineData("mh=0123")]
+    [InlineData("mh=zz000000000000000000000000000000")]
+    public async Task AListingParameterOutOfItsRangeIsRefused(string query)
+    {
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
+
+        foreach (var path in new[] { "/reports", "/reports.json" })
+        {
+            using var response = await server.Http.SendAsync(Request($"{path}?{query}", "Bearer", Token));
+            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        }
+    }
+
+    [Fact]
+    public async Task TheExportPagesThroughEveryReportWithItsCursorAndFilters()
+    {
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
+        for (var i = 1; i <= 5; i++)
+            Assert.Equal(200, await server.PostAsGame("/app/error", GameForms.Error(("ms", i % 2 == 0 ? "even" : "odd"), ("av", "1." + i % 2))));
+
+        var seen = new List<string?>();
+        string? cursor = null;
+        do
+        {
+            var page = await server.Export($"?limit=2&ms=odd{(cursor is null ? "" : "&errorsBefore=" + cursor)}");
+            seen.AddRange(page.GetProperty("errors").EnumerateArray().Select(e => e.GetProperty("ms").GetString()));
+            cursor = page.GetProperty("nextErrorsBefore") is { ValueKind: System.Text.Json.JsonValueKind.Number } next ? next.ToString() : null;
+        }
+        while (cursor is not null);
+
+        Assert.Equal(["odd", "odd", "odd"], seen);
+        var versions = (await server.Export("?av=1.0")).GetProperty("errors").EnumerateArray().Select(e => e.GetProperty("av").GetString());
+        Assert.Equal(["1.0", "1.0"], versions);
+    }
+
+    private sealed class SteppedClock : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = new(2026, 12, 24, 0, 0, 0, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow() => Now;
     }
 
     private static HttpRequestMessage Request(string path, string? scheme, string? value)

@@ -16,12 +16,23 @@ public sealed class ReceivingTests
         "  spaces around  ",
     };
 
-    [Theory]
-    [MemberData(nameof(Texts))]
-    public async Task ErrorReportIsStoredExactlyWithTheTimeReceived(string text)
+    public static TheoryData<StoreKind, string> KindsAndTexts()
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        var data = new TheoryData<StoreKind, string>();
+        foreach (var kind in Enum.GetValues<StoreKind>())
+        {
+            foreach (var text in Texts)
+                data.Add(kind, text);
+        }
+        return data;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(KindsAndTexts))]
+    public async Task ErrorReportIsStoredExactlyWithTheTimeReceived(StoreKind kind, string text)
+    {
+        using var store = TestStore.Create(kind);
+        await using var server = await RunningServer.Start(store);
         // Each field gets its own value, so a field stored in another's column shows.
         var form = GameForms.Error([.. GameForms.ErrorFields.Select(name => (name, (string?)(name + ":" + text)))]);
 
@@ -36,12 +47,12 @@ public sealed class ReceivingTests
         Assert.InRange(received, before, after);
     }
 
-    [Theory]
-    [MemberData(nameof(Texts))]
-    public async Task FeedbackIsStoredExactly(string text)
+    [SkippableTheory]
+    [MemberData(nameof(KindsAndTexts))]
+    public async Task FeedbackIsStoredExactly(StoreKind kind, string text)
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Create(kind);
+        await using var server = await RunningServer.Start(store);
         var form = GameForms.Feedback([.. GameForms.FeedbackFields.Select(name => (name, (string?)(name + ":" + text)))]);
 
         Assert.Equal(200, await server.PostAsGame("/app/feedback", form));
@@ -52,8 +63,8 @@ public sealed class ReceivingTests
     [Fact]
     public async Task AbsentFieldsAreStoredAsNullAndEmptyOnesAsEmpty()
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
         // A first report as the game sends it: only the message of the optional fields, the product name empty.
         var form = GameForms.Error(("a", ""), ("ms", "boom"), ("s", ""));
 
@@ -65,11 +76,51 @@ public sealed class ReceivingTests
         Assert.Equal("", report.GetProperty("s").GetString());
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+    public async Task AReportSentAgainIsAnsweredButStoredOnce(StoreKind kind)
+    {
+        using var store = TestStore.Create(kind);
+        await using var server = await RunningServer.Start(store);
+        var id = "0123456789abcdef0123456789ABCDEF";
+
+        Assert.Equal(200, await server.PostAsGame("/app/error", GameForms.Error(("ms", "first"), ("rid", id))));
+        Assert.Equal(200, await server.PostAsGame("/app/error", GameForms.Error(("ms", "first\r\n[resend]"), ("rid", id.ToLowerInvariant()))));
+        Assert.Equal(200, await server.PostAsGame("/app/feedback", GameForms.Feedback(("rid", id))));
+        Assert.Equal(200, await server.PostAsGame("/app/feedback", GameForms.Feedback(("rid", id))));
+
+        var export = await server.Export();
+        var report = Assert.Single(export.GetProperty("errors").EnumerateArray());
+        Assert.Equal(("first", id.ToLowerInvariant()), (report.GetProperty("ms").GetString(), report.GetProperty("rid").GetString()));
+        Assert.Single(export.GetProperty("feedback").EnumerateArray());
+    }
+
+    [Fact]
+    public async Task ReportsPastTheRetentionAreDeletedAtStartUp()
+    {
+        using var store = TestStore.Sqlite();
+        using (var direct = store.Open())
+        {
+            await direct.Add(ReportForm.Error, DateTime.UtcNow.AddDays(-8), StoreTests.Error("eight days old"));
+            await direct.Add(ReportForm.Error, DateTime.UtcNow.AddDays(-6), StoreTests.Error("six days old"));
+        }
+
+        await using var server = await RunningServer.Start(store, settings: "--ReportServer:RetentionDays=7");
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while ((await server.Export()).GetProperty("errors").GetArrayLength() != 1)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the old report was not deleted");
+            await Task.Delay(20);
+        }
+        Assert.Equal("six days old", (await server.Export()).GetProperty("errors")[0].GetProperty("ms").GetString());
+    }
+
     [Fact]
     public async Task PingAnswersTheGamesProbe()
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path, adminToken: null);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store, adminToken: null);
 
         Assert.Equal(200, await server.PingAsGame());
     }
@@ -77,14 +128,14 @@ public sealed class ReceivingTests
     [Fact]
     public async Task ReportsAreKeptAcrossARestartAndListedNewestFirst()
     {
-        using var database = new TempDatabase();
-        await using (var first = await RunningServer.Start(database.Path))
+        using var store = TestStore.Sqlite();
+        await using (var first = await RunningServer.Start(store))
         {
             Assert.Equal(200, await first.PostAsGame("/app/error", GameForms.Error(("ms", "before restart"))));
             Assert.Equal(200, await first.PostAsGame("/app/feedback", GameForms.Feedback(("m", "before restart"))));
         }
 
-        await using var second = await RunningServer.Start(database.Path);
+        await using var second = await RunningServer.Start(store);
         Assert.Equal(200, await second.PostAsGame("/app/error", GameForms.Error(("ms", "after restart"))));
         Assert.Equal(200, await second.PostAsGame("/app/feedback", GameForms.Feedback(("m", "after restart"))));
 

@@ -21,6 +21,14 @@ public sealed class RejectionTests
         { "/app/feedback", UrlEncoded, "" },
         { "/app/error", UrlEncoded, ErrorBody + "&dt=Handheld" },
         { "/app/feedback", UrlEncoded, "m=first&" + FeedbackBody },
+        // A report id is 32 hexadecimal digits, given once.
+        { "/app/error", UrlEncoded, ErrorBody + "&rid=" + new string('a', 31) },
+        { "/app/error", UrlEncoded, ErrorBody + "&rid=" + new string('a', 33) },
+        { "/app/error", UrlEncoded, ErrorBody + "&rid=" + new string('g', 32) },
+        { "/app/error", UrlEncoded, ErrorBody + "&rid=" + new string('a', 30) + "%20a" },
+        { "/app/error", UrlEncoded, ErrorBody + "&rid=" },
+        { "/app/error", UrlEncoded, ErrorBody + "&rid=" + new string('a', 32) + "&rid=" + new string('b', 32) },
+        { "/app/feedback", UrlEncoded, FeedbackBody + "&rid=" + new string('a', 16) },
         // Past the form reader's own limits: the number of fields and the length of a name.
         { "/app/error", UrlEncoded, ErrorBody + string.Concat(Enumerable.Repeat("&x=", 1100)) },
         { "/app/error", UrlEncoded, ErrorBody + "&" + new string('k', 3000) + "=v" },
@@ -30,8 +38,8 @@ public sealed class RejectionTests
     [MemberData(nameof(BadBodies))]
     public async Task BadBodiesAreRefused(string path, string? contentType, string body)
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
 
         using var response = await server.Http.PostAsync(path, Content(body, contentType));
 
@@ -46,8 +54,8 @@ public sealed class RejectionTests
     [InlineData(1, true, HttpStatusCode.RequestEntityTooLarge)]
     public async Task BodiesUpToTheLimitAreAcceptedAndLargerOnesRefused(int bytesOverLimit, bool chunked, HttpStatusCode expected)
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
         // Two long fields, each within its own length limit, fill the body to the limit and beyond.
         var message = new string('m', 32 * 1024);
         var stackLength = BodyLimit + bytesOverLimit - (ErrorBody.Length + "&ms=".Length + message.Length + "&st=".Length);
@@ -77,8 +85,8 @@ public sealed class RejectionTests
     [MemberData(nameof(RequiredFields))]
     public async Task AMissingRequiredFieldIsRefused(string path, string field)
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
 
         Assert.Equal(400, await server.PostAsGame(path, Form(path, (field, null))));
         await AssertNothingStored(server);
@@ -98,8 +106,8 @@ public sealed class RejectionTests
     [MemberData(nameof(FieldLimits))]
     public async Task AFieldIsRefusedPastItsLengthLimitInCharacters(string path, string field, int limit)
     {
-        using var database = new TempDatabase();
-        await using var server = await RunningServer.Start(database.Path);
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
         // Short fields are filled with a two-byte character: the limit counts characters, not bytes.
         var unit = limit == 256 ? '§' : 'x';
 
@@ -115,8 +123,8 @@ public sealed class RejectionTests
     [Fact]
     public async Task RequestsPastTheRateLimitAreRefusedPerClientAddress()
     {
-        using var database = new TempDatabase();
-        await using (var server = await RunningServer.Start(database.Path, requestsPerMinute: 3))
+        using var store = TestStore.Sqlite();
+        await using (var server = await RunningServer.Start(store, requestsPerMinute: 3))
         {
             Assert.Equal(200, await server.PingAsGame());
             Assert.Equal(200, await server.PostAsGame("/app/error", GameForms.Error(("ms", "kept"))));
@@ -130,10 +138,49 @@ public sealed class RejectionTests
         }
 
         // Read back through a server without the tight limit.
-        await using var reader = await RunningServer.Start(database.Path);
+        await using var reader = await RunningServer.Start(store);
         var export = await reader.Export();
         Assert.Equal("kept", Assert.Single(export.GetProperty("errors").EnumerateArray()).GetProperty("ms").GetString());
         Assert.Equal("kept", Assert.Single(export.GetProperty("feedback").EnumerateArray()).GetProperty("m").GetString());
+    }
+
+    [Theory]
+    [InlineData(false, "127.0.0.1", false)]
+    [InlineData(true, "127.0.0.1", true)]
+    [InlineData(true, "127.0.0.2", false)]
+    public async Task TheRateLimitFollowsTheForwardedAddressOnlyFromAKnownProxy(bool proxyKnown, string from, bool forwardedBelieved)
+    {
+        using var store = TestStore.Sqlite();
+        string[] proxies = proxyKnown ? ["--ReportServer:KnownProxies=10.0.0.0/8, 127.0.0.1"] : [];
+        await using var server = await RunningServer.Start(store, requestsPerMinute: 2, settings: proxies);
+        using var client = server.ClientFrom(IPAddress.Parse(from));
+
+        // Two players behind the balancer, or one client that claims to be many.
+        var statuses = new List<HttpStatusCode>();
+        foreach (var player in new[] { "203.0.113.1", "203.0.113.1", "203.0.113.2", "203.0.113.2" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "/app/ping");
+            request.Headers.Add("X-Forwarded-For", player);
+            using var response = await client.SendAsync(request);
+            statuses.Add(response.StatusCode);
+        }
+
+        var second = forwardedBelieved ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests;
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, second, second], statuses);
+    }
+
+    [Theory]
+    [InlineData("--ReportServer:KnownProxies=10.0.0.0/33", "10.0.0.0/33")]
+    [InlineData("--ReportServer:KnownProxies=balancer.local", "balancer.local")]
+    [InlineData("--ReportServer:RetentionDays=0", "RetentionDays")]
+    [InlineData("--ReportServer:PostgreSql=Host=127.0.0.1", "not both")]
+    public void ASettingThatCannotBeRightStopsTheStartWithItsName(string setting, string named)
+    {
+        using var store = TestStore.Sqlite();
+
+        var refusal = Assert.Throws<InvalidOperationException>(() => Program.Build([store.Setting, setting]));
+
+        Assert.Contains(named, refusal.Message, StringComparison.Ordinal);
     }
 
     private static List<KeyValuePair<string, string>> Form(string path, (string Name, string? Value) change) =>

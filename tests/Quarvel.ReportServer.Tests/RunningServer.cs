@@ -29,20 +29,25 @@ internal sealed class RunningServer : IAsyncDisposable
     public string BaseUrl { get; }
     public HttpClient Http { get; }
 
-    public static async Task<RunningServer> Start(string database, string? adminToken = Token, int requestsPerMinute = 10_000, int port = 0)
+    public static async Task<RunningServer> Start(TestStore store, string? adminToken = Token, int requestsPerMinute = 10_000, int port = 0, params string[] settings)
+    {
+        var app = Program.Build(["--urls", $"http://127.0.0.1:{port}", .. Arguments(store, adminToken, requestsPerMinute), .. settings]);
+        await app.StartAsync();
+        return new RunningServer(app, app.Urls.Single());
+    }
+
+    /// <summary>The settings of a server on <paramref name="store"/>, quiet but for errors.</summary>
+    public static List<string> Arguments(TestStore store, string? adminToken = Token, int requestsPerMinute = 10_000)
     {
         List<string> args =
         [
-            "--urls", $"http://127.0.0.1:{port}",
-            "--ReportServer:Database=" + database,
+            store.Setting,
             "--ReportServer:RequestsPerMinute=" + requestsPerMinute,
             "--Logging:LogLevel:Default=Error",
         ];
         if (adminToken is not null)
             args.Add("--ReportServer:AdminToken=" + adminToken);
-        var app = Program.Build([.. args]);
-        await app.StartAsync();
-        return new RunningServer(app, app.Urls.Single());
+        return args;
     }
 
     /// <summary>A loopback port that nothing listens on right now, for a server that must come back on the same address.</summary>
@@ -62,10 +67,10 @@ internal sealed class RunningServer : IAsyncDisposable
     /// <summary>Probes the server with the game's web client and returns the status code.</summary>
     public Task<int> PingAsGame() => Complete(mGameClient.Get(BaseUrl + "/app/ping"));
 
-    /// <summary>The JSON export, read with the admin token.</summary>
-    public async Task<JsonElement> Export()
+    /// <summary>The JSON export, read with the admin token; <paramref name="query"/> starts with '?' when given.</summary>
+    public async Task<JsonElement> Export(string query = "")
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, "/reports.json");
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/reports.json" + query);
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Token);
         using var response = await Http.SendAsync(request);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
@@ -114,14 +119,4 @@ internal sealed class RunningServer : IAsyncDisposable
         Assert.Null(request.Error);
         return request.StatusCode;
     }
-}
-
-/// <summary>A database file in a fresh temporary folder, removed afterwards.</summary>
-internal sealed class TempDatabase : IDisposable
-{
-    private readonly string mFolder = Directory.CreateTempSubdirectory("quarvel-reports-").FullName;
-
-    public string Path => System.IO.Path.Combine(mFolder, "reports.db");
-
-    public void Dispose() => Directory.Delete(mFolder, recursive: true);
 }
