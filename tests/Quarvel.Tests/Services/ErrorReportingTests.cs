@@ -295,6 +295,21 @@ public sealed class ErrorReportingTests : IDisposable
     }
 
     [Fact]
+    public void AStoredRecordStillBeingResentAtQuitStaysInTheStore()
+    {
+        mServer.Answer(ErrorPath, Reply.Hang);
+        const string record = "1.0|s|m|kept|||";
+        var store = StoreWith(record);
+        using var game = new OnlineGame(mServer.Url, store);
+        game.RunUntil(() => mServer.RequestsTo(ErrorPath).Count > 0, "no resend at the server");
+
+        game.Game.Scene.Quit();
+
+        Assert.Equal(record, WithoutIds(store.GetString("error", "")));
+        Assert.True(store.FlushCount > 0);
+    }
+
+    [Fact]
     public void ControlCharactersAreTakenOutOfEveryFieldOfReportsAndFeedbackButLineBreaksAndTabsStay()
     {
         using var game = Start();
