@@ -39,8 +39,9 @@ internal static class ReportServer
     }
 
     /// <summary>
-    /// <paramref name="text"/> without its control characters (U+0000 among them), which the server
-    /// refuses, but for the line breaks and tabs that lay out messages and stack traces.
+    /// <paramref name="text"/> without its control characters, but for the line breaks and tabs that lay
+    /// out messages and stack traces: they carry nothing readable, and U+0000 is refused by the report
+    /// server's PostgreSQL store, so a report holding one would be stored and resent for ever.
     /// </summary>
     public static string WithoutControlCharacters(string text)
     {
