@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
@@ -6,8 +7,12 @@ namespace Quarvel.Services;
 
 /// <summary>
 /// Sends error reports to the report server with timed tasks of its owner: explicit ones and every
-/// exception or error-level log message. An undelivered report is stored in the unsent-error store
-/// (<see cref="UnsentErrorCodec"/>) and resent after the next successful connectivity test.
+/// exception or error-level log message. Each report gets a random id when it is made, which the
+/// server uses to keep it once however often it arrives. An undelivered report is stored in the
+/// unsent-error store (<see cref="UnsentErrorCodec"/>) and resent, with its id, after the next
+/// successful connectivity test. A stored record stays in the store until the server has
+/// acknowledged its resend, and leaves the disk only with the flush that follows, so a flush or a
+/// kill at any moment loses no report and a resend after a crash is kept once.
 /// </summary>
 internal sealed class ErrorReporter(Component owner, ConnectivityCheck connectivity)
 {
@@ -22,38 +27,40 @@ internal sealed class ErrorReporter(Component owner, ConnectivityCheck connectiv
     /// <summary>Text of the last log message that was reported; the same text again right after it is not.</summary>
     private string mLastException = "";
 
-    /// <summary>True while a failed report is being stored: what is logged meanwhile is not reported.</summary>
+    /// <summary>True while the store is being written: what is logged meanwhile is not reported.</summary>
     private bool mStoringError;
 
-    /// <summary>Stored records taken out for a resend that has not completed yet.</summary>
-    private readonly List<string> mResending = new();
+    /// <summary>Ids of the stored records whose resend has not completed yet.</summary>
+    private readonly HashSet<string> mResending = new();
 
     private DeviceInfo Device => owner.Scene.Services.Device;
 
-    /// <summary>Posts the report and returns at once; its absent texts are left out of the form.</summary>
-    public void Send(ErrorReport report) => Post(report, resentRecord: null);
+    /// <summary>Posts the report under a new id and returns at once; its absent texts are left out of the form.</summary>
+    public void Send(ErrorReport report) => Post(report, NewId(), resend: false);
 
     /// <summary>
-    /// Empties the unsent-error store and resends each record of this version (the message marked as a
-    /// resend); records of other versions are dropped, damaged ones reported as such.
+    /// Resends each stored record of this version (the message marked as a resend) that is not being
+    /// resent already; records of other versions are dropped, damaged ones reported as such under
+    /// their own id. Records from before ids get theirs first, written to disk before any is sent.
     /// </summary>
     public void CheckForUnsentErrors()
     {
         string stored = Prefs.Load(PREF_ERROR, "");
         if (stored.Length == 0) return;
-        Prefs.Save(PREF_ERROR, "");
+        string withIds = UnsentErrorCodec.GiveIds(stored, NewId);
+        if (withIds != stored) WriteStore(withIds, flush: true);
         string version = Device.Version;
-        foreach (var record in UnsentErrorCodec.Records(stored))
+        string kept = withIds;
+        foreach (var record in UnsentErrorCodec.Records(withIds))
         {
             var read = UnsentErrorCodec.Read(record);
-            if (read.Version != version) continue;
-            if (read.Report is { } report)
-                Post(report with { Message = report.Message + RESEND_SUFFIX }, resentRecord: record);
-            else
-                _ = new Error(nameof(GameManager), nameof(CheckForUnsentErrors), "data-corrupted;\r\ndataLength: " + read.FieldCount, false);
+            string id = read.Id!;
+            if (read.Version != version) kept = UnsentErrorCodec.Replace(kept, id, null);
+            else if (mResending.Add(id))
+                Post(read.Report is { } report ? report with { Message = report.Message + RESEND_SUFFIX } : DamagedRecordReport(read.FieldCount), id, resend: true);
         }
+        if (kept != withIds) Prefs.Save(PREF_ERROR, kept);
     }
-
     /// <summary>
     /// Reports exceptions and error-level messages ("Internal error" ones excepted) once in a row per text.
     /// Warnings, notes and asserts are not reported, so the warnings of failed posts start nothing.
@@ -70,20 +77,17 @@ internal sealed class ErrorReporter(Component owner, ConnectivityCheck connectiv
         Send(new ErrorReport("", "", message, stackTrace, null, null));
     }
 
-    /// <summary>
-    /// At quit, when the owner's tasks have stopped: records taken from the store for a resend that
-    /// has not completed go back into it, so the flush at quit does not lose them.
-    /// </summary>
-    public void RestoreUnfinishedResends()
-    {
-        foreach (var record in mResending) Prefs.Save(PREF_ERROR, UnsentErrorCodec.Append(Prefs.Load(PREF_ERROR, ""), record));
-        mResending.Clear();
-    }
+    /// <summary>The report sent in place of a stored record that does not split into its fields.</summary>
+    private static ErrorReport DamagedRecordReport(int fieldCount) =>
+        new(nameof(GameManager), nameof(CheckForUnsentErrors), "data-corrupted;\r\ndataLength: " + fieldCount, null, null, null);
 
-    private void Post(ErrorReport report, string? resentRecord)
+    /// <summary>A random 128-bit report id in lower-case hexadecimal.</summary>
+    private static string NewId() => RandomNumberGenerator.GetHexString(UnsentErrorCodec.REPORT_ID_LENGTH, lowercase: true);
+
+    private void Post(ErrorReport report, string id, bool resend)
     {
         var device = Device;
-        var form = ReportServer.NewForm(device, 11);
+        var form = ReportServer.NewForm(device, 12);
         AddPresent(form, "s", report.Script);
         AddPresent(form, "m", report.Method);
         AddPresent(form, "ms", report.Message);
@@ -91,25 +95,35 @@ internal sealed class ErrorReporter(Component owner, ConnectivityCheck connectiv
         AddPresent(form, "gi", report.GameInformation);
         AddPresent(form, "mpi", report.MultiplayerInformation);
         ReportServer.AddDevice(form, device);
-        if (resentRecord is not null) mResending.Add(resentRecord);
+        form.Add(new("rid", id));
         owner.StartTask(ReportServer.Post(owner.Scene.Services.Web, ReportServer.Url(ERROR_PATH), form, success =>
         {
-            if (resentRecord is not null) mResending.Remove(resentRecord);
-            if (!success) Store(report);
-            else if (!connectivity.IsConnected) connectivity.Test(false);
+            if (resend) Resent(id, report, success);
+            else if (!success) WriteStore(UnsentErrorCodec.Append(Prefs.Load(PREF_ERROR, ""), UnsentErrorCodec.Write(Device.Version, id, report)), flush: true);
+            if (success && !connectivity.IsConnected) connectivity.Test(false);
         }));
     }
 
-    /// <summary>The undelivered report as a record appended to the store, which is flushed at once.</summary>
-    private void Store(ErrorReport report)
+    /// <summary>
+    /// A delivered record leaves the store; one that failed again stays in its place, now holding the
+    /// report as resent. A failure is flushed at once, the deliveries of a pass together when its last
+    /// resend has completed.
+    /// </summary>
+    private void Resent(string id, ErrorReport report, bool success)
     {
-        string record = UnsentErrorCodec.Write(Device.Version, report);
+        mResending.Remove(id);
+        string? record = success ? null : UnsentErrorCodec.Write(Device.Version, id, report);
+        WriteStore(UnsentErrorCodec.Replace(Prefs.Load(PREF_ERROR, ""), id, record), flush: !success || mResending.Count == 0);
+    }
+
+    private void WriteStore(string store, bool flush)
+    {
         // A failure to write the store is logged; reporting it would fail and be stored again, without end.
         mStoringError = true;
         try
         {
-            Prefs.Save(PREF_ERROR, UnsentErrorCodec.Append(Prefs.Load(PREF_ERROR, ""), record));
-            Prefs.SaveToDisk();
+            Prefs.Save(PREF_ERROR, store);
+            if (flush) Prefs.SaveToDisk();
         }
         finally
         {

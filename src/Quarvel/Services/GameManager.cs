@@ -83,7 +83,6 @@ public sealed class GameManager : Component
     {
         mScreenWatcher.Stop();
         StopAllTasks();
-        mErrors.RestoreUnfinishedResends();
     }
 
     public void TestInternetConnection(bool showInfoIfNoConnection) => mConnectivity.Test(showInfoIfNoConnection);

@@ -5,7 +5,8 @@ namespace Quarvel.Services;
 
 /// <summary>
 /// What every post to the report server shares: the address of a path on it, the product and version
-/// fields a form starts with and the device fields it ends with, and the post itself.
+/// fields a form starts with and the device fields it ends with, and the post itself, which takes the
+/// control characters out of every field.
 /// </summary>
 internal static class ReportServer
 {
@@ -25,11 +26,28 @@ internal static class ReportServer
         form.Add(new("os", device.OperatingSystem));
     }
 
-    /// <summary>Posts <paramref name="form"/> URL-encoded to <paramref name="url"/>, then calls <paramref name="action"/> once: true when it answered below 400. The web client's time-out bounds the wait.</summary>
+    /// <summary>
+    /// Posts <paramref name="form"/> URL-encoded to <paramref name="url"/>, its values without control
+    /// characters, then calls <paramref name="action"/> once: true when it answered below 400. The web
+    /// client's time-out bounds the wait.
+    /// </summary>
     public static IEnumerator<Wait> Post(IWebClient web, string url, IReadOnlyList<KeyValuePair<string, string>> form, Action<bool> action)
     {
-        var request = web.PostForm(url, form);
+        var request = web.PostForm(url, form.Select(f => KeyValuePair.Create(f.Key, WithoutControlCharacters(f.Value))).ToArray());
         yield return Wait.For(request);
         action(request.Succeeded);
     }
+
+    /// <summary>
+    /// <paramref name="text"/> without its control characters, but for the line breaks and tabs that lay
+    /// out messages and stack traces: they carry nothing readable, and U+0000 is refused by the report
+    /// server's PostgreSQL store, so a report holding one would be stored and resent for ever.
+    /// </summary>
+    public static string WithoutControlCharacters(string text)
+    {
+        if (!text.Any(IsRemoved)) return text;
+        return string.Concat(text.Where(c => !IsRemoved(c)));
+    }
+
+    private static bool IsRemoved(char c) => char.IsControl(c) && c is not ('\r' or '\n' or '\t');
 }

@@ -2,36 +2,50 @@ namespace Quarvel.Services;
 
 /// <summary>
 /// The text format of the unsent-error store, written and read only here. The store is its records
-/// joined by "§", empty when there are none. A record is seven fields joined by "|": the application
-/// version, then the six texts of the report, absent ones empty. "|" in the four free texts becomes
-/// "/", and "§" anywhere becomes "$", so a record reads back into its seven fields unless the version,
-/// script or method holds a "|"; such a record reads back with the number of fields it splits into.
+/// joined by "§", empty when there are none. A record is eight fields joined by "|": the application
+/// version, the six texts of the report (absent ones empty), and "rid:" followed by the report's id.
+/// "|" in the four free texts becomes "/", and "§" anywhere becomes "$", so a record reads back into
+/// its fields unless the version, script or method holds a "|"; such a record reads back with the
+/// number of fields it splits into, its id not counted. Records written before reports had ids end
+/// after the seventh field, whose text never started with the mark; they still read, without an id,
+/// and get one from <see cref="GiveIds"/>.
 /// </summary>
 public static class UnsentErrorCodec
 {
     /// <summary>The store keeps the newest this many records; older ones are dropped when a new one is added.</summary>
     public const int MAX_STORED_ERRORS = 50;
 
+    /// <summary>A report id: a random 128-bit value as lower-case hexadecimal digits.</summary>
+    public const int REPORT_ID_LENGTH = 32;
+
     private const char RECORD_SEPARATOR = '§';
     private const char FIELD_SEPARATOR = '|';
-    private const int RECORD_FIELDS = 7;
+    private const int REPORT_FIELDS = 7;
+    private const string ID_MARK = "rid:";
 
-    /// <summary>A record read back: its version, and its report when it has all seven fields, else null.</summary>
-    public readonly record struct StoredError(string Version, ErrorReport? Report, int FieldCount);
+    /// <summary>A record read back: its version, its id (null in a record without one), its report when it has the seven report fields, else null, and how many fields it has besides the id.</summary>
+    public readonly record struct StoredError(string Version, string? Id, ErrorReport? Report, int FieldCount);
 
-    public static string Write(string version, ErrorReport report)
+    public static string Write(string version, string id, ErrorReport report)
     {
         string record = string.Join(FIELD_SEPARATOR, version, report.Script ?? "", report.Method ?? "",
-            FreeText(report.Message), FreeText(report.StackTrace), FreeText(report.GameInformation), FreeText(report.MultiplayerInformation));
+            FreeText(report.Message), FreeText(report.StackTrace), FreeText(report.GameInformation), FreeText(report.MultiplayerInformation), ID_MARK + id);
         return record.Replace(RECORD_SEPARATOR, '$');
     }
 
     public static StoredError Read(string record)
     {
         var fields = record.Split(FIELD_SEPARATOR);
-        var report = fields.Length == RECORD_FIELDS ? new ErrorReport(fields[1], fields[2], fields[3], fields[4], fields[5], fields[6]) : null;
-        return new StoredError(fields[0], report, fields.Length);
+        string? id = fields.Length > 1 && fields[^1].StartsWith(ID_MARK, StringComparison.Ordinal) && IsReportId(fields[^1][ID_MARK.Length..])
+            ? fields[^1][ID_MARK.Length..] : null;
+        int count = id is null ? fields.Length : fields.Length - 1;
+        var report = count == REPORT_FIELDS ? new ErrorReport(fields[1], fields[2], fields[3], fields[4], fields[5], fields[6]) : null;
+        return new StoredError(fields[0], id, report, count);
     }
+
+    /// <summary>True for exactly <see cref="REPORT_ID_LENGTH"/> lower-case hexadecimal digits.</summary>
+    public static bool IsReportId(string text) =>
+        text.Length == REPORT_ID_LENGTH && text.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');
 
     /// <summary>The records of a store, oldest first; none for the empty store.</summary>
     public static string[] Records(string store) => store.Length == 0 ? [] : store.Split(RECORD_SEPARATOR);
@@ -46,6 +60,14 @@ public static class UnsentErrorCodec
         for (; excess > 0; excess--) start = all.IndexOf(RECORD_SEPARATOR, start) + 1;
         return start == 0 ? all : all[start..];
     }
+
+    /// <summary>The store with an id from <paramref name="newId"/> added to each record that has none; an equal store when all have one.</summary>
+    public static string GiveIds(string store, Func<string> newId) =>
+        string.Join(RECORD_SEPARATOR, Records(store).Select(r => Read(r).Id is null ? r + FIELD_SEPARATOR + ID_MARK + newId() : r));
+
+    /// <summary>The store with the record of id <paramref name="id"/> replaced by <paramref name="record"/> in its place, or taken out when that is null; unchanged when no record has the id.</summary>
+    public static string Replace(string store, string id, string? record) =>
+        string.Join(RECORD_SEPARATOR, Records(store).Select(r => Read(r).Id == id ? record : r).OfType<string>());
 
     private static string FreeText(string? text) => (text ?? "").Replace(FIELD_SEPARATOR, '/');
 }

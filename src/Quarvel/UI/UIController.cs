@@ -102,9 +102,14 @@ public sealed class UIController : Component
             ReferenceFor(ScreenUtil.displaySize, ScreenUtil.width, ScreenUtil.height, mCanvasScaler.ReferenceResolution);
     }
 
-    /// <summary>Makes <paramref name="panel"/> the one full-screen panel; showing the active panel again re-runs its hooks.</summary>
+    /// <summary>
+    /// Makes <paramref name="panel"/> the one full-screen panel; showing the active panel again re-runs
+    /// its hooks. An open colour picker belongs to the panel it was opened over and is cancelled with it,
+    /// so it never stays over the next panel taking its pointer.
+    /// </summary>
     public void ShowPanel(SceneObject panel)
     {
+        if (ColorPicker.Instance.panel.ActiveSelf) ColorPicker.Instance.Cancel();
         mActivePanel?.SetActive(false);
         mActivePanel = panel;
         panel.SetActive(true);
@@ -112,7 +117,8 @@ public sealed class UIController : Component
 
     /// <summary>
     /// The back key and the back buttons: the first matching situation wins. During play only the
-    /// quit-to-menu question opens or closes, never a menu-side screen; on the bare menu the back key
+    /// quit-to-menu question opens or closes, never a menu-side screen. The colour picker, an overlay
+    /// of the settings panel, is cancelled before the settings are left. On the bare menu the back key
     /// asks whether to close the application.
     /// </summary>
     public void OnBackButtonClicked()
@@ -120,6 +126,7 @@ public sealed class UIController : Component
         if (QuitToMainMenuUI.Instance.panel.ActiveInHierarchy) QuitToMainMenuUI.Instance.Hide();
         else if (GameStartUI.Instance.panel.ActiveInHierarchy) MainMenuUI.Instance.Show();
         else if (GameController.Instance.gameState == GameController.GameState.Running) QuitToMainMenuUI.Instance.Show();
+        else if (ColorPicker.Instance.panel.ActiveInHierarchy) ColorPicker.Instance.Cancel();
         else if (SettingsUI.Instance.panel.ActiveInHierarchy)
         {
             // The settings are stored as they change; leaving the panel puts them on disk.

@@ -213,6 +213,41 @@ public class WiringTests
         Assert.True(f.Active("PreviewCameras"));
     }
 
+    /// <summary>
+    /// The colour picker, opened from the settings, goes with them however they are left: the back key
+    /// cancels it first, and a panel switch under it cancels it too. None is left over the menu, whose
+    /// tiles take taps again.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheColourPickerClosesWithTheSettingsAndLeavesTheMenuTappable(bool backKey)
+    {
+        const string picker = "UI/Canvas/ColorPickerPanel";
+        var f = Game();
+        var tint = f.At("PreviewBackgroundCamera").GetComponent<Camera>()!.Background;
+        f.Click("Top/SettingsButton");
+        f.Click("Content/MenuColor/ColorButton");
+        f.Frames(1);
+        f.Click("ColorPickerPanel/HSVImage");
+        Assert.True(f.Active(picker));
+
+        if (backKey)
+        {
+            f.Key(Key.Escape);
+            Assert.False(f.Active(picker));
+            Assert.Equal("SettingsPanel", f.ShownPanel());
+            f.Key(Key.Escape);
+        }
+        else MainMenuUI.Instance.Show();
+
+        Assert.False(f.Active(picker));
+        Assert.Equal("MainMenuPanel", f.ShownPanel());
+        Assert.Equal(tint, f.At("PreviewBackgroundCamera").GetComponent<Camera>()!.Background);
+        f.OpenStartScreen(2);
+        Assert.Equal("GameStartPanel", f.ShownPanel());
+    }
+
     // ---- The menu's links and messages ----
 
     [Theory]

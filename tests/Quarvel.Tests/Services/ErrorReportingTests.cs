@@ -42,7 +42,8 @@ public sealed class ErrorReportingTests : IDisposable
 
         var report = Assert.Single(mServer.RequestsTo(ErrorPath));
         Assert.Equal("POST", report.Method);
-        Assert.Equal(["a", "av", "s", "m", "ms", "st", "dm", "dt", "os"], Names(report));
+        Assert.Equal(["a", "av", "s", "m", "ms", "st", "dm", "dt", "os", "rid"], Names(report));
+        Assert.Matches("^[0-9a-f]{32}$", report.Field("rid"));
         Assert.Equal("Quarvel", report.Field("a"));
         Assert.Equal("1.0", report.Field("av"));
         Assert.Equal("", report.Field("s"));
@@ -69,8 +70,9 @@ public sealed class ErrorReportingTests : IDisposable
 
         var reports = mServer.RequestsTo(ErrorPath);
         Assert.Equal(2, reports.Count);
-        Assert.All(reports, r => Assert.Equal(["a", "av", "s", "m", "ms", "dm", "dt", "os"], Names(r)));
+        Assert.All(reports, r => Assert.Equal(["a", "av", "s", "m", "ms", "dm", "dt", "os", "rid"], Names(r)));
         Assert.Equal(["OnPause", "OnResume"], reports.Select(r => r.Field("m")!).Order());
+        Assert.NotEqual(reports[0].Field("rid"), reports[1].Field("rid"));
     }
 
     [Theory]
@@ -128,8 +130,10 @@ public sealed class ErrorReportingTests : IDisposable
         game.Manager.HandleLog("a|b§c", "at X|Y §", LogType.Exception);
         game.Settle();
 
-        Assert.Equal("1.0|||a/b$c|at X/Y $||", game.Stored);
+        Assert.Equal("1.0|||a/b$c|at X/Y $||", game.StoredWithoutIds);
         Assert.True(game.Prefs.FlushCount > flushes);
+        // The report keeps the id it was sent with.
+        if (failure is not null) Assert.Equal(Assert.Single(mServer.RequestsTo(ErrorPath)).Field("rid"), Assert.Single(game.StoredIds));
         Assert.Null(game.Toast);
     }
 
@@ -144,7 +148,7 @@ public sealed class ErrorReportingTests : IDisposable
         _ = new Error("Ads|x", null, "second", false);
         game.Settle();
 
-        Assert.Equal("1.0|Ads|OnPause|first|||§1.0|Ads|x||second|||", game.Stored);
+        Assert.Equal("1.0|Ads|OnPause|first|||§1.0|Ads|x||second|||", game.StoredWithoutIds);
     }
 
     [Fact]
@@ -160,7 +164,7 @@ public sealed class ErrorReportingTests : IDisposable
         var kept = game.Stored.Split('§');
         Assert.Equal(GameManager.MAX_STORED_ERRORS, kept.Length);
         Assert.Equal("1.0|s|m|old 1|||", kept[0]);
-        Assert.Equal("1.0|s|m|new|||", kept[^1]);
+        Assert.Equal("1.0|s|m|new|||", WithoutIds(kept[^1]));
     }
 
     [Fact]
@@ -174,7 +178,7 @@ public sealed class ErrorReportingTests : IDisposable
         var reports = mServer.RequestsTo(ErrorPath);
         Assert.Equal(2, reports.Count);
         var resend = Assert.Single(reports, r => r.Field("s") == "Ads");
-        Assert.Equal(["a", "av", "s", "m", "ms", "st", "gi", "mpi", "dm", "dt", "os"], Names(resend));
+        Assert.Equal(["a", "av", "s", "m", "ms", "st", "gi", "mpi", "dm", "dt", "os", "rid"], Names(resend));
         Assert.Equal(["OnPause", "first/one\r\n[resend]", "at A", "gi", "mpi"], new[] { "m", "ms", "st", "gi", "mpi" }.Select(n => resend.Field(n)!));
         var damaged = Assert.Single(reports, r => r.Field("s") == "GameManager");
         Assert.Equal("CheckForUnsentErrors", damaged.Field("m"));
@@ -196,10 +200,11 @@ public sealed class ErrorReportingTests : IDisposable
             first.Game.Scene.Quit();
         }
         const string record = "1.0|Ads|OnPause|lost?|||";
-        Assert.Equal(record, store.GetString("error", ""));
+        Assert.Equal(record, WithoutIds(store.GetString("error", "")));
+        string id = mServer.RequestsTo(ErrorPath)[^1].Field("rid")!;
 
         using var second = Start(store);
-        Assert.Equal(record, second.Stored);
+        Assert.Equal(id, Assert.Single(second.StoredIds));
         Assert.Equal([false], second.Connections);
 
         mServer.DefaultReply = Reply.Ok;
@@ -208,7 +213,7 @@ public sealed class ErrorReportingTests : IDisposable
         second.Quiet();
 
         var delivered = mServer.RequestsTo(ErrorPath).Where(r => r.Field("ms") == "lost?\r\n[resend]").ToArray();
-        Assert.Single(delivered);
+        Assert.Equal(id, Assert.Single(delivered).Field("rid"));
         Assert.Equal("", second.Stored);
     }
 
@@ -219,7 +224,7 @@ public sealed class ErrorReportingTests : IDisposable
 
         using var game = Start(StoreWith("1.0|s|m|msg\r\n[resend]|st||"));
 
-        Assert.Equal("1.0|s|m|msg\r\n[resend]\r\n[resend]|st||", game.Stored);
+        Assert.Equal("1.0|s|m|msg\r\n[resend]\r\n[resend]|st||", game.StoredWithoutIds);
     }
 
     [Fact]
@@ -255,19 +260,70 @@ public sealed class ErrorReportingTests : IDisposable
     }
 
     [Fact]
-    public void AStoredRecordStillBeingResentAtQuitGoesBackIntoTheStore()
+    public void AResentRecordStaysStoredUnderItsIdUntilTheServerHasItAndItsRemovalIsFlushed()
+    {
+        mServer.Answer(ErrorPath, Reply.Hang);
+        string[] records = ["1.0|s|m|first|||", "1.0|s|m|second|||"];
+        using var game = new OnlineGame(mServer.Url, StoreWith(records));
+        game.RunUntil(() => mServer.RequestsTo(ErrorPath).Count == 2, "the resends not at the server");
+
+        // In flight: still stored, under the ids they were sent with.
+        Assert.Equal(string.Join("§", records), game.StoredWithoutIds);
+        string[] ids = game.StoredIds;
+        Assert.Equal(ids.Order(), mServer.RequestsTo(ErrorPath).Select(r => r.Field("rid")!).Order());
+
+        // A second pass while they are in flight sends neither again.
+        game.Manager.CheckForUnsentErrors();
+        game.Game.Frames(3);
+        Thread.Sleep(200);
+        Assert.Equal(2, mServer.RequestsTo(ErrorPath).Count);
+
+        // Failed: each stays in its place and keeps its id, marked once more.
+        mServer.EndHangingRequests();
+        game.Settle();
+        Assert.Equal("1.0|s|m|first\r\n[resend]|||§1.0|s|m|second\r\n[resend]|||", game.StoredWithoutIds);
+        Assert.Equal(ids, game.StoredIds);
+
+        // Delivered: gone from the store, and the store flushed once the pass is over.
+        mServer.Answer(ErrorPath, Reply.Ok);
+        int flushes = game.Prefs.FlushCount;
+        game.Manager.CheckForUnsentErrors();
+        game.Settle();
+        Assert.Equal("", game.Stored);
+        Assert.True(game.Prefs.FlushCount > flushes);
+        Assert.Equal(ids.Order(), mServer.RequestsTo(ErrorPath).Skip(2).Select(r => r.Field("rid")!).Order());
+    }
+
+    [Fact]
+    public void AStoredRecordStillBeingResentAtQuitStaysInTheStore()
     {
         mServer.Answer(ErrorPath, Reply.Hang);
         const string record = "1.0|s|m|kept|||";
         var store = StoreWith(record);
         using var game = new OnlineGame(mServer.Url, store);
         game.RunUntil(() => mServer.RequestsTo(ErrorPath).Count > 0, "no resend at the server");
-        Assert.Equal("", game.Stored); // taken out for the resend
 
         game.Game.Scene.Quit();
 
-        Assert.Equal(record, store.GetString("error", ""));
+        Assert.Equal(record, WithoutIds(store.GetString("error", "")));
         Assert.True(store.FlushCount > 0);
+    }
+
+    [Fact]
+    public void ControlCharactersAreTakenOutOfEveryFieldOfReportsAndFeedbackButLineBreaksAndTabsStay()
+    {
+        using var game = Start();
+        const string dirty = "a\u0000b\u0007c\u001Bd\u007Fe\u0085f\r\n\tg";
+        const string clean = "abcdef\r\n\tg";
+
+        game.Manager.SendError(dirty, dirty, dirty, dirty, dirty, dirty);
+        game.Manager.SendFeedback(dirty, dirty);
+        game.Settle();
+
+        var report = Assert.Single(mServer.RequestsTo(ErrorPath));
+        Assert.All(new[] { "s", "m", "ms", "st", "gi", "mpi" }, n => Assert.Equal(clean, report.Field(n)));
+        var feedback = Assert.Single(mServer.RequestsTo(FeedbackPath));
+        Assert.Equal((clean, clean), (feedback.Field("e"), feedback.Field("m")));
     }
 
     // ---- No report about reporting ----
@@ -344,7 +400,7 @@ public sealed class ErrorReportingTests : IDisposable
     public static TheoryData<string, string> Feedbacks => new()
     {
         { "", "Nice game" },
-        { "Me@Example.org", "Spiele ✓ 世界 🎲 \u0000 \uFFFF" },
+        { "Me@Example.org", "Spiele ✓ 世界 🎲 \uFFFF" },
         { new string('e', 10_000), new string('x', 1 << 20) },
     };
 

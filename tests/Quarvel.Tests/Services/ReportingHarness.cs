@@ -54,6 +54,19 @@ public sealed class OnlineGame : IDisposable
     /// <summary>The unsent-error store.</summary>
     public string Stored => Prefs.GetString("error", "");
 
+    /// <summary>The unsent-error store with the id field taken off each record; fails unless every record has an id.</summary>
+    public string StoredWithoutIds => WithoutIds(Stored);
+
+    /// <summary>The ids of the stored records, oldest first.</summary>
+    public string[] StoredIds => UnsentErrorCodec.Records(Stored).Select(r => UnsentErrorCodec.Read(r).Id!).ToArray();
+
+    /// <summary><paramref name="store"/> with the id field taken off each record; fails unless every record has an id.</summary>
+    public static string WithoutIds(string store) => string.Join("§", UnsentErrorCodec.Records(store).Select(record =>
+    {
+        Assert.Matches("\\|rid:[0-9a-f]{32}$", record);
+        return record[..record.LastIndexOf('|')];
+    }));
+
     /// <summary>The text of the toast on screen, or null when none shows.</summary>
     public string? Toast => Game.At("UI/Canvas/ToastPanel").ActiveSelf ? Game.TextOf("UI/Canvas/ToastPanel/Toast/Text") : null;
 

@@ -3,22 +3,28 @@ using static Quarvel.Services.UnsentErrorCodec;
 
 namespace Quarvel.Tests.Services;
 
-/// <summary>The text format of the unsent-error store: records written, read back, odd ones, and the store's cap.</summary>
+/// <summary>
+/// The text format of the unsent-error store: records written, read back, records from before ids
+/// and odd ones, the ids given to old records, the replacement of one record, and the store's cap.
+/// </summary>
 public sealed class UnsentErrorCodecTests
 {
+    private const string Id = "0123456789abcdef0123456789abcdef";
+    private const string OtherId = "fedcba9876543210fedcba9876543210";
+
     public static TheoryData<ErrorReport, string> Written => new()
     {
-        { new ErrorReport("Ads", "OnPause", "refresh failed", null, null, null), "1.0|Ads|OnPause|refresh failed|||" },
-        { new ErrorReport(null, null, null, null, null, null), "1.0||||||" },
-        { new ErrorReport("", "", "a|b§c", "at X|Y §", "g|i", "m|p"), "1.0|||a/b$c|at X/Y $|g/i|m/p" },
-        { new ErrorReport("s§", "m§", "", "", "", ""), "1.0|s$|m$||||" },
-        { new ErrorReport("Spiel", "Zähler", "世界 🎲 ✓", "\r\n\t", "é", "\u0000"), "1.0|Spiel|Zähler|世界 🎲 ✓|\r\n\t|é|\u0000" },
+        { new ErrorReport("Ads", "OnPause", "refresh failed", null, null, null), $"1.0|Ads|OnPause|refresh failed||||rid:{Id}" },
+        { new ErrorReport(null, null, null, null, null, null), $"1.0|||||||rid:{Id}" },
+        { new ErrorReport("", "", "a|b§c", "at X|Y §", "g|i", "m|p"), $"1.0|||a/b$c|at X/Y $|g/i|m/p|rid:{Id}" },
+        { new ErrorReport("s§", "m§", "", "", "", ""), $"1.0|s$|m$|||||rid:{Id}" },
+        { new ErrorReport("Spiel", "Zähler", "世界 🎲 ✓", "\r\n\t", "é", "\u0000"), $"1.0|Spiel|Zähler|世界 🎲 ✓|\r\n\t|é|\u0000|rid:{Id}" },
     };
 
     [Theory]
     [MemberData(nameof(Written))]
-    public void ARecordIsTheVersionAndTheSixTextsWithTheSeparatorsTakenOutOfTheFreeTexts(ErrorReport report, string record) =>
-        Assert.Equal(record, Write("1.0", report));
+    public void ARecordIsTheVersionTheSixTextsAndTheIdWithTheSeparatorsTakenOutOfTheFreeTexts(ErrorReport report, string record) =>
+        Assert.Equal(record, Write("1.0", Id, report));
 
     public static TheoryData<ErrorReport> RoundTrips => new()
     {
@@ -32,14 +38,42 @@ public sealed class UnsentErrorCodecTests
     [MemberData(nameof(RoundTrips))]
     public void ARecordOfTheCurrentFormatReadsBackAsItsReport(ErrorReport report)
     {
-        var read = Read(Write("2.5-beta", report));
+        var read = Read(Write("2.5-beta", Id, report));
 
-        Assert.Equal(new StoredError("2.5-beta", report, 7), read);
+        Assert.Equal(new StoredError("2.5-beta", Id, report, 7), read);
     }
 
     [Fact]
     public void AbsentTextsReadBackEmpty() =>
-        Assert.Equal(new ErrorReport("", "", "msg", "", "", ""), Read(Write("1.0", new ErrorReport(null, null, "msg", null, null, null))).Report);
+        Assert.Equal(new ErrorReport("", "", "msg", "", "", ""), Read(Write("1.0", Id, new ErrorReport(null, null, "msg", null, null, null))).Report);
+
+    [Theory]
+    // a record from before ids, or with something in the id's place that is no id: it reads without one
+    [InlineData("1.0|Ads|OnPause|old|at A|gi|mpi", "Ads", "mpi")]
+    [InlineData("1.0|s|m|ms|st|gi|0123456789abcdef0123456789abcdef", "s", "0123456789abcdef0123456789abcdef")]
+    [InlineData("1.0|s|m|ms|st|gi|rid:", "s", "rid:")]
+    public void ARecordWithoutAnIdStillReadsAsItsReport(string record, string script, string multiplayerInformation)
+    {
+        var read = Read(record);
+
+        Assert.Null(read.Id);
+        Assert.Equal(7, read.FieldCount);
+        Assert.Equal((script, multiplayerInformation), (read.Report!.Script, read.Report.MultiplayerInformation));
+    }
+
+    [Theory]
+    [InlineData("1.0|s|m|ms|st|gi|mpi|rid:0123456789ABCDEF0123456789ABCDEF", 8)] // upper case: not an id the game writes
+    [InlineData("1.0|s|m|ms|st|gi|mpi|rid:0123456789abcdef", 8)]
+    [InlineData("1.0|s|m|ms|st|gi|mpi|rid:0123456789abcdef0123456789abcdef0", 8)]
+    [InlineData("1.0|s|m|ms|st|gi|mpi|rid:0123456789abcdef0123456789abcdeg", 8)]
+    public void AnIdFieldThatHoldsNoIdReadsAsAnEighthField(string record, int fields)
+    {
+        var read = Read(record);
+
+        Assert.Null(read.Id);
+        Assert.Null(read.Report);
+        Assert.Equal(fields, read.FieldCount);
+    }
 
     [Theory]
     // record; its version and field count (it has no report unless there are seven)
@@ -52,11 +86,15 @@ public sealed class UnsentErrorCodecTests
     [InlineData("1.0§|s|m|ms|st|gi|mpi", "1.0§", 7)]
     public void AnOddRecordReadsBackWithItsVersionAndFieldCount(string record, string version, int fields)
     {
-        var read = Read(record);
+        foreach (var withId in new[] { record, record + "|rid:" + Id })
+        {
+            var read = Read(withId);
 
-        Assert.Equal(version, read.Version);
-        Assert.Equal(fields, read.FieldCount);
-        Assert.Equal(fields == 7, read.Report is not null);
+            Assert.Equal(version, read.Version);
+            Assert.Equal(fields, read.FieldCount);
+            Assert.Equal(fields == 7, read.Report is not null);
+            Assert.Equal(withId == record ? null : Id, read.Id);
+        }
     }
 
     [Theory]
@@ -65,10 +103,11 @@ public sealed class UnsentErrorCodecTests
     [InlineData("1.0", "Ads", "On|Pause", 8)]
     public void ABarInTheVersionScriptOrMethodIsNotTakenOutSoTheRecordReadsBackDamaged(string version, string script, string method, int fields)
     {
-        var read = Read(Write(version, new ErrorReport(script, method, "m", "", "", "")));
+        var read = Read(Write(version, Id, new ErrorReport(script, method, "m", "", "", "")));
 
         Assert.Null(read.Report);
         Assert.Equal(fields, read.FieldCount);
+        Assert.Equal(Id, read.Id);
     }
 
     [Theory]
@@ -111,10 +150,62 @@ public sealed class UnsentErrorCodecTests
             new ErrorReport("", "", "[LogType-Error]\r\ndisk full", "at Z()", null, null),
         };
         string store = "";
-        foreach (var report in reports) store = Append(store, Write("1.0", report));
+        foreach (var report in reports) store = Append(store, Write("1.0", Id, report));
 
         var read = Records(store).Select(r => Read(r).Report!).ToArray();
 
         Assert.Equal([new ErrorReport("a", "b", "one$two", "x/y", "", ""), new ErrorReport("", "", "[LogType-Error]\r\ndisk full", "at Z()", "", "")], read);
     }
+
+    [Theory]
+    // the store; the same store after every record without an id got one (handed out: N0, N1 ...)
+    [InlineData("", "")]
+    [InlineData("1.0|s|m|old|||", "1.0|s|m|old||||rid:N0")]
+    [InlineData("1.0|s|m|a|||§1.0|s|m|b||||rid:" + Id + "§1.0|s|m|c|||", "1.0|s|m|a||||rid:N0§1.0|s|m|b||||rid:" + Id + "§1.0|s|m|c||||rid:N1")]
+    [InlineData("1.0|a|b|c|d|e|f|g§0.9§", "1.0|a|b|c|d|e|f|g|rid:N0§0.9|rid:N1§|rid:N2")]
+    public void RecordsWithoutAnIdGetOneAndTheOthersStayAsTheyAre(string store, string expected)
+    {
+        int handedOut = 0;
+
+        string given = GiveIds(store, () => Handed(handedOut++));
+
+        Assert.Equal(Enumerable.Range(0, 3).Aggregate(expected, (text, n) => text.Replace("N" + n, Handed(n))), given);
+        Assert.Equal(given, GiveIds(given, () => throw new InvalidOperationException("every record has an id")));
+    }
+
+    private static string Handed(int n) => n.ToString("x32", System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void AnOldRecordGivenAnIdReadsBackWithItAndTheSameReport()
+    {
+        const string old = "1.0|Ads|OnPause|old|at A|gi|mpi";
+
+        var read = Read(GiveIds(old, () => Id));
+
+        Assert.Equal(new StoredError("1.0", Id, Read(old).Report, 7), read);
+    }
+
+    [Theory]
+    // records by id (A, B, C); the id replaced; its new record, or none to take it out; the store after
+    [InlineData("A", "A", "A2", "A2")]
+    [InlineData("A", "A", null, "")]
+    [InlineData("A§B§C", "B", "B2", "A§B2§C")]
+    [InlineData("A§B§C", "B", null, "A§C")]
+    [InlineData("A§B§C", "C", null, "A§B")]
+    [InlineData("A§B", "C", null, "A§B")]
+    [InlineData("", "A", "A2", "")]
+    public void AReplacedRecordKeepsItsPlaceAndATakenOutOneLeavesTheOthers(string store, string id, string? record, string expected)
+    {
+        string Record(string name) => Write("1.0", Ids[name[0]], new ErrorReport("s", "m", name, "", "", ""));
+        string Store(string names) => names.Length == 0 ? "" : string.Join("§", names.Split('§').Select(Record));
+
+        Assert.Equal(Store(expected), Replace(Store(store), Ids[id[0]], record is null ? null : Record(record)));
+    }
+
+    private static readonly Dictionary<char, string> Ids = new()
+    {
+        ['A'] = Id,
+        ['B'] = OtherId,
+        ['C'] = "00000000000000000000000000000000",
+    };
 }
