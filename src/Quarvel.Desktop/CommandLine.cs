@@ -14,6 +14,8 @@ public sealed record Options
     public string? Script { get; init; }
     public List<string> Settings { get; init; } = new();
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    public string? IconFolder { get; init; }
 }
 
 /// <summary>A command line that cannot be used: the message says what is wrong.</summary>
@@ -33,6 +35,8 @@ public static class CommandLine
           --data-dir DIR      folder of the preferences, settings and log
           --script FILE       play the steps of FILE (see the README), then go on or quit
           --set Name=Value    override a build setting (repeatable)
+          --version           show the product name and version
+          --write-icons DIR   write the icon as PNG files into DIR, in an icon theme's layout (for packaging)
           --help              show this text
 
         Keys: Escape is the back key, F10 turns the device (swaps width and height), F11 toggles full screen.
@@ -55,6 +59,8 @@ public static class CommandLine
                 "--script" => options with { Script = NonEmpty(arg, Value()) },
                 "--set" => options with { Settings = [.. options.Settings, Value()] },
                 "--help" or "-h" => options with { Help = true },
+                "--version" => options with { Version = true },
+                "--write-icons" => options with { IconFolder = NonEmpty(arg, Value()) },
                 _ => throw new UsageException($"unknown option '{arg}' (see --help)"),
             };
         }

@@ -6,7 +6,8 @@ namespace Quarvel.Desktop.Backend;
 /// <summary>
 /// The game's window: resizable, paced at 60 frames a second, without multisampling (it costs
 /// several times the frame under software OpenGL). F10 turns the device (swaps width and height)
-/// when the game allows it; F11 switches between a window and the full screen.
+/// when the game allows it; F11 switches between a window and the full screen. The window carries
+/// the program's icon.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
@@ -19,8 +20,12 @@ public sealed class RaylibWindow : IDisposable
     public RaylibWindow(int width, int height, Func<bool> canTurn)
     {
         mCanTurn = canTurn;
+        // Without a display raylib goes on with no window, and its first drawing call crashes.
+        if (OperatingSystem.IsLinux() && !X11Display.CanConnect())
+            throw new WindowException("cannot open a window: no X display answers (is DISPLAY set?); --headless --script FILE runs without one");
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(Math.Max(1, width), Math.Max(1, height), "Quarvel");
+        RaylibIcon.SetOnWindow();
         // Vsync does not pace every display (a virtual one reports 0 Hz), so the rate is set explicitly.
         SetTargetFPS(60);
         // Escape reaches the game as the back key instead of closing the window.
@@ -75,3 +80,6 @@ public sealed class RaylibWindow : IDisposable
 
     public void Dispose() => CloseWindow();
 }
+
+/// <summary>The window could not be opened: the message says why and what to do instead.</summary>
+public sealed class WindowException(string message) : Exception(message);
