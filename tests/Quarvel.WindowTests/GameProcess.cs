@@ -25,29 +25,22 @@ public sealed class GameProcess(string label = "game") : IDisposable
         return RunRaw(display, [.. arguments, "--script", scriptFile]);
     }
 
+    /// <summary>Standard output of the last run.</summary>
+    public string Output { get; private set; } = "";
+
     /// <summary>Runs the game with these arguments and a fresh data folder.</summary>
     public (int ExitCode, string Errors) RunRaw(string? display, params string[] arguments)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quarvel.Desktop.dll"));
         foreach (var a in arguments) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(PathOf("data"));
         if (display is not null) start.Environment["DISPLAY"] = display;
         else start.Environment.Remove("DISPLAY");
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish its script within two minutes");
-        }
-        return (process.ExitCode, errors.Result);
+        var finished = ChildProcess.Run(start, TimeSpan.FromMinutes(2));
+        Output = finished.Output;
+        return (finished.ExitCode, finished.Errors);
     }
 
     public static ImageResult LoadPng(string path)

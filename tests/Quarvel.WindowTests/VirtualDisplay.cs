@@ -18,7 +18,7 @@ public sealed class VirtualDisplay : IDisposable
             Display = display;
             return;
         }
-        var xvfb = FindOnPath("Xvfb");
+        var xvfb = ChildProcess.FindOnPath("Xvfb");
         if (xvfb is null)
         {
             SkipReason = "no DISPLAY and no Xvfb installed (apt-get install xvfb); window tests skipped";
@@ -53,11 +53,6 @@ public sealed class VirtualDisplay : IDisposable
 
     public string? Display { get; }
     public string? SkipReason { get; }
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Select(dir => Path.Combine(dir, name))
-            .FirstOrDefault(File.Exists);
 
     public void Dispose()
     {
