@@ -15,11 +15,8 @@ bin="$HOME/.local/bin"
 entry="$data/applications/quarvel.desktop"
 icons="$data/icons/hicolor"
 
-refresh_menus() {
-  # Optional helpers of the desktop's menus and icon caches; a desktop without them rescans by itself.
-  command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
-  command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$icons" 2>/dev/null || true
-}
+# Desktops watch these folders; a newer icon folder tells the icon caches to look again.
+refresh_menus() { [ ! -d "$icons" ] || touch "$icons"; }
 
 if [ "${1:-}" = --uninstall ]; then
   rm -f "$entry"
