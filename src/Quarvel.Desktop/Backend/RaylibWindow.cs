@@ -15,16 +15,19 @@ public sealed class RaylibWindow : IDisposable
     public const int DefaultHeight = 960;
     private const float FallbackDpi = 96f;
 
+    private const string NoDisplay = "cannot open a window: no X display answers (is DISPLAY set?); --headless --script FILE runs without one";
+
     private readonly Func<bool> mCanTurn;
 
     public RaylibWindow(int width, int height, Func<bool> canTurn)
     {
         mCanTurn = canTurn;
-        // Without a display raylib goes on with no window, and its first drawing call crashes.
-        if (OperatingSystem.IsLinux() && !X11Display.CanConnect())
-            throw new WindowException("cannot open a window: no X display answers (is DISPLAY set?); --headless --script FILE runs without one");
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        InitWindow(Math.Max(1, width), Math.Max(1, height), "Quarvel");
+        // On Linux, a display that does not answer is a message here rather than a crash in raylib.
+        using (OperatingSystem.IsLinux() ? X11Display.Connect() ?? throw new WindowException(NoDisplay) : null)
+        {
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            InitWindow(Math.Max(1, width), Math.Max(1, height), "Quarvel");
+        }
         RaylibIcon.SetOnWindow();
         // Vsync does not pace every display (a virtual one reports 0 Hz), so the rate is set explicitly.
         SetTargetFPS(60);
