@@ -15,6 +15,8 @@ public sealed record Options
     public List<string> Settings { get; init; } = new();
     public string? ExportCsv { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    public string? IconFolder { get; init; }
 }
 
 /// <summary>A command line that cannot be used: the message says what is wrong.</summary>
@@ -35,6 +37,8 @@ public static class CommandLine
           --script FILE       play the steps of FILE (see the README), then go on or quit
           --set Name=Value    override a build setting (repeatable)
           --export-csv PATH   write every recorded game to a new CSV file at PATH, then exit (no window)
+          --version           show the product name and version
+          --write-icons DIR   write the icon as PNG files into DIR, in an icon theme's layout (for packaging)
           --help              show this text
 
         Keys: Escape is the back key, F10 turns the device (swaps width and height), F11 toggles full screen.
@@ -58,6 +62,8 @@ public static class CommandLine
                 "--set" => options with { Settings = [.. options.Settings, Value()] },
                 "--export-csv" => options with { ExportCsv = NonEmpty(arg, Value()) },
                 "--help" or "-h" => options with { Help = true },
+                "--version" => options with { Version = true },
+                "--write-icons" => options with { IconFolder = NonEmpty(arg, Value()) },
                 _ => throw new UsageException($"unknown option '{arg}' (see --help)"),
             };
         }

@@ -15,7 +15,6 @@ namespace Quarvel.Desktop;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private const string Version = "1.0";
     private const string AnalyticsFileName = "analytics.jsonl";
     private static readonly TimeSpan sWebTimeOut = TimeSpan.FromSeconds(10);
 
@@ -33,7 +32,7 @@ public sealed class GameSession : IDisposable
         var log = new Log(mLogFile.Write);
         mWeb = new HttpWebClient(sWebTimeOut, log);
         var prefs = new PreferenceFile(data.Preferences, log);
-        var device = DeviceInfo.ForThisMachine(settings.ProductName, Version);
+        var device = DeviceInfo.ForThisMachine(settings.ProductName, ProductInfo.Version);
         IDesktop desktop;
         IAudioOutput audio;
         IFontMetrics fonts;
@@ -64,7 +63,7 @@ public sealed class GameSession : IDisposable
         float? step = options.FixedStep ?? (options.Script is null ? null : 1f / 60f);
         mScene = QuarvelGame.Create(services, new GameTime(step), new GameRandom(options.Seed), settings);
         mDriver = mWindow is null ? new HeadlessDriver(mScene, mScreen) : new WindowDriver(mScene, mScreen, mWindow, new WindowPause(mScene, log));
-        log.Info($"Quarvel {Version} started: {mScreen.Width}×{mScreen.Height}, {(options.Headless ? "headless" : "window")}, data in {data.Path}");
+        log.Info($"{ProductInfo.Name} {ProductInfo.Version} started: {mScreen.Width}×{mScreen.Height}, {(options.Headless ? "headless" : "window")}, data in {data.Path}");
     }
 
     /// <summary>Plays the script, if any, then lets the player play until the window closes.</summary>
@@ -103,6 +102,7 @@ public sealed class GameSession : IDisposable
     {
         public Window(int width, int height, Func<bool> canTurn, Log log)
         {
+            RaylibLog.RouteTo(log);
             Raylib = new RaylibWindow(width, height, canTurn);
             Fonts = new RaylibFonts(log);
             Renderer = new RaylibRenderer(Fonts);

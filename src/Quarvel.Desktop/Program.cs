@@ -1,9 +1,12 @@
 using Quarvel.Core;
 using Quarvel.Desktop;
+using Quarvel.Desktop.Backend;
 using Quarvel.Engine.Automation;
+using Quarvel.Engine.Platform;
 
 // The program: read the command line and the settings, build the game, and run it in a window or
-// headless. Bad input gets one line on stderr and exit code 2, never a stack trace.
+// headless. Bad input gets one line on stderr and exit code 2, never a stack trace; a window or
+// icon files that cannot be made get one line and exit code 1.
 try
 {
     var options = CommandLine.Parse(args);
@@ -12,6 +15,12 @@ try
         Console.WriteLine(CommandLine.Usage);
         return 0;
     }
+    if (options.Version)
+    {
+        Console.WriteLine($"{ProductInfo.Name} {ProductInfo.Version}");
+        return 0;
+    }
+    if (options.IconFolder is { } iconFolder) return WriteIcons(iconFolder);
     var data = new DataFolder(options.DataDir);
     if (options.ExportCsv is { } csv) return ExportCommand.Run(data, csv);
     if (!data.TryCreate(out var folderError)) throw new UsageException(folderError!);
@@ -25,4 +34,24 @@ catch (Exception e) when (e is UsageException or SettingsException or ScriptExce
 {
     Console.Error.WriteLine($"quarvel: {e.Message}");
     return 2;
+}
+catch (WindowException e)
+{
+    Console.Error.WriteLine($"quarvel: {e.Message}");
+    return 1;
+}
+
+static int WriteIcons(string folder)
+{
+    RaylibLog.RouteTo(new Log(Console.Error.WriteLine));
+    try
+    {
+        RaylibIcon.WriteTheme(folder);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"quarvel: cannot write the icons into {folder}: {e.Message}");
+        return 1;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quarvel.Core;
 
 namespace Quarvel.WindowTests;
 
@@ -36,6 +37,25 @@ public sealed class CommandLineTests
         var (exit, errors) = game.RunRaw(display: null, "--headless", "--script", game.PathOf("absent.txt"));
         Assert.Equal(2, exit);
         Assert.Contains("cannot read the script", errors);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowIsRefusedInOneLine()
+    {
+        using var game = new GameProcess();
+        var (exit, errors) = game.Run(display: null, "frames 1\nquit\n");
+        Assert.Equal(1, exit);
+        Assert.Equal("quarvel: cannot open a window: no X display answers (is DISPLAY set?); --headless --script FILE runs without one", errors.Trim());
+    }
+
+    [Fact]
+    public void VersionPrintsTheProductAndTheBuildsVersion()
+    {
+        using var game = new GameProcess();
+        var (exit, errors) = game.RunRaw(display: null, "--version");
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        Assert.Matches(@"^\d+\.\d+\.\d+", ProductInfo.Version);
+        Assert.Equal($"Quarvel {ProductInfo.Version}", game.Output.Trim());
     }
 
     [Fact]

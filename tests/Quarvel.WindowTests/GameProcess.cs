@@ -21,22 +21,25 @@ public sealed class GameProcess(string label = "game") : IDisposable
     public (int ExitCode, string Errors) Run(string? display, string script, params string[] arguments) =>
         RunRaw(display, WithScript(script, arguments));
 
+    /// <summary>Standard output of the last run.</summary>
+    public string Output { get; private set; } = "";
+
     /// <summary>Runs the game with these arguments and a fresh data folder.</summary>
     public (int ExitCode, string Errors) RunRaw(string? display, params string[] arguments)
     {
-        using var process = Start(display, arguments);
-        var errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish its script within two minutes");
-        }
-        return (process.ExitCode, errors.Result);
+        var finished = ChildProcess.Run(StartInfo(display, arguments), TimeSpan.FromMinutes(2));
+        Output = finished.Output;
+        return (finished.ExitCode, finished.Errors);
     }
 
     /// <summary>Starts the game with a script written from <paramref name="script"/> and leaves it running; its output is redirected.</summary>
-    public Process Start(string? display, string script, params string[] arguments) => Start(display, WithScript(script, arguments));
+    public Process Start(string? display, string script, params string[] arguments)
+    {
+        var start = StartInfo(display, WithScript(script, arguments));
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        return Process.Start(start)!;
+    }
 
     private string[] WithScript(string script, string[] arguments)
     {
@@ -45,20 +48,16 @@ public sealed class GameProcess(string label = "game") : IDisposable
         return [.. arguments, "--script", scriptFile];
     }
 
-    private Process Start(string? display, string[] arguments)
+    private ProcessStartInfo StartInfo(string? display, string[] arguments)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quarvel.Desktop.dll"));
         foreach (var a in arguments) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(PathOf("data"));
         if (display is not null) start.Environment["DISPLAY"] = display;
         else start.Environment.Remove("DISPLAY");
-        return Process.Start(start)!;
+        return start;
     }
 
     public static ImageResult LoadPng(string path)

@@ -21,7 +21,7 @@ public class VirtualDisplay : IDisposable
             Display = display;
             return;
         }
-        var xvfb = FindOnPath("Xvfb");
+        var xvfb = ChildProcess.FindOnPath("Xvfb");
         if (xvfb is null)
         {
             SkipReason = "no DISPLAY and no Xvfb installed (apt-get install xvfb); window tests skipped";
@@ -56,11 +56,6 @@ public class VirtualDisplay : IDisposable
 
     public string? Display { get; }
     public string? SkipReason { get; }
-
-    public static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Select(dir => Path.Combine(dir, name))
-            .FirstOrDefault(File.Exists);
 
     public void Dispose()
     {

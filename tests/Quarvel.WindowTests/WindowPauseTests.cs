@@ -14,7 +14,7 @@ public sealed class WindowPauseTests(PrivateDisplay display) : IClassFixture<Pri
     public void LosingTheFocusPausesAndFlushesAndRegainingItResumes()
     {
         Skip.If(display.Display is null, display.SkipReason);
-        Skip.If(VirtualDisplay.FindOnPath("xdotool") is null, "xdotool is not installed (apt-get install xdotool); focus test skipped");
+        Skip.If(ChildProcess.FindOnPath("xdotool") is null, "xdotool is not installed (apt-get install xdotool); focus test skipped");
         using var game = new GameProcess("pause");
 
         // The script turns the sound off (stored, not yet flushed), then the player's loop goes on.

@@ -36,46 +36,25 @@ internal sealed class GpuTextures : IDisposable
         return entry.Gpu;
     }
 
-    private unsafe Texture2D Create(Texture texture)
+    private static Texture2D Create(Texture texture)
     {
-        fixed (byte* pixels = ToBytes(texture))
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var gpu = LoadTextureFromImage(image);
-            SetTextureFilter(gpu, TextureFilter.Bilinear);
-            // Clamped, so that bilinear filtering at an edge does not blend in the opposite edge.
-            SetTextureWrap(gpu, TextureWrap.Clamp);
-            return gpu;
-        }
+        var image = RaylibImages.Load(texture);
+        var gpu = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(gpu, TextureFilter.Bilinear);
+        // Clamped, so that bilinear filtering at an edge does not blend in the opposite edge.
+        SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
     }
 
     /// <summary>The texture as RGBA bytes, top row first, in a buffer reused between uploads.</summary>
     private ReadOnlySpan<byte> ToBytes(Texture texture)
     {
-        int width = texture.Width, height = texture.Height;
-        int length = width * height * 4;
+        int length = texture.Width * texture.Height * 4;
         if (mBytes.Length < length) mBytes = new byte[length];
-        var pixels = texture.Pixels;
-        int i = 0;
-        for (int y = height - 1; y >= 0; y--)
-        {
-            foreach (var color in pixels.Slice(y * width, width))
-            {
-                var (r, g, b, a) = color.ToBytes();
-                mBytes[i++] = r;
-                mBytes[i++] = g;
-                mBytes[i++] = b;
-                mBytes[i++] = a;
-            }
-        }
-        return mBytes.AsSpan(0, length);
+        var bytes = mBytes.AsSpan(0, length);
+        RaylibImages.CopyTopDown(texture, bytes);
+        return bytes;
     }
 
     public void Dispose()

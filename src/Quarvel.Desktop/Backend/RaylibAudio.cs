@@ -8,7 +8,7 @@ namespace Quarvel.Desktop.Backend;
 /// <summary>
 /// Plays clips on the audio device. Each clip becomes a raylib sound the first time it plays,
 /// with a few aliases sharing its samples, so that quick repeats overlap instead of cutting off.
-/// Without an audio device the game goes on in silence.
+/// Without an audio device the game goes on in silence, with one line in the log and none on the terminal.
 /// </summary>
 public sealed class RaylibAudio : IAudioOutput, IDisposable
 {
@@ -18,9 +18,10 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public RaylibAudio(Log log)
     {
+        AlsaErrors.Silence();
         InitAudioDevice();
         IsReady = IsAudioDeviceReady();
-        if (!IsReady) log.Warning("No audio device; the game plays in silence.");
+        if (!IsReady) log.Warning("no audio device, playing silently");
     }
 
     public bool IsReady { get; }

@@ -7,7 +7,8 @@ namespace Quarvel.Desktop.Backend;
 /// <summary>
 /// The game's window: resizable, paced at 60 frames a second, without multisampling (it costs
 /// several times the frame under software OpenGL). F10 turns the device (swaps width and height)
-/// when the game allows it; F11 switches between a window and the full screen.
+/// when the game allows it; F11 switches between a window and the full screen. The window carries
+/// the program's icon.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
@@ -15,13 +16,20 @@ public sealed class RaylibWindow : IDisposable
     public const int DefaultHeight = 960;
     private const float FallbackDpi = 96f;
 
+    private const string NoDisplay = "cannot open a window: no X display answers (is DISPLAY set?); --headless --script FILE runs without one";
+
     private readonly Func<bool> mCanTurn;
 
     public RaylibWindow(int width, int height, Func<bool> canTurn)
     {
         mCanTurn = canTurn;
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        InitWindow(Math.Max(1, width), Math.Max(1, height), "Quarvel");
+        // On Linux, a display that does not answer is a message here rather than a crash in raylib.
+        using (OperatingSystem.IsLinux() ? X11Display.Connect() ?? throw new WindowException(NoDisplay) : null)
+        {
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            InitWindow(Math.Max(1, width), Math.Max(1, height), "Quarvel");
+        }
+        RaylibIcon.SetOnWindow();
         // Vsync does not pace every display (a virtual one reports 0 Hz), so the rate is set explicitly.
         SetTargetFPS(60);
         // Escape reaches the game as the back key instead of closing the window.
@@ -79,3 +87,6 @@ public sealed class RaylibWindow : IDisposable
 
     public void Dispose() => CloseWindow();
 }
+
+/// <summary>The window could not be opened: the message says why and what to do instead.</summary>
+public sealed class WindowException(string message) : Exception(message);

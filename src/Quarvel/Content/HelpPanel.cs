@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
@@ -41,7 +42,8 @@ internal static class HelpPanel
         + "the objects for a shorter time, or more dots, and adds traps. In " + GameTexts.Names[3] + " a long run of right answers adds "
         + "a picture to the row and repeated mistakes take one away. The level you reach is kept for your next game.",
         "<b>Back</b>\nThe back button or the Escape key leaves a screen. During a game it asks first whether you want to leave; "
-        + "the game takes no answers while it asks, but its clock goes on.");
+        + "the game takes no answers while it asks, but its clock goes on.",
+        "<b>Version</b>\n" + ProductInfo.Name + " " + ProductInfo.Version);
 
     public static HelpView Build(SceneObject canvas, Art art)
     {

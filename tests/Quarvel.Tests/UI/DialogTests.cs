@@ -128,7 +128,7 @@ public class DialogTests
         Assert.True(Active(HelpPanel));
         Assert.False(Active(Canvas + "/MainMenuPanel"));
         string help = mGame.TextOf(HelpPanel + "/ScrollView/Viewport/Content/Text");
-        foreach (string topic in new[] { "Target Flash", "Colour Dots", "Match Back", "Conveyor", "Scores", "Levels", "30 seconds", "45 seconds" })
+        foreach (string topic in new[] { "Target Flash", "Colour Dots", "Match Back", "Conveyor", "Scores", "Levels", "30 seconds", "45 seconds", "Quarvel " + ProductInfo.Version })
             Assert.Contains(topic, help);
     }
 

@@ -1,0 +1,53 @@
+#!/usr/bin/env bash
+# Builds the release archives: for each runtime one self-contained program in a single file, beside
+# raylib's native library, with the README and the licence; the Linux archive also carries the
+# desktop entry, the icons and install.sh. No .NET install is needed to run them.
+#
+#   packaging/publish.sh [--out DIR] [RUNTIME ...]     (default: linux-x64 win-x64 osx-arm64; DIR: artifacts)
+set -euo pipefail
+here="$(cd "$(dirname "$0")" && pwd)"
+root="$(dirname "$here")"
+project="$root/src/Quarvel.Desktop"
+out="$root/artifacts"
+runtimes=()
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --out) [ $# -ge 2 ] || { echo "publish.sh: --out needs a folder" >&2; exit 2; }; out="$2"; shift 2 ;;
+    linux-x64|win-x64|osx-arm64) runtimes+=("$1"); shift ;;
+    *) echo "publish.sh: unknown argument '$1' (runtimes: linux-x64 win-x64 osx-arm64)" >&2; exit 2 ;;
+  esac
+done
+[ ${#runtimes[@]} -gt 0 ] || runtimes=(linux-x64 win-x64 osx-arm64)
+mkdir -p "$out"
+out="$(cd "$out" && pwd)"
+version="$(dotnet msbuild "$project" -getProperty:Version)"
+
+for rid in "${runtimes[@]}"; do
+  name="quarvel-$version-$rid"
+  stage="$out/$name"
+  rm -rf "$stage" "$stage.tar.gz" "$stage.zip"
+  echo "publishing $name"
+  # Only the framework is trimmed (TrimMode=partial): the game's assemblies stay whole, because the
+  # scene's clone remapping and the build settings read their members by reflection. The trim
+  # analysis warns about exactly those uses, so its warnings are not made errors here.
+  # The symbols are embedded, so that error reports keep their line numbers. The build's own
+  # files go under the output folder, away from the source tree's bin and obj.
+  dotnet publish "$project" -c Release -r "$rid" --self-contained \
+    --artifacts-path "$out/build" -o "$stage" -v quiet -nologo \
+    -p:PublishSingleFile=true -p:PublishTrimmed=true -p:TrimMode=partial \
+    -p:EnableTrimAnalyzer=false -p:SuppressTrimAnalysisWarnings=true -p:DebugType=embedded
+  case "$rid" in
+    win-*) mv "$stage/Quarvel.Desktop.exe" "$stage/Quarvel.exe" ;;
+    *) mv "$stage/Quarvel.Desktop" "$stage/quarvel" ;;
+  esac
+  cp "$here/README.txt" "$root/LICENSE" "$stage/"
+  if [ "$rid" = linux-x64 ]; then
+    cp "$here/quarvel.desktop" "$here/install.sh" "$stage/"
+    # The icons are painted by the game's art code, so they are made from it here, never kept as copies.
+    "$stage/quarvel" --write-icons "$stage/icons"
+  fi
+  case "$rid" in
+    win-*) (cd "$out" && rm -f "$name.zip" && zip -qr "$name.zip" "$name") && echo "  $out/$name.zip" ;;
+    *) tar -C "$out" -czf "$stage.tar.gz" "$name" && echo "  $stage.tar.gz" ;;
+  esac
+done

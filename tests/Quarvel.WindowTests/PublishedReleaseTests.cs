@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Quarvel.Core;
+
+namespace Quarvel.WindowTests;
+
+/// <summary>The release archive for Linux: its single-file program runs on its own, and install.sh puts it in the desktop's menu and takes it out again.</summary>
+public sealed class PublishedReleaseTests(PublishedRelease release) : IClassFixture<PublishedRelease>, IDisposable
+{
+    private readonly string mFolder = Directory.CreateTempSubdirectory("quarvel-installed-").FullName;
+
+    private string Home => Path.Combine(mFolder, "home");
+
+    [SkippableFact]
+    public void ThePublishedProgramPlaysAScriptHeadlessAndQuitsSilently()
+    {
+        release.Require();
+        var script = Path.Combine(mFolder, "script.txt");
+        // Colour Dots lays out its dots by cloning a template: the clone remapping survives the trimming.
+        File.WriteAllText(script, $"frames 20\nclick Menu/#1\nframes 5\nclick GameStartPanel\nwait 5\ndump {mFolder}/play.json\nquit\n");
+        var data = Path.Combine(mFolder, "data");
+
+        var run = ChildProcess.Run(Path.Combine(release.Folder, "quarvel"), "--headless", "--seed", "3", "--script", script, "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal("", run.Output + run.Errors);
+        var log = File.ReadAllText(Path.Combine(data, "quarvel.log"));
+        Assert.DoesNotContain("[Exception]", log);
+        Assert.DoesNotContain("[Error]", log);
+        using var dump = JsonDocument.Parse(File.ReadAllText(Path.Combine(mFolder, "play.json")));
+        int dots = dump.RootElement.EnumerateArray().Count(e =>
+            e.GetProperty("path").GetString()!.StartsWith("Game2/Dots/", StringComparison.Ordinal) && e.GetProperty("active").GetBoolean());
+        Assert.True(dots >= 9, $"only {dots} dots in play");
+    }
+
+    [SkippableFact]
+    public void InstallPutsTheProgramEntryAndIconsInTheXdgPathsAndUninstallTakesThemOut()
+    {
+        release.Require();
+        var share = Path.Combine(Home, ".local", "share");
+        var entry = Path.Combine(share, "applications", "quarvel.desktop");
+        var icons = Path.Combine(share, "icons", "hicolor");
+        var link = Path.Combine(Home, ".local", "bin", "quarvel");
+        var playerData = Path.Combine(share, "quarvel", "prefs.json");
+
+        var install = InstallScript();
+        Assert.True(install.ExitCode == 0, install.ToString());
+
+        var exec = File.ReadLines(entry).Single(line => line.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..].Trim('"');
+        Assert.StartsWith(Path.Combine(Home, ".local", "lib", "quarvel"), exec);
+        var version = ChildProcess.Run(exec, "--version");
+        Assert.Equal($"Quarvel {ProductInfo.Version}", version.Output.Trim());
+        Assert.Equal(exec, Path.GetFullPath(File.ResolveLinkTarget(link, returnFinalTarget: true)!.FullName));
+        foreach (int size in new[] { 16, 32, 48, 256 })
+        {
+            var image = GameProcess.LoadPng(Path.Combine(icons, $"{size}x{size}", "apps", "quarvel.png"));
+            Assert.Equal((size, size), (image.Width, image.Height));
+        }
+        if (ChildProcess.FindOnPath("desktop-file-validate") is not null)
+        {
+            var valid = ChildProcess.Run("desktop-file-validate", entry);
+            Assert.True(valid.ExitCode == 0, valid.ToString());
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(playerData)!);
+        File.WriteAllText(playerData, "{}");
+        var uninstall = InstallScript("--uninstall");
+        Assert.True(uninstall.ExitCode == 0, uninstall.ToString());
+
+        Assert.False(File.Exists(entry), "the desktop entry is left behind");
+        Assert.True(new FileInfo(link).LinkTarget is null && !File.Exists(link), "the link in ~/.local/bin is left behind");
+        Assert.False(Directory.Exists(Path.GetDirectoryName(exec)), "the program is left behind");
+        Assert.Empty(Directory.GetFiles(icons, "quarvel.png", SearchOption.AllDirectories));
+        Assert.True(File.Exists(playerData), "uninstalling removed the player's data");
+    }
+
+    /// <summary>install.sh of the unpacked archive, for a user whose home is a fresh folder.</summary>
+    private Finished InstallScript(params string[] arguments)
+    {
+        var start = new ProcessStartInfo(Path.Combine(release.Folder, "install.sh"));
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.Environment["HOME"] = Home;
+        start.Environment.Remove("XDG_DATA_HOME");
+        return ChildProcess.Run(start, TimeSpan.FromMinutes(1));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(mFolder, recursive: true); } catch (IOException) { }
+    }
+}
