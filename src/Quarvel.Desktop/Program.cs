@@ -17,7 +17,7 @@ try
     var settings = BuildSettings.Load(data.Settings, options.Settings);
     var script = options.Script is { } file ? Script.Load(file) : null;
     using var session = new GameSession(options, data, settings);
-    return session.Run(script, options.Script ?? "") ? 0 : 1;
+    return session.Run(script, options.Script ?? "") ? session.SignalExitCode ?? 0 : 1;
 }
 catch (Exception e) when (e is UsageException or SettingsException or ScriptException)
 {
