@@ -3,17 +3,23 @@ using System.Diagnostics;
 namespace Quarvel.WindowTests;
 
 /// <summary>The real program stopped by a signal: it quits as when its window closes, so nothing it stored is lost.</summary>
-public sealed class SignalTests
+public sealed class SignalTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
-    [Theory]
-    [InlineData("TERM", 143)]
-    [InlineData("INT", 130)]
-    [InlineData("HUP", 129)]
-    public async Task AQuitSignalFlushesTheStoreAndEndsTheRun(string signal, int exitCode)
+    [SkippableTheory]
+    [InlineData("TERM", 143, false)]
+    [InlineData("INT", 130, false)]
+    [InlineData("HUP", 129, false)]
+    [InlineData("TERM", 143, true)]
+    public async Task AQuitSignalFlushesTheStoreAndEndsTheRun(string signal, int exitCode, bool inWindow)
     {
+        Skip.If(inWindow && display.Display is null, display.SkipReason);
         using var game = new GameProcess("signal");
-        // The sound switch is stored but not flushed; then the script would go on for a simulated day.
-        using var process = game.Start(display: null, "frames 30\nclick SoundButton\nframes 2\ndump {dir}/ready.json\nwait 86400\n", "--headless");
+        // The sound switch is stored but not flushed; then the script would go on for a simulated day
+        // headless, and in a window the player's loop goes on.
+        const string Script = "frames 30\nclick SoundButton\nframes 2\ndump {dir}/ready.json\n";
+        using var process = inWindow
+            ? game.Start(display.Display, Script)
+            : game.Start(display: null, Script + "wait 86400\n", "--headless");
         var errors = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
         try
