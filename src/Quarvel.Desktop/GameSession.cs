@@ -11,7 +11,8 @@ namespace Quarvel.Desktop;
 /// <summary>
 /// One run of the game: the platform services (a window's or headless ones), the scene built on
 /// them, and the loop that drives it, from a script, from the player, or both in turn.
-/// Disposing it runs the quit hooks and flushes the preferences.
+/// Disposing it runs the quit hooks and flushes the preferences; a quit signal ends the loop the
+/// same way.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -25,6 +26,7 @@ public sealed class GameSession : IDisposable
     private readonly Window? mWindow;
     private readonly Scene mScene;
     private readonly IScriptDriver mDriver;
+    private readonly QuitSignals mSignals;
 
     public GameSession(Options options, DataFolder data, BuildSettings settings)
     {
@@ -52,6 +54,7 @@ public sealed class GameSession : IDisposable
             audio = mWindow.Audio;
             fonts = mWindow.Fonts;
         }
+        mSignals = new QuitSignals(desktop.Quit);
         mAnalytics = new AnalyticsFile(Path.Combine(data.Path, AnalyticsFileName), log);
         var services = new PlatformServices
         {
@@ -65,6 +68,9 @@ public sealed class GameSession : IDisposable
         mDriver = mWindow is null ? new HeadlessDriver(mScene, mScreen) : new WindowDriver(mScene, mScreen, mWindow, new WindowPause(mScene, log));
         log.Info($"{ProductInfo.Name} {ProductInfo.Version} started: {mScreen.Width}×{mScreen.Height}, {(options.Headless ? "headless" : "window")}, data in {data.Path}");
     }
+
+    /// <summary>The exit code of a run a quit signal stopped; null when none did.</summary>
+    public int? SignalExitCode => mSignals.ExitCode;
 
     /// <summary>Plays the script, if any, then lets the player play until the window closes.</summary>
     public void Run(IReadOnlyList<ScriptStep>? script, string scriptName)
@@ -95,6 +101,7 @@ public sealed class GameSession : IDisposable
         mWindow?.Dispose();
         mWeb.Dispose();
         mLogFile.Dispose();
+        mSignals.Dispose();
     }
 
     /// <summary>The window and the services that need it, opened and closed together.</summary>

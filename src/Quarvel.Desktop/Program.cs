@@ -28,7 +28,7 @@ try
     var script = options.Script is { } file ? Script.Load(file) : null;
     using var session = new GameSession(options, data, settings);
     session.Run(script, options.Script ?? "");
-    return 0;
+    return session.SignalExitCode ?? 0;
 }
 catch (Exception e) when (e is UsageException or SettingsException or ScriptException)
 {

@@ -31,6 +31,12 @@ public sealed class ScriptException(string message) : Exception(message);
 /// <summary>Reads scripts: one step a line, "#" starts a comment, blank lines are skipped.</summary>
 public static class Script
 {
+    /// <summary>The longest wait, one simulated day: a longer one is a typing error, not a test.</summary>
+    public const float MaxWaitSeconds = 24 * 60 * 60;
+
+    /// <summary>The most frames a step may run: a simulated day at 60 frames a second.</summary>
+    public const int MaxFrames = 24 * 60 * 60 * 60;
+
     public static IReadOnlyList<ScriptStep> Load(string file)
     {
         string text;
@@ -85,12 +91,15 @@ public static class Script
         }
 
         float Seconds(string s) =>
-            float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0 && float.IsFinite(v)
-                ? v : throw Bad($"'{s}' is not a number of seconds");
+            float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0 && v <= MaxWaitSeconds
+                ? v : throw Bad($"'{s}' is not a number of seconds from 0 to {MaxWaitSeconds} (a day)");
 
         int Whole(string s, int min) =>
             int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min
                 ? v : throw Bad($"'{s}' is not a whole number of at least {min}");
+
+        int FrameCount(string s) =>
+            Whole(s, 0) is var n && n <= MaxFrames ? n : throw Bad($"{n} frames are more than a simulated day ({MaxFrames})");
 
         ScriptStep Point(StepKind kind)
         {
@@ -105,7 +114,7 @@ public static class Script
                 return new ScriptStep(number, StepKind.Wait, Number: Seconds(args[0]));
             case "frames":
                 Expect(1, "a number of frames");
-                return new ScriptStep(number, StepKind.Frames, Number: Whole(args[0], 0));
+                return new ScriptStep(number, StepKind.Frames, Number: FrameCount(args[0]));
             case "click" when args.Length == 1:
                 return new ScriptStep(number, StepKind.Click, Text: args[0]);
             case "click":
