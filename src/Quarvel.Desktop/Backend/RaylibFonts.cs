@@ -10,8 +10,11 @@ namespace Quarvel.Desktop.Backend;
 /// </summary>
 public sealed class RaylibFonts : IFontMetrics, IDisposable
 {
-    /// <summary>Atlas sizes in pixels from ascender to descender, for small, middling and big texts.</summary>
-    private static readonly int[] sAtlasSizes = [24, 64, 256];
+    /// <summary>Coverage atlas sizes in pixels from ascender to descender, for small and middling texts.</summary>
+    private static readonly int[] sAtlasSizes = [24, 64];
+
+    /// <summary>The size of the distance-field glyphs that draw larger texts.</summary>
+    private const int DistanceFieldSize = 64;
 
     /// <summary>ASCII, Latin-1 and the symbols the game's texts use.</summary>
     private static readonly int[] sCodepoints = BuildCodepoints();
@@ -40,7 +43,7 @@ public sealed class RaylibFonts : IFontMetrics, IDisposable
     internal FontFace Face(bool bold) => bold ? mBold : mRegular;
 
     private static FontFace? Load(string pattern) =>
-        FontConfig.Find(pattern) is { } path ? FontFace.Load(path, sAtlasSizes, sCodepoints) : null;
+        FontConfig.Find(pattern) is { } path ? FontFace.Load(path, sAtlasSizes, DistanceFieldSize, sCodepoints) : null;
 
     private static int[] BuildCodepoints()
     {
