@@ -1,3 +1,4 @@
+using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Desktop.Backend;
 using Quarvel.Engine.Audio;
@@ -109,9 +110,12 @@ public sealed class GameSession : IDisposable
     {
         public Window(int width, int height, Func<bool> canTurn, Log log, StartupPhases startup)
         {
+            // The fonts are rasterised and the art painted while the window opens.
+            var fonts = RaylibFonts.StartRasterising();
+            _ = Task.Run(() => Art.Shared);
             Raylib = new RaylibWindow(width, height, canTurn);
             startup.Mark("window");
-            Fonts = new RaylibFonts(log);
+            Fonts = new RaylibFonts(fonts, log);
             startup.Mark("fonts");
             Renderer = new RaylibRenderer(Fonts, log);
             Audio = new RaylibAudio(log);

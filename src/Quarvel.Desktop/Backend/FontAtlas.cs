@@ -29,38 +29,42 @@ internal sealed class FontAtlas : IDisposable
     public bool DistanceField { get; }
 
     /// <summary>
-    /// Rasterise the glyphs as distance fields and pack them into an image, on any thread; the
-    /// texture is made by <see cref="Rasterised.Upload"/> on the window's thread.
+    /// Rasterise the glyphs, as coverage or as distance fields, and pack them into an image: work
+    /// for any thread, before the window opens too. <see cref="Rasterised.Upload"/> makes the texture
+    /// on the window's thread. Null when the file holds no font raylib can read.
     /// </summary>
-    public static unsafe Rasterised RasteriseDistanceField(byte[] file, int size, int[] codepoints, float baseline)
+    public static unsafe Rasterised? Rasterise(byte[] file, int size, int[] codepoints, float baseline, bool distanceField)
     {
+        // Coverage glyphs are packed apart, so that their mipmaps do not blend neighbours; distance
+        // fields carry a margin of their own.
+        int padding = distanceField ? 0 : 4;
         fixed (byte* data = file)
         fixed (int* wanted = codepoints)
         {
-            var glyphs = LoadFontData(data, file.Length, size, wanted, codepoints.Length, FontType.Sdf);
+            var glyphs = LoadFontData(data, file.Length, size, wanted, codepoints.Length, distanceField ? FontType.Sdf : FontType.Default);
+            if (glyphs == null) return null;
             Rectangle* recs = null;
-            var image = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, 0, 1);
-            return new Rasterised((nint)glyphs, (nint)recs, image, size, codepoints.Length, baseline);
+            var image = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, distanceField ? 1 : 0);
+            // Mipmaps for shrunk texts, made here: the GPU driver's own cost the window's thread far more.
+            if (!distanceField) ImageMipmaps(&image);
+            var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Recs = recs, Glyphs = glyphs };
+            return new Rasterised(font, image, baseline, distanceField);
         }
     }
 
     /// <summary>Glyphs and their packed image in memory, not yet a texture.</summary>
-    public readonly record struct Rasterised(nint Glyphs, nint Recs, Image Image, int Size, int Count, float Baseline)
+    public sealed class Rasterised(Font font, Image image, float baseline, bool distanceField)
     {
-        public unsafe FontAtlas Upload()
+        public Font Font => font;
+
+        public FontAtlas Upload()
         {
-            var font = new Font
-            {
-                BaseSize = Size,
-                GlyphCount = Count,
-                GlyphPadding = 0,
-                Texture = LoadTextureFromImage(Image),
-                Recs = (Rectangle*)Recs,
-                Glyphs = (GlyphInfo*)Glyphs,
-            };
-            UnloadImage(Image);
-            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return new FontAtlas(font, Baseline, owned: true, distanceField: true);
+            var uploaded = font;
+            uploaded.Texture = LoadTextureFromImage(image);
+            UnloadImage(image);
+            // Distance fields are only drawn enlarged, and have no mipmaps.
+            SetTextureFilter(uploaded.Texture, distanceField ? TextureFilter.Bilinear : TextureFilter.Trilinear);
+            return new FontAtlas(uploaded, baseline, owned: true, distanceField);
         }
     }
 

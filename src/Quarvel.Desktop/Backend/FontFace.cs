@@ -19,7 +19,7 @@ internal sealed class FontFace : IDisposable
     private const char Fallback = '?';
 
     private readonly FontAtlas[] mAtlases;
-    private Task<FontAtlas.Rasterised>? mRasterising;
+    private Task<FontAtlas.Rasterised?>? mRasterising;
     private FontAtlas? mDistanceField;
     private readonly float mPixelsPerEm;
     private readonly float mAscentPerEm;
@@ -29,7 +29,7 @@ internal sealed class FontFace : IDisposable
 
     /// <param name="atlases">By base size, smallest first.</param>
     /// <param name="pixelsPerEm">Raylib's font size (ascender to descender) per em.</param>
-    private unsafe FontFace(FontAtlas[] atlases, Task<FontAtlas.Rasterised>? rasterising, float pixelsPerEm, float ascentPerEm, float lineHeightPerEm)
+    private unsafe FontFace(FontAtlas[] atlases, Task<FontAtlas.Rasterised?>? rasterising, float pixelsPerEm, float ascentPerEm, float lineHeightPerEm)
     {
         mAtlases = atlases;
         mRasterising = rasterising;
@@ -51,10 +51,11 @@ internal sealed class FontFace : IDisposable
     }
 
     /// <summary>
-    /// Load a font file at the given pixel sizes (ascender to descender), smallest first, and start
-    /// rasterising its distance fields at <paramref name="distanceFieldSize"/>; null when it cannot be read.
+    /// Rasterise a font file at the given pixel sizes (ascender to descender), smallest first, and
+    /// start rasterising its distance fields at <paramref name="distanceFieldSize"/>; any thread.
+    /// Null when the file cannot be read.
     /// </summary>
-    public static FontFace? Load(string path, int[] sizes, int distanceFieldSize, int[] codepoints)
+    public static Rasterised? Rasterise(string path, int[] sizes, int distanceFieldSize, int[] codepoints)
     {
         byte[] data;
         try
@@ -66,25 +67,29 @@ internal sealed class FontFace : IDisposable
             return null;
         }
         if (FontFileMetrics.Read(data) is not { } metrics) return null;
-
-        var atlases = new FontAtlas[sizes.Length];
+        var atlases = new FontAtlas.Rasterised[sizes.Length];
         for (int i = 0; i < sizes.Length; i++)
         {
-            var font = LoadFontFromMemory(".ttf", data, sizes[i], codepoints, codepoints.Length);
-            if (!IsFontValid(font) || font.Texture.Id == GetFontDefault().Texture.Id)
-            {
-                for (int k = 0; k < i; k++) atlases[k].Dispose();
+            if (FontAtlas.Rasterise(data, sizes[i], codepoints, Baseline(metrics, sizes[i]), distanceField: false) is not { } atlas)
                 return null;
-            }
-            GenTextureMipmaps(ref font.Texture);
-            SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            atlases[i] = new FontAtlas(font, Baseline(metrics, sizes[i]), owned: true);
+            atlases[i] = atlas;
         }
-        var rasterising = Task.Run(() =>
-            FontAtlas.RasteriseDistanceField(data, distanceFieldSize, codepoints, Baseline(metrics, distanceFieldSize)));
-        float height = metrics.Ascender - metrics.Descender;
-        return new FontFace(atlases, rasterising, height / metrics.UnitsPerEm, metrics.Ascender / (float)metrics.UnitsPerEm,
-            (height + metrics.LineGap) / metrics.UnitsPerEm);
+        var distanceField = Task.Run(() =>
+            FontAtlas.Rasterise(data, distanceFieldSize, codepoints, Baseline(metrics, distanceFieldSize), distanceField: true));
+        return new Rasterised(atlases, distanceField, metrics);
+    }
+
+    /// <summary>A style's glyphs in memory; <see cref="Upload"/> makes the face on the window's thread.</summary>
+    public sealed class Rasterised(FontAtlas.Rasterised[] atlases, Task<FontAtlas.Rasterised?> distanceField, FontFileMetrics metrics)
+    {
+        public FontFace Upload()
+        {
+            var uploaded = new FontAtlas[atlases.Length];
+            for (int i = 0; i < atlases.Length; i++) uploaded[i] = atlases[i].Upload();
+            float height = metrics.Ascender - metrics.Descender;
+            return new FontFace(uploaded, distanceField, height / metrics.UnitsPerEm, metrics.Ascender / (float)metrics.UnitsPerEm,
+                (height + metrics.LineGap) / metrics.UnitsPerEm);
+        }
     }
 
     /// <summary>Raylib's built-in bitmap font, for machines without the font file.</summary>
@@ -138,7 +143,7 @@ internal sealed class FontFace : IDisposable
             if (mRasterising is { IsCompleted: true } done)
             {
                 mRasterising = null;
-                mDistanceField = done.Result.Upload();
+                mDistanceField = done.Result?.Upload();
             }
             return mDistanceField;
         }
