@@ -184,11 +184,11 @@ public sealed class RaylibRenderer : IDisposable
             DrawRectanglePro(destination, origin, -command.Rotation, tint);
             return;
         }
+        ref readonly var placed = ref mTextures.Get(texture);
         var source = command.Source;
-        var sourceTopDown = new Rectangle(source.X, texture.Height - source.YMax, source.Width, source.Height);
-        var gpu = mTextures.Get(texture);
-        mBatches.Use(gpu.Id);
-        DrawTexturePro(gpu, sourceTopDown, destination, origin, -command.Rotation, tint);
+        var sourceTopDown = new Rectangle(placed.X + source.X, placed.Y + texture.Height - source.YMax, source.Width, source.Height);
+        mBatches.Use(placed.Gpu.Id);
+        DrawTexturePro(placed.Gpu, sourceTopDown, destination, origin, -command.Rotation, tint);
     }
 
     private void DrawText(in DrawCommand command)
