@@ -38,6 +38,7 @@ public sealed class StartupPhases
         if (mDone) return;
         mDone = true;
         Mark("first frame");
+        FreeMemory.Release();
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"on screen {(mBeforeMain + mClock.Elapsed.TotalSeconds) * 1000:0} ms after the start ({mPhases})"));
     }
