@@ -37,9 +37,13 @@ public sealed class RaylibRenderer : IDisposable
     private int mSkipped;
     private Scissor mScissor;
 
+    /// <summary>A scissor rectangle from the top-left corner; an empty one stands for none.</summary>
     private readonly record struct Scissor(int X, int Y, int Width, int Height)
     {
         public bool IsEmpty => Width <= 0 || Height <= 0;
+
+        public bool Holds(RectF topDown) =>
+            topDown.X >= X && topDown.Y >= Y && topDown.XMax <= X + Width && topDown.YMax <= Y + Height;
     }
 
     // Distance-field glyphs: the edge is where the distance crosses the middle; it is smoothed over
@@ -106,9 +110,12 @@ public sealed class RaylibRenderer : IDisposable
         mScissor = default;
         foreach (ref readonly var command in list.Commands)
         {
-            if (!Clip(command.Clip)) continue;
+            if (!Clip(command.Clip, Bounds(command))) continue;
             switch (command.Kind)
             {
+                case DrawKind.Clear when command.Color.A >= 1f:
+                    Fill(command.Clip, command.Color);
+                    break;
                 case DrawKind.Clear:
                     // Flush what is batched, then clear inside the scissor: a fill that replaces.
                     Rlgl.DrawRenderBatchActive();
@@ -124,7 +131,9 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
         UseDistanceField(false);
-        if (!mScissor.IsEmpty) EndScissorMode();
+        // Everything drawn by now, so that a screenshot taken next holds it.
+        if (mScissor.IsEmpty) Rlgl.DrawRenderBatchActive();
+        else EndScissorMode();
         mBatches.EndFrame();
     }
 
@@ -155,20 +164,63 @@ public sealed class RaylibRenderer : IDisposable
         return written;
     }
 
-    /// <summary>Set the scissor to a clip rectangle, changing it only when it differs; false when nothing can show.</summary>
-    private bool Clip(RectF clip)
+    /// <summary>
+    /// Make sure a command drawing inside <paramref name="bounds"/> (window pixels, y up) shows
+    /// nothing outside its clip rectangle; false when nothing of it can show. The scissor changes
+    /// (which draws what is batched) only when the one set would cut the command, or the command
+    /// reaches beyond its clip: a command inside both draws the same under either.
+    /// </summary>
+    private bool Clip(RectF clip, RectF bounds)
+    {
+        var scissor = ToScissor(clip);
+        if (scissor.IsEmpty) return false;
+        if (scissor == mScissor) return true;
+        var topDown = new RectF(bounds.X, mHeight - bounds.YMax, bounds.Width, bounds.Height);
+        if (scissor.Holds(topDown) && (mScissor.IsEmpty || mScissor.Holds(topDown))) return true;
+        BeginScissorMode(scissor.X, scissor.Y, scissor.Width, scissor.Height);
+        mScissor = scissor;
+        mBatches.Break();
+        return true;
+    }
+
+    private Scissor ToScissor(RectF clip)
     {
         int left = (int)MathF.Round(clip.X), right = (int)MathF.Round(clip.XMax);
         int top = mHeight - (int)MathF.Round(clip.YMax), bottom = mHeight - (int)MathF.Round(clip.Y);
-        var scissor = new Scissor(left, top, right - left, bottom - top);
-        if (scissor.IsEmpty) return false;
-        if (scissor != mScissor)
+        return new Scissor(left, top, right - left, bottom - top);
+    }
+
+    /// <summary>Where a command draws, in window pixels (y up), a little generous; anything for a clear, which must be cut.</summary>
+    private RectF Bounds(in DrawCommand command)
+    {
+        switch (command.Kind)
         {
-            BeginScissorMode(scissor.X, scissor.Y, scissor.Width, scissor.Height);
-            mScissor = scissor;
-            mBatches.Break();
+            case DrawKind.Quad:
+                var (sin, cos) = MathF.SinCos(command.Rotation * (MathF.PI / 180f));
+                float halfWidth = 0.5f * (MathF.Abs(command.Size.X * cos) + MathF.Abs(command.Size.Y * sin));
+                float halfHeight = 0.5f * (MathF.Abs(command.Size.X * sin) + MathF.Abs(command.Size.Y * cos));
+                return new RectF(command.Center.X - halfWidth - 1, command.Center.Y - halfHeight - 1, 2 * halfWidth + 2, 2 * halfHeight + 2);
+            case DrawKind.Text when command.Text is not null:
+                var face = mFonts.Face(command.Bold);
+                float width = 0;
+                foreach (char c in command.Text.AsSpan(command.Start, command.Length)) width += face.Advance(c, command.FontSize);
+                // Glyphs may overhang their advances a little, and descend below the baseline.
+                float em = command.FontSize;
+                return new RectF(command.Position.X - 0.2f * em, command.Position.Y - 0.4f * em, width + 0.4f * em, 1.6f * em);
+            case DrawKind.Clear when command.Color.A >= 1f:
+                return command.Clip;
+            default:
+                return new RectF(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
         }
-        return true;
+    }
+
+    /// <summary>An opaque fill of the whole pixels a clip rectangle covers: it replaces as a clear does, and joins the batch.</summary>
+    private void Fill(RectF clip, Color color)
+    {
+        float left = MathF.Round(clip.X), right = MathF.Round(clip.XMax);
+        float bottom = MathF.Round(clip.Y), top = MathF.Round(clip.YMax);
+        var size = new Vector2(right - left, top - bottom);
+        DrawQuad(new DrawCommand { Center = new Vector2(left, bottom) + size * 0.5f, Size = size, Color = color });
     }
 
     private void DrawQuad(in DrawCommand command)
