@@ -122,7 +122,7 @@ def main():
     for name, runs in rows.items():
         cpu, memory, shown = median(runs, 0), median(runs, 1), median(runs, 2)
         drawing = runs[len(runs) // 2][3]
-        batches = f"{statistics.median(r[3][0] for r in runs):.1f}" if drawing else "4"
+        batches = f"{statistics.median(r[3][0] for r in runs):.1f}" if drawing else "–"
         frames = f"{drawing[1]} / {drawing[2]}" if drawing else "all"
         print(f"| {name} | {cpu:.2f} | {cpu / bare_cpu:.2f} | {memory:.0f} | {memory / bare_memory:.2f} | {shown:.2f} | {batches} | {frames} |")
 

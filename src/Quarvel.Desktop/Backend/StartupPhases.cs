@@ -7,7 +7,7 @@ namespace Quarvel.Desktop.Backend;
 
 /// <summary>
 /// Times the start-up from the process's start to the first frame on screen, phase by phase, and
-/// logs it in one line when that frame is shown.
+/// logs it in one line when that frame is shown; then hands back the memory start-up freed.
 /// </summary>
 public sealed class StartupPhases
 {
@@ -38,9 +38,9 @@ public sealed class StartupPhases
         if (mDone) return;
         mDone = true;
         Mark("first frame");
-        FreeMemory.Release();
         log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"on screen {(mBeforeMain + mClock.Elapsed.TotalSeconds) * 1000:0} ms after the start ({mPhases})"));
+            $"on screen {(mBeforeMain + mLastMark) * 1000:0} ms after the start ({mPhases})"));
+        FreeMemory.Release();
     }
 
     private void Append(string phase, double seconds)
