@@ -62,6 +62,13 @@ internal sealed class GpuTextures : IDisposable
     private void Place(Texture texture, ref Placed entry)
     {
         int width = texture.Width + 2 * Margin, height = texture.Height + 2 * Margin;
+        if (width > PageSize || height > PageSize)
+        {
+            var own = Create(width, height);
+            mOwn.Add(own);
+            entry = new Placed { Gpu = own, X = Margin, Y = Margin };
+            return;
+        }
         foreach (var page in mPages)
         {
             if (!page.Packer.TryPlace(width, height, out int x, out int y)) continue;
@@ -69,14 +76,8 @@ internal sealed class GpuTextures : IDisposable
             return;
         }
         var fresh = AddPage();
-        if (fresh.Packer.TryPlace(width, height, out int fx, out int fy))
-        {
-            entry = new Placed { Gpu = fresh.Gpu, X = fx + Margin, Y = fy + Margin };
-            return;
-        }
-        var own = Create(texture.Width + 2 * Margin, texture.Height + 2 * Margin);
-        mOwn.Add(own);
-        entry = new Placed { Gpu = own, X = Margin, Y = Margin };
+        fresh.Packer.TryPlace(width, height, out int freshX, out int freshY);
+        entry = new Placed { Gpu = fresh.Gpu, X = freshX + Margin, Y = freshY + Margin };
     }
 
     private (Texture2D Gpu, ShelfPacker Packer) AddPage()
