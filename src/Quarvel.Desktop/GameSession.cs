@@ -1,3 +1,4 @@
+using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Desktop.Backend;
 using Quarvel.Engine.Audio;
@@ -28,13 +29,14 @@ public sealed class GameSession : IDisposable
     private readonly IScriptDriver mDriver;
     private readonly QuitSignals mSignals;
 
-    public GameSession(Options options, DataFolder data, BuildSettings settings)
+    public GameSession(Options options, DataFolder data, BuildSettings settings, StartupPhases startup)
     {
         mLogFile = new LogFile(data.LogFile);
         var log = new Log(mLogFile.Write);
         mWeb = new HttpWebClient(sWebTimeOut, log);
         var prefs = new PreferenceFile(data.Preferences, log);
         var device = DeviceInfo.ForThisMachine(settings.ProductName, ProductInfo.Version);
+        startup.Mark("log, web and preferences");
         IDesktop desktop;
         IAudioOutput audio;
         IFontMetrics fonts;
@@ -48,7 +50,7 @@ public sealed class GameSession : IDisposable
         else
         {
             HostScreen? screen = null;
-            mWindow = new Window(options.Width, options.Height, () => screen!.AutoRotation, log);
+            mWindow = new Window(options.Width, options.Height, () => screen!.AutoRotation, log, startup);
             mScreen = screen = new HostScreen(mWindow.Raylib.Width, mWindow.Raylib.Height, mWindow.Raylib.Dpi);
             desktop = mWindow.Desktop;
             audio = mWindow.Audio;
@@ -65,7 +67,8 @@ public sealed class GameSession : IDisposable
         };
         float? step = options.FixedStep ?? (options.Script is null ? null : 1f / 60f);
         mScene = QuarvelGame.Create(services, new GameTime(step), new GameRandom(options.Seed), settings);
-        mDriver = mWindow is null ? new HeadlessDriver(mScene, mScreen) : new WindowDriver(mScene, mScreen, mWindow, new WindowPause(mScene, log));
+        startup.Mark("scene");
+        mDriver = mWindow is null ? new HeadlessDriver(mScene, mScreen) : new WindowDriver(mScene, mScreen, mWindow, new WindowPause(mScene, log), () => startup.FirstFrameShown(log));
         log.Info($"{ProductInfo.Name} {ProductInfo.Version} started: {mScreen.Width}×{mScreen.Height}, {(options.Headless ? "headless" : "window")}, data in {data.Path}");
     }
 
@@ -90,7 +93,7 @@ public sealed class GameSession : IDisposable
         while (!driver.QuitRequested)
         {
             RaylibInput.Read(mScene.Input);
-            driver.Frame(Raylib_cs.Raylib.GetFrameTime());
+            driver.Frame(mWindow!.Renderer.FrameSeconds);
         }
     }
 
@@ -107,13 +110,19 @@ public sealed class GameSession : IDisposable
     /// <summary>The window and the services that need it, opened and closed together.</summary>
     private sealed class Window : IDisposable
     {
-        public Window(int width, int height, Func<bool> canTurn, Log log)
+        public Window(int width, int height, Func<bool> canTurn, Log log, StartupPhases startup)
         {
             RaylibLog.RouteTo(log);
+            // The fonts are rasterised and the art painted while the window opens.
+            var fonts = RaylibFonts.StartRasterising();
+            _ = Task.Run(() => Art.Shared);
             Raylib = new RaylibWindow(width, height, canTurn);
-            Fonts = new RaylibFonts(log);
-            Renderer = new RaylibRenderer(Fonts);
+            startup.Mark("window");
+            Fonts = new RaylibFonts(fonts, log);
+            startup.Mark("fonts");
+            Renderer = new RaylibRenderer(Fonts, log);
             Audio = new RaylibAudio(log);
+            startup.Mark("audio");
         }
 
         public RaylibWindow Raylib { get; }
@@ -135,7 +144,7 @@ public sealed class GameSession : IDisposable
     /// Frames in the window, for the player (who writes the input) and for scripts: each follows the
     /// window's size and whether it is in the background, and is drawn and shown.
     /// </summary>
-    private sealed class WindowDriver(Scene scene, HostScreen screen, Window window, WindowPause pause) : IScriptDriver
+    private sealed class WindowDriver(Scene scene, HostScreen screen, Window window, WindowPause pause, Action shown) : IScriptDriver
     {
         private readonly DrawList mList = new();
 
@@ -150,8 +159,8 @@ public sealed class GameSession : IDisposable
             pause.Update(window.Raylib.IsAway);
             scene.Frame(realSeconds);
             scene.Draw(mList);
-            window.Renderer.Draw(mList);
-            window.Renderer.Present();
+            window.Renderer.Show(mList);
+            shown();
         }
 
         public void Resize(int width, int height)
