@@ -100,6 +100,7 @@ public sealed class SettingsUI : Component
     {
         InitPositions();
         UIController.Instance.ShowPanel(panel);
+        Scene.Focus.Focus(View.Options.View2D);
     }
 
     /// <summary>1 = 2D, 2 = 3D.</summary>

@@ -92,7 +92,8 @@ public sealed class UIController : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape)) OnBackButtonClicked();
+        // Escape in a text field leaves the field; the next one goes back.
+        if (Input.GetKeyDown(Key.Escape) && Scene.Focus.Focused is not InputField { IsFocused: true }) OnBackButtonClicked();
     }
 
     /// <summary>Runs once: later turns of the device change <see cref="canvasScaler"/> only.</summary>
