@@ -48,7 +48,7 @@ internal static class GameWorlds
         var root = scene.CreateObject("Game2");
         var controller = root.AddComponent<Game2Controller>();
         controller.mDots = scene.CreateObject("Dots", root);
-        controller.mSelectionSprite = Marker(controller.mDots, "Selection", art.SelectionRing);
+        controller.mSelectionSprite = Marker(root, "Selection", art.SelectionRing);
         controller.PreviewCanvas = WorldCanvas(root, new Vector3(0, 33, 0), new Vector2(60, 8));
         controller.mLevelText = LevelText(controller.PreviewCanvas);
 

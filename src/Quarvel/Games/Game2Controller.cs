@@ -70,7 +70,7 @@ public sealed class Game2Controller : MiniGame
     /// <summary>"Level: n" in the preview's canvas.</summary>
     public Text mLevelText = null!;
 
-    /// <summary>The keyboard's selection ring, a child of <see cref="mDots"/>; shown from the first arrow on.</summary>
+    /// <summary>The keyboard's selection ring, a sibling of <see cref="mDots"/>; shown from the first arrow on.</summary>
     public SpriteRenderer mSelectionSprite = null!;
 
     /// <summary>The palette in the order of the COLOR_ constants.</summary>
@@ -330,7 +330,7 @@ public sealed class Game2Controller : MiniGame
         (mSelectedRow, mSelectedColumn) = (Math.Clamp(row, 0, last), Math.Clamp(column, 0, last));
         if (moved || tapped || mSelectionSprite.Enabled)
         {
-            mSelectionSprite.SceneObject.LocalPosition = DotPosition(mSelectedRow, mSelectedColumn, mGridSize);
+            mSelectionSprite.SceneObject.LocalPosition = mDots.LocalPosition + DotPosition(mSelectedRow, mSelectedColumn, mGridSize);
             mSelectionSprite.Enabled = true;
         }
         return tapped;

@@ -27,6 +27,9 @@ public sealed class GameStartUI : Component
     private int mSelectedGame;
     private bool mIsFinalScreen;
 
+    /// <summary>The frame the screen was shown in: the Enter that opened it (on a menu tile) does not also start the game.</summary>
+    private int mShownFrame = -1;
+
     /// <summary>The screen's elements, handed over by the scene's builder.</summary>
     public StartView View { get; set; } = null!;
 
@@ -100,13 +103,15 @@ public sealed class GameStartUI : Component
         View.StartText.SetActive(!isFinalScreen);
         View.PlayAgainButton.SceneObject.SetActive(isFinalScreen);
         UIController.Instance.ShowPanel(panel);
+        mShownFrame = Time.FrameCount;
         if (isFinalScreen) Scene.Focus.Focus(View.PlayAgainButton);
     }
 
     /// <summary>Enter or Space on the start form starts the game, unless the focus is on the back button, which the key activates instead.</summary>
     protected override void OnFrame()
     {
-        if (mIsFinalScreen || !panel.ActiveInHierarchy || !(Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) return;
+        if (mIsFinalScreen || !panel.ActiveInHierarchy || Time.FrameCount == mShownFrame) return;
+        if (!(Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) return;
         if (Scene.Focus.Focused == View.BackButton) return;
         StartGame();
     }
