@@ -40,7 +40,7 @@ public sealed record HelpView(SceneObject Panel, Button Back, RectTransform Scro
 public sealed record ToastView(SceneObject Panel, RectTransform PanelRect, Text Text);
 
 /// <summary>The colour picker: the palette it reads, the preview swatch and the two buttons.</summary>
-public sealed record ColorPickerView(SceneObject Panel, Image Palette, RectTransform PaletteRect, Image Preview, Button Cancel, Button Confirm);
+public sealed record ColorPickerView(SceneObject Panel, Image Palette, RectTransform PaletteRect, PaletteKeys PaletteKeys, Image Preview, Button Cancel, Button Confirm);
 
 /// <summary>The no-connection overlay: the close and retry answers, and the retry button with the image a retry shows.</summary>
 public sealed record NoConnectionView(SceneObject Panel, DialogButtons Buttons, Button Retry, SceneObject RetryImage);
