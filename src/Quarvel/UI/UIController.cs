@@ -114,11 +114,12 @@ public sealed class UIController : Component
     /// <summary>
     /// The back key and the back buttons: the first matching situation wins. During play only the
     /// quit-to-menu question opens or closes, never a menu-side screen; on the bare menu the back key
-    /// asks whether to close the application.
+    /// asks whether to close the application. An open colour picker is cancelled before the settings under it close.
     /// </summary>
     public void OnBackButtonClicked()
     {
-        if (QuitToMainMenuUI.Instance.panel.ActiveInHierarchy) QuitToMainMenuUI.Instance.Hide();
+        if (ColorPicker.Instance.panel.ActiveInHierarchy) ColorPicker.Instance.Cancel();
+        else if (QuitToMainMenuUI.Instance.panel.ActiveInHierarchy) QuitToMainMenuUI.Instance.Hide();
         else if (GameStartUI.Instance.panel.ActiveInHierarchy) MainMenuUI.Instance.Show();
         else if (GameController.Instance.gameState == GameController.GameState.Running) QuitToMainMenuUI.Instance.Show();
         else if (SettingsUI.Instance.panel.ActiveInHierarchy)

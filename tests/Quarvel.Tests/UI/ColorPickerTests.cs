@@ -88,6 +88,21 @@ public class ColorPickerTests
     }
 
     [Fact]
+    public void EscapeCancelsThePickerOpenedFromTheSettingsAndLeavesTheSettingsOpen()
+    {
+        mGame.Click("Top/SettingsButton");
+        mGame.Run("key Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Enter");
+        Assert.True(mGame.At(PanelPath).ActiveSelf);
+        var swatch = mGame.At("UI/Canvas/SettingsPanel/ScrollView/Viewport/Content/MenuColor/ColorButton").GetComponent<Image>()!.Color;
+        mGame.Run("key Right\nkey Escape\nframes 1");
+
+        Assert.False(mGame.At(PanelPath).ActiveSelf);
+        Assert.True(mGame.At("UI/Canvas/SettingsPanel").ActiveSelf);
+        Assert.Equal(swatch, mGame.At("UI/Canvas/SettingsPanel/ScrollView/Viewport/Content/MenuColor/ColorButton").GetComponent<Image>()!.Color);
+        Assert.Equal("ColorButton", (mGame.Scene.Focus.Focused as Engine.Core.Component)?.SceneObject.Name);
+    }
+
+    [Fact]
     public void ThePickStopsAtThePalettesEdge()
     {
         Open(sRed);
