@@ -21,9 +21,9 @@ public enum StepKind
 
 /// <summary>
 /// One script step. Points are window pixels from the top-left corner, as in a screenshot; a click
-/// may name an object path instead (<see cref="Text"/>).
+/// may name an object path instead (<see cref="Text"/>); a key step may hold Shift through its press.
 /// </summary>
-public readonly record struct ScriptStep(int Line, StepKind Kind, float Number = 0, int X = 0, int Y = 0, string? Text = null, Key Key = default);
+public readonly record struct ScriptStep(int Line, StepKind Kind, float Number = 0, int X = 0, int Y = 0, string? Text = null, Key Key = default, bool Shift = false);
 
 /// <summary>A script that cannot be read or run: the message names the file and line.</summary>
 public sealed class ScriptException(string message) : Exception(message);
@@ -126,10 +126,13 @@ public static class Script
             case "release":
                 return Point(StepKind.Release);
             case "key":
-                Expect(1, "a key name such as Escape, Left, Right, Enter, Backspace, Tab or F11");
-                return Enum.TryParse<Key>(args[0], ignoreCase: true, out var key) && !int.TryParse(args[0], out _)
-                    ? new ScriptStep(number, StepKind.Key, Key: key)
-                    : throw Bad($"unknown key '{args[0]}' (known: {string.Join(", ", Enum.GetNames<Key>())})");
+                Expect(1, "a key name such as Escape, Left, Right, Enter, Backspace, Tab, Shift+Tab or F11");
+                const string shiftPrefix = "Shift+";
+                bool shift = args[0].StartsWith(shiftPrefix, StringComparison.OrdinalIgnoreCase);
+                var keyName = shift ? args[0][shiftPrefix.Length..] : args[0];
+                return Enum.TryParse<Key>(keyName, ignoreCase: true, out var key) && !int.TryParse(keyName, out _)
+                    ? new ScriptStep(number, StepKind.Key, Key: key, Shift: shift)
+                    : throw Bad($"unknown key '{args[0]}' (known: {string.Join(", ", Enum.GetNames<Key>())}, each also as Shift+key)");
             case "type":
                 if (rest.Length == 0) throw Bad("'type' takes the text to type");
                 return new ScriptStep(number, StepKind.Type, Text: line[(space + 1)..]);

@@ -34,7 +34,12 @@ public sealed class Art
 
     public required Sprite Target { get; init; }
     public required Sprite Trap { get; init; }
+    public required Sprite Crosshair { get; init; }
     public required Sprite Dot { get; init; }
+    public required Sprite SelectionRing { get; init; }
+
+    /// <summary>Game 2's symbols, one for each colour, as large as a dot.</summary>
+    public required Sprite[] DotSymbols { get; init; }
 
     /// <summary>The image set of Games 3 and 4.</summary>
     public required Sprite[] Pictures { get; init; }
@@ -56,7 +61,10 @@ public sealed class Art
         Icons = Icons.Create(),
         Target = BoardArt.CreateTarget(),
         Trap = BoardArt.CreateTrap(),
+        Crosshair = BoardArt.CreateCrosshair(),
         Dot = BoardArt.CreateDot(Game2Controller.DOT_SIZE),
+        DotSymbols = Content.DotSymbols.Create(Game2Controller.DOT_SIZE),
+        SelectionRing = BoardArt.CreateSelectionRing(Game2Controller.DOT_SIZE + Game2Controller.DOT_MARGIN * 0.8f),
         Pictures = Content.Pictures.CreateSet(),
         Cover = Content.Pictures.CreateCover(),
         StartPictures = Content.StartPictures.Create(),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
+using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.UI;
 
@@ -94,8 +95,12 @@ internal static class HudPanel
         var swatch = Ui.Node(group, "TargetColor", Ui.Top, new Vector2(-300, GAME2_HINT_Y), new Vector2(60));
         Ui.AddImage(swatch, art.Circle, Palette.Text);
         var color = Ui.AddImage(Ui.Node(swatch, "Color", Ui.Center, Vector2.Zero, new Vector2(46)), art.Circle, Palette.DotColors[0]);
+        // The target's symbol on the swatch, shown when shapes go with the colours.
+        var symbol = Ui.AddImage(Ui.Node(swatch, "Symbol", Ui.Center, Vector2.Zero, new Vector2(46)), art.DotSymbols[0], Color.White);
+        symbol.RaycastTarget = false;
+        symbol.Enabled = false;
         var instruction = Ui.Label(group, "Text", Ui.Top, new Vector2(30, GAME2_HINT_Y), new Vector2(1000, 90), "Tap every dot of this colour", 36, Palette.Text);
-        return new Game2HudView(group, color, instruction.SceneObject.AddComponent<MoveToPosition>());
+        return new Game2HudView(group, color, symbol, instruction.SceneObject.AddComponent<MoveToPosition>());
     }
 
     // Which half of the screen answers what, at the bottom corners.

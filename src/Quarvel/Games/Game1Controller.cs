@@ -13,8 +13,8 @@ namespace Quarvel.Games;
 /// Game 1: a target and, from level 3 on, traps flash for a moment, each in its own ninth of the
 /// screen; then they vanish and the player taps where the target was. A hit scores fully, a near
 /// miss less the farther it is, a trap or a far tap nothing. Ten rounds; the level rises after two
-/// hits in a row, falls after two non-hits in a row, and is stored for the next game. In the menu the
-/// same objects play a self-running preview.
+/// hits in a row, falls after two non-hits in a row, and is stored for the next game. A cross-hair
+/// that the keys move taps as the pointer does. In the menu the same objects play a self-running preview.
 /// </summary>
 public sealed class Game1Controller : MiniGame
 {
@@ -67,8 +67,12 @@ public sealed class Game1Controller : MiniGame
     /// <summary>The traps: children with a sprite and a collider tagged "Trap"; the first n serve a level with n traps.</summary>
     public SceneObject mTraps = null!;
 
+    /// <summary>The drawing of the keyboard's cross-hair, shown from its first key on.</summary>
+    public SpriteRenderer mCrosshairSprite = null!;
+
     private readonly List<int> mAvailablePositions = new();
     private readonly List<RaycastHit> mHits = new();
+    private readonly Crosshair mCrosshair = new();
     private SpriteRenderer mTargetSprite = null!;
     private SpriteRenderer[] mTrapSprites = [];
     private CountdownTextAnimation.EndCallback mOnCountdownEnd = null!;
@@ -150,6 +154,8 @@ public sealed class Game1Controller : MiniGame
 
         mLevel = Level.Load();
         mLadder.Reset();
+        mCrosshair.Reset(ScreenUtil.width, ScreenUtil.height);
+        mCrosshairSprite.Enabled = false;
         ResetScore();
         mRound = 0;
         SetShowTime();
@@ -163,6 +169,7 @@ public sealed class Game1Controller : MiniGame
     public override void Clear()
     {
         base.Clear();
+        mCrosshairSprite.Enabled = false;
         GameController.Instance.EnableScreenRotation();
     }
 
@@ -195,10 +202,26 @@ public sealed class Game1Controller : MiniGame
         GameController.Instance.IgnoreInput = false;
     }
 
+    /// <summary>The keys move the cross-hair at any time of play; a tap, by the pointer or the cross-hair, is judged while input is open.</summary>
     protected override void OnFrame()
     {
-        if (!TakesInput || !Tap.TryGetNew(Input, out var point)) return;
+        bool crosshairTap = OwnsKeys && mCrosshair.Step(Input, ScreenUtil.width, ScreenUtil.height);
+        if (mCrosshair.Shown) PlaceCrosshair();
+        if (!TakesInput) return;
+        if (crosshairTap) TapAt(mCrosshair.Position);
+        else if (Tap.TryGetNew(Input, out var point)) TapAt(point);
+    }
 
+    private void PlaceCrosshair()
+    {
+        var world = MainCamera.ScreenToWorldPoint(new Vector3(mCrosshair.Position, 0));
+        mCrosshairSprite.SceneObject.Position = new Vector3(world.X, world.Y, 0);
+        mCrosshairSprite.Enabled = true;
+    }
+
+    /// <summary>Judges a tap at a screen point and moves on to the next round.</summary>
+    private void TapAt(Vector2 point)
+    {
         var ray = MainCamera.ScreenPointToRay(point);
         Scene.Physics.RaycastAll(ray, mHits);
         JudgeTap(ray.Origin);

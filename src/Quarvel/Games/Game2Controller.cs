@@ -3,6 +3,7 @@ using System.Numerics;
 using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
 using Quarvel.Engine.Physics;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
@@ -15,8 +16,9 @@ namespace Quarvel.Games;
 /// Game 2: dots of a target colour, and from level 3 on traps in other colours, light up on a square
 /// grid; then every dot turns white and the player taps all dots that had the target colour. Finding
 /// them all wins the round, a trap or an empty dot loses it at once. Ten rounds; the level rises after
-/// two won rounds in a row, falls after two lost ones, and is stored for the next game. In the menu the
-/// board plays a self-running preview.
+/// two won rounds in a row, falls after two lost ones, and is stored for the next game. The arrows move
+/// a selection ring over the dots and Enter or Space taps the dot under it. In the menu the board
+/// plays a self-running preview.
 /// </summary>
 public sealed class Game2Controller : MiniGame
 {
@@ -48,6 +50,9 @@ public sealed class Game2Controller : MiniGame
     private const int INSTRUCTION_FONT_SIZE = 70;
     private const float INSTRUCTION_MOVE_BACK_IN = 2f;
 
+    /// <summary>A random trap colour closer to the target colour than this (CIEDE2000) is drawn again.</summary>
+    public const double MIN_TRAP_DIFFERENCE = 20;
+
     /// <summary>The difficulty of a level: target dots, trap dots and their colours, grid side, show time in seconds.</summary>
     public readonly record struct LevelSettings(int Targets, int Traps, int TrapColours, int GridSize, float ShowTime);
 
@@ -65,8 +70,17 @@ public sealed class Game2Controller : MiniGame
     /// <summary>"Level: n" in the preview's canvas.</summary>
     public Text mLevelText = null!;
 
+    /// <summary>The keyboard's selection ring, a sibling of <see cref="mDots"/>; shown from the first arrow on.</summary>
+    public SpriteRenderer mSelectionSprite = null!;
+
     /// <summary>The palette in the order of the COLOR_ constants.</summary>
     public Color[] colors = [];
+
+    /// <summary>
+    /// The symbols drawn with the colours when the setting asks for them: symbol i goes with palette
+    /// colour i, the next ones with the random trap colours of a round in turn (repeating past the last).
+    /// </summary>
+    public Sprite[] symbols = [];
 
     private readonly List<int> mAvailablePositions = new();
     private readonly List<int> mTargetsPositions = new();
@@ -86,6 +100,10 @@ public sealed class Game2Controller : MiniGame
     private int mDotsCount;
     private int mTrapsCount;
     private int mTrapsGroupsCount;
+    private int mNextRandomSymbol;
+    private bool mShapes;
+    private int mSelectedRow;
+    private int mSelectedColumn;
     /// <summary>The level <see cref="mLevelText"/> shows, so that the preview's re-deals build no text.</summary>
     private int mShownLevel;
 
@@ -188,6 +206,8 @@ public sealed class Game2Controller : MiniGame
         ResetScore();
         mRound = 0;
         mLadder.Reset();
+        (mSelectedRow, mSelectedColumn) = (0, 0);
+        mSelectionSprite.Enabled = false;
 
         StartTask(NextRoundCoroutine(true));
     }
@@ -196,6 +216,7 @@ public sealed class Game2Controller : MiniGame
     {
         base.Clear();
         HudGroup.SetActive(false);
+        mSelectionSprite.Enabled = false;
     }
 
     protected override float PreviewInterval => PREVIEW_DEAL_TIME;
@@ -281,13 +302,43 @@ public sealed class Game2Controller : MiniGame
         GameController.Instance.IgnoreInput = false;
     }
 
+    /// <summary>The arrows move the selection at any time of play; a tap, by the pointer or on the selected dot, is judged while input is open.</summary>
     protected override void OnFrame()
     {
-        if (!TakesInput || !Tap.TryGetNew(Input, out var point)) return;
+        bool keyTap = OwnsKeys && StepSelection();
+        if (!TakesInput) return;
+        if (keyTap)
+        {
+            int selected = mSelectedRow * mGridSize + mSelectedColumn;
+            if (!mTargetsClicked.Contains(selected)) TapDot(mBoard[selected], selected);
+        }
+        else if (Tap.TryGetNew(Input, out var point))
+        {
+            Scene.Physics.RaycastAll(MainCamera.ScreenPointToRay(point), mHits);
+            if (TryFindNewDot(out var dot, out int cell)) TapDot(dot, cell);
+        }
+    }
 
-        Scene.Physics.RaycastAll(MainCamera.ScreenPointToRay(point), mHits);
-        if (!TryFindNewDot(out var dot, out int cell)) return;
+    /// <summary>Moves the selection ring by this frame's arrows, within the board; true when Enter or Space taps its dot.</summary>
+    private bool StepSelection()
+    {
+        int last = Math.Max(mGridSize - 1, 0);
+        int row = mSelectedRow + (Input.GetKeyDown(Key.Down) ? 1 : 0) - (Input.GetKeyDown(Key.Up) ? 1 : 0);
+        int column = mSelectedColumn + (Input.GetKeyDown(Key.Right) ? 1 : 0) - (Input.GetKeyDown(Key.Left) ? 1 : 0);
+        bool tapped = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
+        bool moved = row != mSelectedRow || column != mSelectedColumn;
+        (mSelectedRow, mSelectedColumn) = (Math.Clamp(row, 0, last), Math.Clamp(column, 0, last));
+        if (moved || tapped || mSelectionSprite.Enabled)
+        {
+            mSelectionSprite.SceneObject.LocalPosition = mDots.LocalPosition + DotPosition(mSelectedRow, mSelectedColumn, mGridSize);
+            mSelectionSprite.Enabled = true;
+        }
+        return tapped;
+    }
 
+    /// <summary>A tap on a dot not found yet: a target is shown and counted, a trap or an empty dot loses the round.</summary>
+    private void TapDot(Game2Dot dot, int cell)
+    {
         if (mTargetsPositions.Contains(cell))
         {
             dot.SetVisible(true);
@@ -407,7 +458,13 @@ public sealed class Game2Controller : MiniGame
         mAvailableColors.RemoveAt(pick);
         mTargetColor = colors[mTargetColorIndex];
         TargetColorImage.Color = mTargetColor;
+        mShapes = Prefs.Load(SettingsUI.COLOUR_SHAPES, false);
+        var hintSymbol = GameUI.Instance.View.Game2.TargetSymbol;
+        hintSymbol.Sprite = SymbolFor(mTargetColorIndex);
+        hintSymbol.Enabled = mShapes;
     }
+
+    private Sprite? SymbolFor(int index) => mShapes && symbols.Length > 0 ? symbols[index % symbols.Length] : null;
 
     private void PositionDots()
     {
@@ -421,10 +478,11 @@ public sealed class Game2Controller : MiniGame
         for (int cell = 0; cell < cells; cell++)
         {
             mBoard[cell].color = Color.White;
+            mBoard[cell].symbol = null;
             mAvailablePositions.Add(cell);
         }
         mTargetsPositions.Clear();
-        for (int i = 0; i < mDotsCount; i++) DealDot(mTargetsPositions, mTargetColor);
+        for (int i = 0; i < mDotsCount; i++) DealDot(mTargetsPositions, mTargetColor, mTargetColorIndex);
         PositionTraps();
     }
 
@@ -435,30 +493,45 @@ public sealed class Game2Controller : MiniGame
         if (mTrapsCount == 0) return;
         int groupSize = mTrapsCount / mTrapsGroupsCount;
         var color = Color.White;
+        int symbol = 0;
+        mNextRandomSymbol = colors.Length;
         for (int i = 0; i < mTrapsCount; i++)
         {
-            if (i % groupSize == 0) color = NextTrapColor();
-            DealDot(mTrapsPositions, color);
+            if (i % groupSize == 0) color = NextTrapColor(out symbol);
+            DealDot(mTrapsPositions, color, symbol);
         }
     }
 
-    /// <summary>A palette colour not used yet while any remain, else a random light colour.</summary>
-    private Color NextTrapColor()
+    /// <summary>A palette colour not used yet while any remain, else a random light colour that the target's cannot be taken for.</summary>
+    private Color NextTrapColor(out int symbol)
     {
         if (mAvailableColors.Count == 0)
-            return new Color(Random.Range(0.2f, 1f), Random.Range(0.2f, 1f), Random.Range(0.2f, 1f), 1f);
+        {
+            symbol = mNextRandomSymbol++;
+            return RandomTrapColor();
+        }
         int pick = Random.Range(0, mAvailableColors.Count);
-        var color = colors[mAvailableColors[pick]];
+        symbol = mAvailableColors[pick];
         mAvailableColors.RemoveAt(pick);
+        return colors[symbol];
+    }
+
+    /// <summary>A random light colour, drawn again while it is too close to the target colour to tell apart.</summary>
+    private Color RandomTrapColor()
+    {
+        Color color;
+        do color = new Color(Random.Range(0.2f, 1f), Random.Range(0.2f, 1f), Random.Range(0.2f, 1f), 1f);
+        while (ColourDifference.Between(color, mTargetColor) < MIN_TRAP_DIFFERENCE);
         return color;
     }
 
-    private void DealDot(List<int> positions, Color color)
+    private void DealDot(List<int> positions, Color color, int symbol)
     {
         int pick = Random.Range(0, mAvailablePositions.Count);
         int cell = mAvailablePositions[pick];
         positions.Add(cell);
         mBoard[cell].color = color;
+        mBoard[cell].symbol = SymbolFor(symbol);
         mAvailablePositions.RemoveAt(pick);
     }
 

@@ -94,6 +94,9 @@ public abstract class MiniGame : Component
         }
     }
 
+    /// <summary>Whether the game reads the keys this frame: the keyboard's focus is off while a game is in play with no question over it.</summary>
+    protected bool OwnsKeys => !Scene.Focus.Enabled;
+
     protected void ResetScore() => Score = 0;
 
     /// <summary>Adds an award and flies it to the HUD from <paramref name="screenPosition"/> (screen pixels).</summary>

@@ -4,6 +4,7 @@ using System.Text;
 using Quarvel.Advertising;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
 using Quarvel.Engine.UI;
 using Quarvel.Services;
 
@@ -12,8 +13,8 @@ namespace Quarvel.UI;
 /// <summary>
 /// The start screen of a game, in two forms. The start form presents the game with its high score
 /// and last five scores, and a tap anywhere starts it. The final form, shown when a game ends, adds
-/// the final score, swaps the tap area for a play-again button and asks for the banner; a new best
-/// score sets off a short firework display. The screen lays itself out by orientation, keeps clear
+/// the final score, swaps the tap area for a play-again button (which takes the keyboard's focus)
+/// and asks for the banner; Enter or Space starts the start form as a tap does. A new best score sets off a short firework display. The screen lays itself out by orientation, keeps clear
 /// of the banner, and re-lays itself on a turn or a banner change while shown.
 /// </summary>
 public sealed class GameStartUI : Component
@@ -25,6 +26,9 @@ public sealed class GameStartUI : Component
 
     private int mSelectedGame;
     private bool mIsFinalScreen;
+
+    /// <summary>The frame the screen was shown in: the Enter that opened it (on a menu tile) does not also start the game.</summary>
+    private int mShownFrame = -1;
 
     /// <summary>The screen's elements, handed over by the scene's builder.</summary>
     public StartView View { get; set; } = null!;
@@ -99,6 +103,17 @@ public sealed class GameStartUI : Component
         View.StartText.SetActive(!isFinalScreen);
         View.PlayAgainButton.SceneObject.SetActive(isFinalScreen);
         UIController.Instance.ShowPanel(panel);
+        mShownFrame = Time.FrameCount;
+        if (isFinalScreen) Scene.Focus.Focus(View.PlayAgainButton);
+    }
+
+    /// <summary>Enter or Space on the start form starts the game, unless the focus is on the back button, which the key activates instead.</summary>
+    protected override void OnFrame()
+    {
+        if (mIsFinalScreen || !panel.ActiveInHierarchy || Time.FrameCount == mShownFrame) return;
+        if (!(Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) return;
+        if (Scene.Focus.Focused == View.BackButton) return;
+        StartGame();
     }
 
     /// <summary>The final form with the final score in green, and the banner; it runs before the score is saved, so the history is the one before this game.</summary>

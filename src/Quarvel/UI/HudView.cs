@@ -24,4 +24,4 @@ public sealed record HudView(
 public sealed record ResultView(SceneObject Panel, Text GameResult, Button RematchButton, SceneObject WaitingText);
 
 /// <summary>Game 2's hints: the group, the target colour's disc and the instruction that slides at every round.</summary>
-public sealed record Game2HudView(SceneObject Group, Image TargetColor, MoveToPosition Instruction);
+public sealed record Game2HudView(SceneObject Group, Image TargetColor, Image TargetSymbol, MoveToPosition Instruction);

@@ -30,6 +30,7 @@ public sealed class QuitToMainMenuUI : Component
     {
         panel.SetActive(true);
         GameController.Instance.IgnoreInput = true;
+        Scene.Focus.Focus(View.Buttons.Negative);
     }
 
     public void Hide()

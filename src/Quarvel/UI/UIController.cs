@@ -92,7 +92,8 @@ public sealed class UIController : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape)) OnBackButtonClicked();
+        // Escape in a text field leaves the field; the next one goes back.
+        if (Input.GetKeyDown(Key.Escape) && Scene.Focus.Focused is not InputField { IsFocused: true }) OnBackButtonClicked();
     }
 
     /// <summary>Runs once: later turns of the device change <see cref="canvasScaler"/> only.</summary>
@@ -118,15 +119,15 @@ public sealed class UIController : Component
     /// <summary>
     /// The back key and the back buttons: the first matching situation wins. During play only the
     /// quit-to-menu question opens or closes, never a menu-side screen. The colour picker, an overlay
-    /// of the settings panel, is cancelled before the settings are left. On the bare menu the back key
-    /// asks whether to close the application.
+    /// of the settings panel, is cancelled before anything under it closes. On the bare menu the back
+    /// key asks whether to close the application.
     /// </summary>
     public void OnBackButtonClicked()
     {
-        if (QuitToMainMenuUI.Instance.panel.ActiveInHierarchy) QuitToMainMenuUI.Instance.Hide();
+        if (ColorPicker.Instance.panel.ActiveInHierarchy) ColorPicker.Instance.Cancel();
+        else if (QuitToMainMenuUI.Instance.panel.ActiveInHierarchy) QuitToMainMenuUI.Instance.Hide();
         else if (GameStartUI.Instance.panel.ActiveInHierarchy) MainMenuUI.Instance.Show();
         else if (GameController.Instance.gameState == GameController.GameState.Running) QuitToMainMenuUI.Instance.Show();
-        else if (ColorPicker.Instance.panel.ActiveInHierarchy) ColorPicker.Instance.Cancel();
         else if (SettingsUI.Instance.panel.ActiveInHierarchy)
         {
             // The settings are stored as they change; leaving the panel puts them on disk.

@@ -38,6 +38,20 @@ public sealed class ScriptTests
     }
 
     [Theory]
+    [InlineData("key Tab", Key.Tab, false)]
+    [InlineData("key shift+tab", Key.Tab, true)]
+    [InlineData("key Shift+Digit7", Key.Digit7, true)]
+    [InlineData("key Keypad5", Key.Keypad5, false)]
+    public void A_key_step_names_its_key_and_may_hold_shift(string line, Key key, bool shift)
+    {
+        var step = Assert.Single(Script.Parse(line, "s.txt"));
+
+        Assert.Equal((StepKind.Key, key, shift), (step.Kind, step.Key, step.Shift));
+    }
+
+    [Theory]
+    [InlineData("key Shift+", "s.txt:1: unknown key 'Shift+'")]
+    [InlineData("key Shift+3", "s.txt:1: unknown key 'Shift+3'")]
     [InlineData("frames 1\nclck 1 2", "s.txt:2: unknown step 'clck'")]
     [InlineData("wait -1", "s.txt:1: '-1' is not a number of seconds")]
     [InlineData("wait NaN", "s.txt:1: 'NaN' is not a number of seconds")]
