@@ -37,6 +37,9 @@ public sealed class FireworkSpawner : Component
     /// <summary>The world centre of the display.</summary>
     public Vector3 position;
 
+    /// <summary>The camera that draws the bursts over the UI; none in a bare display.</summary>
+    public Camera? stage;
+
     /// <summary>Half-extent of the random box per axis; an axis at 0 or below gets no spread.</summary>
     public Vector3 dispersion = new(7, 7, 0);
 
@@ -68,6 +71,30 @@ public sealed class FireworkSpawner : Component
 
     /// <summary>The spawning tasks end at their next step, which destroys the bursts.</summary>
     public void StopFirework() => mRun = false;
+
+    /// <summary>Ends the display at once: no burst is left to draw after this frame.</summary>
+    public void Clear()
+    {
+        mRun = false;
+        mTimeEnd = 0;
+        StopAllTasks();
+        foreach (var burst in mPool) burst.Destroy();
+        mPool.Clear();
+    }
+
+    /// <summary>
+    /// Plays the display inside <paramref name="area"/> (screen pixels, y up) alone: the stage camera's
+    /// viewport is the area, its world units as large on screen as the main camera's at size
+    /// <paramref name="unitSize"/> (half the screen height in units), the display in its middle.
+    /// </summary>
+    public void SetStage(RectF area, int screenWidth, int screenHeight, float unitSize)
+    {
+        if (stage is null || screenWidth <= 0 || screenHeight <= 0) return;
+        stage.Viewport = new RectF(area.X / screenWidth, area.Y / screenHeight, area.Width / screenWidth, area.Height / screenHeight);
+        stage.OrthographicSize = unitSize * area.Height / screenHeight;
+        var at = stage.SceneObject.Position;
+        position = new Vector3(at.X, at.Y, 0);
+    }
 
     /// <summary>The first burst of the pool that is not active, or a new inactive clone of the template added to it.</summary>
     public SceneObject GetPooledObject()

@@ -63,8 +63,10 @@ public sealed class Game3Controller : TimedGame
     protected override void Answer(bool answerMatch)
     {
         mAnswersCount++;
-        if (IsCorrectAnswer(answerMatch, mPreviousImage, mCurrentImage)) OnCorrectAnswer();
+        bool correct = IsCorrectAnswer(answerMatch, mPreviousImage, mCurrentImage);
+        if (correct) OnCorrectAnswer();
         else OnWrongAnswer();
+        MarkAnswer(correct, currentImage.SceneObject.Position, currentImage.SceneObject, mCorrectAnswersInRow);
         NextImage();
     }
 

@@ -125,8 +125,12 @@ public sealed class Game4Controller : TimedGame
     protected override void Answer(bool answerMatch)
     {
         mAnswersCount++;
-        if (IsCorrectAnswer(answerMatch, mImageType[0], mImageType[mImagesCount - 1])) OnCorrectAnswer();
+        bool correct = IsCorrectAnswer(answerMatch, mImageType[0], mImageType[mImagesCount - 1]);
+        // Taken before a level change can shorten the row.
+        var judged = mSlots[mImagesCount - 1].SceneObject.Position;
+        if (correct) OnCorrectAnswer();
         else OnWrongAnswer();
+        MarkAnswer(correct, judged, SceneObject, mCorrectAnswersInRow);
         NextImage();
     }
 

@@ -4,6 +4,7 @@ using System.Text;
 using Quarvel.Advertising;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
+using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.Services;
 
@@ -92,6 +93,7 @@ public sealed class GameStartUI : Component
         mSelectedGame = selectedGame;
         mIsFinalScreen = isFinalScreen;
         View.FinalScoreText.SceneObject.SetActive(false);
+        View.NewBestText.SetActive(false);
         GameController.Instance.SelectedGame = selectedGame;
         Init();
         SetUIPosition();
@@ -107,7 +109,17 @@ public sealed class GameStartUI : Component
         Show(selectedGame, true);
         View.FinalScoreText.SceneObject.SetActive(true);
         View.FinalScoreText.Content = string.Create(CultureInfo.InvariantCulture, $"Final score: <b><color=#0F0>{finalScore}</color></b>");
+        // Shown before the score is saved: the high-score line still holds the score that was beaten.
+        View.NewBestText.SetActive(finalScore > Prefs.Load(GameController.HighScoreKey(selectedGame), 0));
         Ads.Instance.ShowBanner();
+    }
+
+    /// <summary>Where a firework may play (screen pixels, y up): the whole width above the final score's text, so it never covers the score.</summary>
+    public RectF FireworkArea()
+    {
+        var score = View.FinalScoreText.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        float top = MathF.Min(score.Y + score.Height, ScreenUtil.height);
+        return new RectF(0, top, ScreenUtil.width, ScreenUtil.height - top);
     }
 
     /// <summary>The action of the tap area and of the play-again button.</summary>
