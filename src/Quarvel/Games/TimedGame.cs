@@ -25,8 +25,11 @@ public abstract class TimedGame : MiniGame
     /// <summary>Points pop up this far above the image that won them, in world units.</summary>
     private const float POPUP_LIFT = 19f;
 
-    /// <summary>An answer's badge stands this far below the middle of the image it judged, clear of the image.</summary>
-    private const float MARK_DROP = 25f;
+    /// <summary>
+    /// An answer's badge stands this far below the middle of the image it judged: clear of the image
+    /// (half of Game 3's 38.4 high pictures) even while its glow pops up larger.
+    /// </summary>
+    private const float MARK_DROP = 34f;
     private const float BADGE_SIZE = 10f;
     private const float GLOW_SIZE = 18f;
     private const float MARK_TIME = 0.6f;
