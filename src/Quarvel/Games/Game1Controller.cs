@@ -443,8 +443,8 @@ public sealed class Game1Controller : MiniGame
 
     private Vector3 TargetScreenPosition() => MainCamera.WorldToScreenPoint(mTarget.Position);
 
-    /// <summary>Where a badge stands beside a piece at <paramref name="point"/>: up and to the right, clear of the piece.</summary>
-    private static Vector3 Beside(Vector3 point) => point + new Vector3(0.5f, 0.5f, 0) * (BoardArt.PIECE_SIZE * 0.5f + BADGE_SIZE * 0.3f);
+    /// <summary>Where a badge stands beside a piece at <paramref name="point"/>: down and to the right, clear of the piece and of the points that pop up above it.</summary>
+    private static Vector3 Beside(Vector3 point) => point + new Vector3(0.5f, -0.5f, 0) * (BoardArt.PIECE_SIZE * 0.5f + BADGE_SIZE * 0.3f);
 
     private static string RoundInfo(int round) => $"{round}/{ROUNDS}";
 
