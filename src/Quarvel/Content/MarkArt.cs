@@ -7,12 +7,15 @@ namespace Quarvel.Content;
 /// <summary>
 /// The answer marks: a green badge with a tick, a red one with a cross, an amber one with the trap's
 /// spikes and an exclamation mark, a soft green glow, a thin ring and the tap point's dot. Each is one
-/// world unit across, so a mark's scale is its size; the ring and the dot are white for a tint.
+/// world unit across, so a mark's scale is its size; the rings and the dot are white for a tint.
 /// </summary>
 internal static class MarkArt
 {
     private const int TEXELS = 128;
-    private const int RING_TEXELS = 256;
+
+    /// <summary>The rings' sizes in texels, each twice the last, all with the same band: a ring drawn near its own size keeps a thin line.</summary>
+    private static readonly int[] sRingTexels = [128, 256, 512, 1024];
+    private const float RING_BAND = 5f;
 
     public static MarkSprites Create() => new(
         Right: Badge("mark right", Palette.Good, static (d, c, r) =>
@@ -25,7 +28,7 @@ internal static class MarkArt
         }),
         Trap: Trap(),
         Glow: Glow(),
-        Ring: Ring(),
+        Rings: Rings(),
         Point: Point());
 
     private delegate void Symbol(Drawing d, Vector2 center, float radius);
@@ -62,11 +65,17 @@ internal static class MarkArt
         return d.ToSprite(TEXELS);
     }
 
-    private static Sprite Ring()
+    private static Sprite[] Rings()
     {
-        var d = Drawing.Transparent("mark ring", RING_TEXELS, RING_TEXELS, Color.White);
-        d.Painter.Ring(d.Center, RING_TEXELS * 0.5f, 5f, Color.White);
-        return d.ToSprite(RING_TEXELS);
+        var rings = new Sprite[sRingTexels.Length];
+        for (int i = 0; i < rings.Length; i++)
+        {
+            int texels = sRingTexels[i];
+            var d = Drawing.Transparent($"mark ring {texels}", texels, texels, Color.White);
+            d.Painter.Ring(d.Center, texels * 0.5f, RING_BAND, Color.White);
+            rings[i] = d.ToSprite(texels);
+        }
+        return rings;
     }
 
     // A white dot with a dark rim, readable on any background once tinted.

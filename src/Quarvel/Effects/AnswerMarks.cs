@@ -26,18 +26,35 @@ public enum AnswerMark
     Point,
 }
 
-/// <summary>The sprites of the answer marks, each one world unit across.</summary>
-public sealed record MarkSprites(Sprite Right, Sprite Wrong, Sprite Trap, Sprite Glow, Sprite Ring, Sprite Point)
+/// <summary>
+/// The sprites of the answer marks, each one world unit across. The rings come in textures of
+/// growing size with the same band in texels, smallest first, so that a ring of any size on the
+/// screen can be drawn from one near its size and keeps a thin line.
+/// </summary>
+public sealed record MarkSprites(Sprite Right, Sprite Wrong, Sprite Trap, Sprite Glow, Sprite[] Rings, Sprite Point)
 {
-    public Sprite For(AnswerMark mark) => mark switch
+    /// <summary>The sprite of a mark <paramref name="pixels"/> across on the screen.</summary>
+    public Sprite For(AnswerMark mark, float pixels) => mark switch
     {
         AnswerMark.Right => Right,
         AnswerMark.Wrong => Wrong,
         AnswerMark.Trap => Trap,
         AnswerMark.Glow => Glow,
-        AnswerMark.Ring => Ring,
+        AnswerMark.Ring => RingFor(pixels),
         _ => Point,
     };
+
+    /// <summary>
+    /// The smallest ring with at least three quarters as many texels across as the ring has pixels,
+    /// else the largest: the band is drawn between two thirds and four thirds of its texels wide,
+    /// wider only for a ring larger than the largest texture.
+    /// </summary>
+    private Sprite RingFor(float pixels)
+    {
+        foreach (var ring in Rings)
+            if (ring.Texture.Width >= 0.75f * pixels) return ring;
+        return Rings[^1];
+    }
 }
 
 /// <summary>
@@ -110,7 +127,8 @@ public sealed class AnswerMarks : Component
     {
         int i = FreeSlot();
         var renderer = mPool[i];
-        renderer.Sprite = Sprites.For(kind);
+        float pixelsPerUnit = Scene.MainCamera is { } camera ? camera.PixelsPerUnit : 1;
+        renderer.Sprite = Sprites.For(kind, size * pixelsPerUnit);
         mKind[i] = kind;
         mAge[i] = 0;
         mLife[i] = seconds;

@@ -522,7 +522,8 @@ public sealed class Game2Controller : MiniGame
     protected override void InitCamera()
     {
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
-        CameraFraming.Frame(MainCamera, mGridSize * (landscape ? 7 : 10), new Vector3(0, landscape ? 8 : 0, CAMERA_Z), clearBanner: landscape);
+        CameraFraming.Frame(MainCamera, mGridSize * (landscape ? 7 : 10), new Vector3(0, landscape ? 8 : 0, CAMERA_Z), clearBanner: landscape,
+            contentHalfWidth: DotPosition(0, mGridSize - 1, mGridSize).X + DOT_PITCH / 2);
     }
 
     // ---- Helpers ----
