@@ -215,7 +215,8 @@ public sealed class GameController : Component
         GameStartUI.Instance.Show(SelectedGame, finalScore);
         if (newBest && mFireworkSpawner is { isRunning: false })
         {
-            mFireworkSpawner.SetStage(GameStartUI.Instance.FireworkArea(), ScreenUtil.width, ScreenUtil.height, FIREWORK_UNIT_SIZE);
+            var (area, centre) = GameStartUI.Instance.FireworkStage();
+            mFireworkSpawner.SetStage(area, centre, ScreenUtil.width, ScreenUtil.height, FIREWORK_UNIT_SIZE);
             mFireworkSpawner.StartFirework(NEW_BEST_FIREWORK_SECONDS);
         }
         gameState = GameState.Menu;

@@ -83,17 +83,19 @@ public sealed class FireworkSpawner : Component
     }
 
     /// <summary>
-    /// Plays the display inside <paramref name="area"/> (screen pixels, y up) alone: the stage camera's
-    /// viewport is the area, its world units as large on screen as the main camera's at size
-    /// <paramref name="unitSize"/> (half the screen height in units), the display in its middle.
+    /// Plays the display around <paramref name="centre"/> and inside <paramref name="area"/> alone
+    /// (screen pixels, y up): the stage camera's viewport is the area, its world units as large on
+    /// screen as the main camera's at size <paramref name="unitSize"/> (half the screen height in units).
     /// </summary>
-    public void SetStage(RectF area, int screenWidth, int screenHeight, float unitSize)
+    public void SetStage(RectF area, Vector2 centre, int screenWidth, int screenHeight, float unitSize)
     {
-        if (stage is null || screenWidth <= 0 || screenHeight <= 0) return;
+        if (stage is null || screenWidth <= 0 || screenHeight <= 0 || area.Height <= 0) return;
         stage.Viewport = new RectF(area.X / screenWidth, area.Y / screenHeight, area.Width / screenWidth, area.Height / screenHeight);
         stage.OrthographicSize = unitSize * area.Height / screenHeight;
+        float unitsPerPixel = 2 * unitSize / screenHeight;
+        var offset = (centre - area.Center) * unitsPerPixel;
         var at = stage.SceneObject.Position;
-        position = new Vector3(at.X, at.Y, 0);
+        position = new Vector3(at.X + offset.X, at.Y + offset.Y, 0);
     }
 
     /// <summary>The first burst of the pool that is not active, or a new inactive clone of the template added to it.</summary>

@@ -114,12 +114,16 @@ public sealed class GameStartUI : Component
         Ads.Instance.ShowBanner();
     }
 
-    /// <summary>Where a firework may play (screen pixels, y up): the whole width above the final score's text, so it never covers the score.</summary>
-    public RectF FireworkArea()
+    /// <summary>
+    /// Where a firework plays (screen pixels, y up): around the middle of the statistics' top edge, in
+    /// front of them, and inside the whole width above the final score's text, so it never covers the score.
+    /// </summary>
+    public (RectF Area, Vector2 Centre) FireworkStage()
     {
         var score = View.FinalScoreText.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
-        float top = MathF.Min(score.Y + score.Height, ScreenUtil.height);
-        return new RectF(0, top, ScreenUtil.width, ScreenUtil.height - top);
+        var stats = View.Stats.ScreenRect;
+        float top = MathF.Min(score.YMax, ScreenUtil.height);
+        return (new RectF(0, top, ScreenUtil.width, ScreenUtil.height - top), new Vector2(stats.Center.X, stats.YMax));
     }
 
     /// <summary>The action of the tap area and of the play-again button.</summary>

@@ -53,7 +53,10 @@ public class NewBestFlowTests
         var stats = f.At($"{StartPanel}/Stats").GetComponent<RectTransform>()!.ScreenRect;
         var area = stage.PixelRect;
         Assert.True(area.Y >= score.Y + score.Height - 0.5f, "the bursts are drawn above the final score only");
-        Assert.True(area.Y < stats.Y + stats.Height, "the bursts play in front of the statistics");
+        Assert.True(area.Y < stats.YMax, "the bursts play in front of the statistics");
+        var centre = stage.WorldToScreenPoint(Spawner.position);
+        Assert.Equal(stats.Center.X, centre.X, 1f);
+        Assert.Equal(stats.YMax, centre.Y, 1f);
     }
 
     [Theory]
