@@ -59,4 +59,19 @@ public class TimedGameMarkTests
         f.Wait(1);
         Assert.Equal(0, marks.CountShowing(AnswerMark.Right) + marks.CountShowing(AnswerMark.Wrong));
     }
+
+    [Fact]
+    public void MarksAndAShakeInFlightAllocateNothingPerFrame()
+    {
+        var f = Game();
+        f.OpenStartScreen(3);
+        f.TapStartScreen();
+        f.Wait(3.1f);
+        f.Key(Matches(3) ? Key.Left : Key.Right);
+        Assert.Equal(1, AnswerMarks.Instance.CountShowing(AnswerMark.Wrong));
+
+        // Within the second of the clock, whose text changes once a second.
+        Assert.Equal(0, f.BytesAllocatedOver(6, 1));
+        Assert.Equal(1, AnswerMarks.Instance.CountShowing(AnswerMark.Wrong));
+    }
 }
