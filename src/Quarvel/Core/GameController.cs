@@ -57,8 +57,6 @@ public sealed class GameController : Component
     /// <summary>Seconds of fireworks for a final score above the high score.</summary>
     private const float NEW_BEST_FIREWORK_SECONDS = 3f;
 
-    /// <summary>The bursts are as large as in a game framed at this camera size.</summary>
-    private const float FIREWORK_UNIT_SIZE = 88f;
 
     public static GameController Instance => GameContext.Current.Get<GameController>();
 
@@ -215,8 +213,7 @@ public sealed class GameController : Component
         GameStartUI.Instance.Show(SelectedGame, finalScore);
         if (newBest && mFireworkSpawner is { isRunning: false })
         {
-            var (area, centre) = GameStartUI.Instance.FireworkStage();
-            mFireworkSpawner.SetStage(area, centre, ScreenUtil.width, ScreenUtil.height, FIREWORK_UNIT_SIZE);
+            GameStartUI.Instance.StageFireworks(mFireworkSpawner);
             mFireworkSpawner.StartFirework(NEW_BEST_FIREWORK_SECONDS);
         }
         gameState = GameState.Menu;

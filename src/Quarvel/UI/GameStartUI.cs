@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Quarvel.Advertising;
 using Quarvel.Core;
+using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
@@ -21,6 +22,9 @@ public sealed class GameStartUI : Component
 {
     /// <summary>The statistics list this many last scores, newest first.</summary>
     private const int SCORE_LINES = 5;
+
+    /// <summary>The bursts are as large as in a game framed at this camera size.</summary>
+    private const float FIREWORK_UNIT_SIZE = 88f;
 
     public static GameStartUI Instance => GameContext.Current.Get<GameStartUI>();
 
@@ -115,15 +119,16 @@ public sealed class GameStartUI : Component
     }
 
     /// <summary>
-    /// Where a firework plays (screen pixels, y up): around the middle of the statistics' top edge, in
-    /// front of them, and inside the whole width above the final score's text, so it never covers the score.
+    /// Sets where a firework plays: around the middle of the statistics' top edge, in front of them,
+    /// and inside the whole width above the final score's text, so it never covers the score.
     /// </summary>
-    public (RectF Area, Vector2 Centre) FireworkStage()
+    public void StageFireworks(FireworkSpawner spawner)
     {
         var score = View.FinalScoreText.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
         var stats = View.Stats.ScreenRect;
         float top = MathF.Min(score.YMax, ScreenUtil.height);
-        return (new RectF(0, top, ScreenUtil.width, ScreenUtil.height - top), new Vector2(stats.Center.X, stats.YMax));
+        var area = new RectF(0, top, ScreenUtil.width, ScreenUtil.height - top);
+        spawner.SetStage(area, new Vector2(stats.Center.X, stats.YMax), ScreenUtil.width, ScreenUtil.height, FIREWORK_UNIT_SIZE);
     }
 
     /// <summary>The action of the tap area and of the play-again button.</summary>
@@ -159,6 +164,8 @@ public sealed class GameStartUI : Component
         var playAgain = PlayAgainRect;
         playAgain.Anchors = layout.PlayAgainAnchors;
         playAgain.AnchoredPosition = layout.PlayAgain;
+        // A display under way follows the statistics to their new place.
+        if (GameController.Instance.FireworkSpawner is { isRunning: true } fireworks) StageFireworks(fireworks);
     }
 
     private RectTransform PlayAgainRect => View.PlayAgainButton.SceneObject.GetComponent<RectTransform>()!;

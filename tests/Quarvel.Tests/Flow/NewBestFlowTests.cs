@@ -34,14 +34,21 @@ public class NewBestFlowTests
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(960, 540)]
-    public void TheFireworksPlayOverTheUiAboveTheFinalScoreOnly(int width, int height)
+    // the window, and the shape it turns to while the display plays (none: 0 × 0)
+    [InlineData(540, 960, 0, 0)]
+    [InlineData(960, 540, 0, 0)]
+    [InlineData(540, 960, 960, 540)]
+    public void TheFireworksPlayOverTheUiAboveTheFinalScoreOnly(int width, int height, int turnWidth, int turnHeight)
     {
         var f = Game(width: width, height: height);
         f.OpenStartScreen(3);
         f.PlayGame3(correct: 2);
         f.Wait(0.5f);
+        if (turnWidth > 0)
+        {
+            f.Resize(turnWidth, turnHeight);
+            f.Wait(0.5f);
+        }
 
         var stage = Spawner.stage!;
         Assert.True(stage.OverUi);
