@@ -226,7 +226,7 @@ public sealed class Scene
         RemoveDestroyed();
     }
 
-    /// <summary>Fills the display list: cameras by depth, then canvases by sort order, then the overlays.</summary>
+    /// <summary>Fills the display list: cameras by depth, then canvases by sort order, then the cameras drawn over the UI, then the overlays.</summary>
     public void Draw(DrawList list)
     {
         MakeCurrent();

@@ -84,6 +84,12 @@ public sealed class InputState
     public bool GetMouseButton(MouseButton b) => mButtonHeld[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => mButtonUp[(int)b];
 
+    /// <summary>
+    /// Whether this frame's press of the pointer went to the UI (a control, a panel's backdrop or an
+    /// overlay): set by the scene's pointer dispatch, so game input read later in the frame leaves it be.
+    /// </summary>
+    public bool PressTakenByUi { get; internal set; }
+
     public bool GetKeyDown(Key key) => mKeyDown[(int)key];
     public bool GetKey(Key key) => mKeyHeld[(int)key];
 
@@ -100,6 +106,7 @@ public sealed class InputState
         Array.Clear(mButtonUp);
         Array.Clear(mKeyDown);
         TypedLength = 0;
+        PressTakenByUi = false;
         MouseDelta = Vector2.Zero;
         Scroll = 0;
         // Ended touches leave; the others become stationary unless the writer moves them again.

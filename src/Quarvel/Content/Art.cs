@@ -1,4 +1,5 @@
 using Quarvel.Engine.Rendering;
+using Quarvel.Effects;
 using Quarvel.Games;
 
 namespace Quarvel.Content;
@@ -46,6 +47,9 @@ public sealed class Art
 
     public required Sprite Cover { get; init; }
 
+    /// <summary>The marks the games put where an answer was given.</summary>
+    public required MarkSprites Marks { get; init; }
+
     /// <summary>The start screen's picture of each game, game 1 first.</summary>
     public required Sprite[] StartPictures { get; init; }
 
@@ -67,6 +71,7 @@ public sealed class Art
         SelectionRing = BoardArt.CreateSelectionRing(Game2Controller.DOT_SIZE + Game2Controller.DOT_MARGIN * 0.8f),
         Pictures = Content.Pictures.CreateSet(),
         Cover = Content.Pictures.CreateCover(),
+        Marks = MarkArt.Create(),
         StartPictures = Content.StartPictures.Create(),
     };
 

@@ -25,6 +25,9 @@ internal static class HudPanel
     /// </summary>
     private const float GAME2_HINT_Y = -200f;
 
+    /// <summary>The streak line, just under the top row and inside the top band.</summary>
+    private const float STREAK_Y = -185f;
+
     public static HudView Build(SceneObject canvas, Art art)
     {
         var panel = Ui.Stretched(canvas, "GamePanel");
@@ -46,8 +49,11 @@ internal static class HudPanel
         AnswerHints(game4);
         var levelChange = Ui.Label(game4, "LevelChangeText", Ui.Center, new Vector2(0, -260), new Vector2(940, 240), "", 42, Palette.Text);
         levelChange.SceneObject.SetActive(false);
+        // The streak of the games against the clock, under the top row.
+        var streak = Ui.Label(panel, "StreakText", Ui.Top, new Vector2(0, STREAK_Y), new Vector2(600, 70), "", 40, Palette.Accent, bold: true);
+        streak.SceneObject.SetActive(false);
         panel.SetActive(false);
-        return new HudView(panel, score, roundInfo, countdown, pointsAnim, points, back, result, game1Level, game2, game3, game4, levelChange);
+        return new HudView(panel, score, roundInfo, countdown, pointsAnim, points, back, result, game1Level, game2, game3, game4, levelChange, streak);
     }
 
     private static CountdownTextAnimation BuildCountdown(SceneObject panel)

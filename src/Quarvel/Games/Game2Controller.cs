@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
@@ -52,6 +53,17 @@ public sealed class Game2Controller : MiniGame
 
     /// <summary>A random trap colour closer to the target colour than this (CIEDE2000) is drawn again.</summary>
     public const double MIN_TRAP_DIFFERENCE = 20;
+
+    /// <summary>The glow round a found dot, a wrong dot's badge and ring, in world units.</summary>
+    private const float GLOW_SIZE = DOT_SIZE * 1.7f;
+    private const float BADGE_SIZE = DOT_SIZE * 0.75f;
+    private const float RING_SIZE = DOT_SIZE * 1.5f;
+
+    /// <summary>World units a wrong dot shakes the board by.</summary>
+    private const float SHAKE = 1f;
+
+    /// <summary>A mark that stays until the round is over; the reveal's end takes the marks away.</summary>
+    private const float UNTIL_ROUND_END = float.MaxValue;
 
     /// <summary>The difficulty of a level: target dots, trap dots and their colours, grid side, show time in seconds.</summary>
     public readonly record struct LevelSettings(int Targets, int Traps, int TrapColours, int GridSize, float ShowTime);
@@ -209,7 +221,8 @@ public sealed class Game2Controller : MiniGame
         (mSelectedRow, mSelectedColumn) = (0, 0);
         mSelectionSprite.Enabled = false;
 
-        StartTask(NextRoundCoroutine(true));
+        GameController.Instance.IgnoreInput = true;
+        DealRound(true);
     }
 
     public override void Clear()
@@ -248,27 +261,36 @@ public sealed class Game2Controller : MiniGame
 
     // ---- Rounds ----
 
+    /// <summary>After a round reveals the solution for 2 s, with the marks of the answers, then moves on.</summary>
+    private IEnumerator<Wait> RevealCoroutine()
+    {
+        Phase = RoundPhase.Revealing;
+        GameController.Instance.IgnoreInput = true;
+        SetDotsVisibility(true);
+        yield return Wait.Seconds(REVEAL_TIME);
+        EndReveal();
+    }
+
+    protected override void EndReveal()
+    {
+        AnswerMarks.Instance.Clear();
+        mRound++;
+        DealRound(false);
+    }
+
     /// <summary>
-    /// After a round (<paramref name="isStart"/> false) reveals the solution for 2 s; then ends the game
-    /// after the tenth round, or deals the next board and starts its countdown with the board hidden.
+    /// Ends the game after the tenth round, or deals the next board (a new one at the start) and
+    /// starts its countdown with the board hidden.
     /// </summary>
-    private IEnumerator<Wait> NextRoundCoroutine(bool isStart)
+    private void DealRound(bool isStart)
     {
         mTargetsClicked.Clear();
-        GameController.Instance.IgnoreInput = true;
-        if (!isStart)
-        {
-            SetDotsVisibility(true);
-            yield return Wait.Seconds(REVEAL_TIME);
-            mRound++;
-        }
-
         GameUI.Instance.SetRoundInfo($"{mRound + 1}/{ROUNDS}");
         SetDotsVisibility(false);
         if (mRound >= ROUNDS)
         {
             ReportFinished(mLevel);
-            yield break;
+            return;
         }
 
         int gridSize = mGridSize;
@@ -282,10 +304,18 @@ public sealed class Game2Controller : MiniGame
         InstructionText.Move(InstructionTextPosition(landscape, ui.canvasReferenceResolution, ui.canvasReferenceDifference),
             INSTRUCTION_FONT_SIZE, INSTRUCTION_MOVE_BACK_IN);
 
-        // Hiding the board also ends this task; the countdown's end brings the board back.
+        PresentRound();
+    }
+
+    /// <summary>The board is hidden for the countdown, whose end brings it back and shows the colours.</summary>
+    protected override void PresentRound()
+    {
+        Phase = RoundPhase.Presenting;
         SceneObject.SetActive(false);
         StartCountdown(mOnCountdownEnd);
     }
+
+    protected override void HideStimulus() => SetDotsVisibility(false);
 
     private void OnCountdownEnd()
     {
@@ -299,6 +329,7 @@ public sealed class Game2Controller : MiniGame
         yield return Wait.Seconds(time);
         SetDotsVisibility(false);
         HudGroup.SetActive(true);
+        Phase = RoundPhase.Answering;
         GameController.Instance.IgnoreInput = false;
     }
 
@@ -346,9 +377,9 @@ public sealed class Game2Controller : MiniGame
             OnTargetHit(dot);
         }
         else if (mTrapsPositions.Contains(cell))
-            OnTrapHit();
+            OnTrapHit(dot);
         else
-            OnTargetMiss();
+            OnTargetMiss(dot, AnswerMark.Wrong);
     }
 
 
@@ -372,6 +403,7 @@ public sealed class Game2Controller : MiniGame
 
     private void OnTargetHit(Game2Dot dot)
     {
+        AnswerMarks.Instance.Show(AnswerMark.Glow, dot.SceneObject.Position, GLOW_SIZE, UNTIL_ROUND_END);
         AddPoints(mLevel * POINTS_PER_LEVEL, MainCamera.WorldToScreenPoint(dot.SceneObject.Position));
         if (mTargetsClicked.Count < mTargetsPositions.Count)
         {
@@ -381,17 +413,23 @@ public sealed class Game2Controller : MiniGame
 
         mLevel = mLadder.Hit(mLevel);
         GameController.Instance.PlaySound(GameController.AUDIO_SUCCESS, 0.5f);
-        StartTask(NextRoundCoroutine(false));
+        StartTask(RevealCoroutine());
     }
 
-    /// <summary>A trap loses the round exactly as an empty dot does.</summary>
-    private void OnTrapHit() => OnTargetMiss();
+    /// <summary>A trap loses the round exactly as an empty dot does; its mark is the trap's own.</summary>
+    private void OnTrapHit(Game2Dot dot) => OnTargetMiss(dot, AnswerMark.Trap);
 
-    private void OnTargetMiss()
+    /// <summary>The wrong dot keeps its ring and badge through the reveal, the board shakes.</summary>
+    private void OnTargetMiss(Game2Dot dot, AnswerMark mark)
     {
+        var marks = AnswerMarks.Instance;
+        var at = dot.SceneObject.Position;
+        marks.Show(AnswerMark.Ring, at, RING_SIZE, UNTIL_ROUND_END, Palette.Bad);
+        marks.Show(mark, at + new Vector3(DOT_SIZE * 0.55f, DOT_SIZE * 0.55f, 0), BADGE_SIZE, UNTIL_ROUND_END);
+        marks.Shake(mDots, SHAKE);
         mLevel = mLadder.Miss(mLevel);
         PlaySound(GameController.AUDIO_WRONG);
-        StartTask(NextRoundCoroutine(false));
+        StartTask(RevealCoroutine());
     }
 
     private void ChangeLevel(int step)
@@ -406,6 +444,7 @@ public sealed class Game2Controller : MiniGame
         CreateDots();
         SetTargetColor();
         PositionDots();
+        Phase = RoundPhase.Presenting;
         StartTask(ShowObjectsCoroutine(mShowTime));
     }
 
@@ -556,7 +595,8 @@ public sealed class Game2Controller : MiniGame
     protected override void InitCamera()
     {
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
-        CameraFraming.Frame(MainCamera, mGridSize * (landscape ? 7 : 10), new Vector3(0, landscape ? 8 : 0, CAMERA_Z), clearBanner: landscape);
+        CameraFraming.Frame(MainCamera, mGridSize * (landscape ? 7 : 10), new Vector3(0, landscape ? 8 : 0, CAMERA_Z), clearBanner: landscape,
+            contentHalfWidth: DotPosition(0, mGridSize - 1, mGridSize).X + DOT_PITCH / 2);
     }
 
     // ---- Helpers ----

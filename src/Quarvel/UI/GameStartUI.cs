@@ -3,8 +3,10 @@ using System.Numerics;
 using System.Text;
 using Quarvel.Advertising;
 using Quarvel.Core;
+using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;
+using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.Services;
 
@@ -21,6 +23,9 @@ public sealed class GameStartUI : Component
 {
     /// <summary>The statistics list this many last scores, newest first.</summary>
     private const int SCORE_LINES = 5;
+
+    /// <summary>The bursts are as large as in a game framed at this camera size.</summary>
+    private const float FIREWORK_UNIT_SIZE = 88f;
 
     public static GameStartUI Instance => GameContext.Current.Get<GameStartUI>();
 
@@ -96,6 +101,7 @@ public sealed class GameStartUI : Component
         mSelectedGame = selectedGame;
         mIsFinalScreen = isFinalScreen;
         View.FinalScoreText.SceneObject.SetActive(false);
+        View.NewBestText.SetActive(false);
         GameController.Instance.SelectedGame = selectedGame;
         Init();
         SetUIPosition();
@@ -122,7 +128,22 @@ public sealed class GameStartUI : Component
         Show(selectedGame, true);
         View.FinalScoreText.SceneObject.SetActive(true);
         View.FinalScoreText.Content = string.Create(CultureInfo.InvariantCulture, $"Final score: <b><color=#0F0>{finalScore}</color></b>");
+        // Shown before the score is saved: the high-score line still holds the score that was beaten.
+        View.NewBestText.SetActive(finalScore > Prefs.Load(GameController.HighScoreKey(selectedGame), 0));
         Ads.Instance.ShowBanner();
+    }
+
+    /// <summary>
+    /// Sets where a firework plays: around the middle of the statistics' top edge, in front of them,
+    /// and inside the whole width above the final score's text, so it never covers the score.
+    /// </summary>
+    public void StageFireworks(FireworkSpawner spawner)
+    {
+        var score = View.FinalScoreText.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        var stats = View.Stats.ScreenRect;
+        float top = MathF.Min(score.YMax, ScreenUtil.height);
+        var area = new RectF(0, top, ScreenUtil.width, ScreenUtil.height - top);
+        spawner.SetStage(area, new Vector2(stats.Center.X, stats.YMax), ScreenUtil.width, ScreenUtil.height, FIREWORK_UNIT_SIZE);
     }
 
     /// <summary>The action of the tap area and of the play-again button.</summary>
@@ -158,6 +179,8 @@ public sealed class GameStartUI : Component
         var playAgain = PlayAgainRect;
         playAgain.Anchors = layout.PlayAgainAnchors;
         playAgain.AnchoredPosition = layout.PlayAgain;
+        // A display under way follows the statistics to their new place.
+        if (GameController.Instance.FireworkSpawner is { isRunning: true } fireworks) StageFireworks(fireworks);
     }
 
     private RectTransform PlayAgainRect => View.PlayAgainButton.SceneObject.GetComponent<RectTransform>()!;

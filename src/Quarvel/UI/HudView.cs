@@ -18,7 +18,8 @@ public sealed record HudView(
     Game2HudView Game2,
     SceneObject Game3,
     SceneObject Game4,
-    Text LevelChangeText);
+    Text LevelChangeText,
+    Text StreakText);
 
 /// <summary>The result panel of a two-player game: the result line, the rematch button and the waiting line.</summary>
 public sealed record ResultView(SceneObject Panel, Text GameResult, Button RematchButton, SceneObject WaitingText);

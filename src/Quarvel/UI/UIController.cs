@@ -106,11 +106,13 @@ public sealed class UIController : Component
     /// <summary>
     /// Makes <paramref name="panel"/> the one full-screen panel; showing the active panel again re-runs
     /// its hooks. An open colour picker belongs to the panel it was opened over and is cancelled with it,
-    /// so it never stays over the next panel taking its pointer.
+    /// so it never stays over the next panel taking its pointer; a firework display ends with its panel.
     /// </summary>
     public void ShowPanel(SceneObject panel)
     {
         if (ColorPicker.Instance.panel.ActiveSelf) ColorPicker.Instance.Cancel();
+        // A firework display belongs to the screen it plays over.
+        if (panel != mActivePanel) GameController.Instance.FireworkSpawner?.Clear();
         mActivePanel?.SetActive(false);
         mActivePanel = panel;
         panel.SetActive(true);
@@ -125,7 +127,7 @@ public sealed class UIController : Component
     public void OnBackButtonClicked()
     {
         if (ColorPicker.Instance.panel.ActiveInHierarchy) ColorPicker.Instance.Cancel();
-        else if (QuitToMainMenuUI.Instance.panel.ActiveInHierarchy) QuitToMainMenuUI.Instance.Hide();
+        else if (QuitToMainMenuUI.Instance.panel.ActiveInHierarchy) QuitToMainMenuUI.Instance.Stay();
         else if (GameStartUI.Instance.panel.ActiveInHierarchy) MainMenuUI.Instance.Show();
         else if (GameController.Instance.gameState == GameController.GameState.Running) QuitToMainMenuUI.Instance.Show();
         else if (SettingsUI.Instance.panel.ActiveInHierarchy)
