@@ -8,7 +8,9 @@ public sealed class TimedTask
 {
     private readonly IEnumerator<Wait> mRoutine;
     private Wait mWait;
-    private double mResumeAt;
+
+    /// <summary>Where the current <see cref="WaitKind.Seconds"/> wait ends, in display frames (see <see cref="GameTime.Ticks"/>), unrounded.</summary>
+    private double mDeadline;
 
     internal TimedTask(Component owner, IEnumerator<Wait> routine)
     {
@@ -40,9 +42,14 @@ public sealed class TimedTask
             log.Exception(e);
             return;
         }
+        bool chained = mWait.Kind == WaitKind.Seconds;
         mWait = mRoutine.Current;
         if (mWait.Kind == WaitKind.Seconds)
-            mResumeAt = time.SinceStartup + mWait.Duration;
+        {
+            // A wait right after a wait counts from the deadline before, not from the frame that met it,
+            // so that a chain of waits keeps its rhythm when a wait is not a whole number of frames.
+            mDeadline = (chained ? mDeadline : time.Ticks) + mWait.Duration * time.FrameRate;
+        }
     }
 
     /// <summary>Whether the wait is over in this frame. A task never steps twice in one frame.</summary>
@@ -54,8 +61,7 @@ public sealed class TimedTask
             case WaitKind.NextFrame:
                 return true;
             case WaitKind.Seconds:
-                // A small tolerance keeps sums of float frame times (0.1 × 10) from missing by a hair.
-                return time.SinceStartup >= mResumeAt - 1e-5;
+                return time.Ticks >= GameTime.RoundFrames(mDeadline);
             case WaitKind.For:
                 return mWait.Pending!.IsDone;
             default:

@@ -93,7 +93,7 @@ public abstract class TimedGame : MiniGame
     {
         if (mClock.Active)
         {
-            mClock.Update(Time.DeltaTime);
+            mClock.Update(Time.TickTime);
             if (mClock.Finished)
             {
                 mClock.Stop();
