@@ -62,7 +62,7 @@ public sealed class GameSession : IDisposable
             Analytics = mAnalytics,
         };
         float? step = options.FixedStep ?? (options.Script is null ? null : 1f / 60f);
-        mScene = QuarvelGame.Create(services, new GameTime(step), new GameRandom(options.Seed), settings);
+        mScene = QuarvelGame.Create(services, new GameTime(step, refreshRate: mWindow?.Raylib.RefreshRate), new GameRandom(options.Seed), settings);
         mDriver = mWindow is null ? new HeadlessDriver(mScene, mScreen) : new WindowDriver(mScene, mScreen, mWindow, new WindowPause(mScene, log));
         log.Info($"Quarvel {Version} started: {mScreen.Width}×{mScreen.Height}, {(options.Headless ? "headless" : "window")}, data in {data.Path}");
     }

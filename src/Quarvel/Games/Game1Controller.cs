@@ -155,7 +155,7 @@ public sealed class Game1Controller : MiniGame
         SetShowTime();
 
         PositionAll();
-        GameUI.Instance.SetRoundInfo(RoundInfo(1));
+        GameUI.Instance.ShowRound(1, ROUNDS);
         SetObjectsVisibility(false);
         StartCountdown(mOnCountdownEnd);
     }
@@ -190,8 +190,10 @@ public sealed class Game1Controller : MiniGame
     private IEnumerator<Wait> ShowStep(float time)
     {
         SetObjectsVisibility(true);
+        StimulusShown(mRound + 1);
         yield return Wait.Seconds(time);
         SetObjectsVisibility(false);
+        StimulusHidden();
         GameController.Instance.IgnoreInput = false;
     }
 
@@ -268,7 +270,7 @@ public sealed class Game1Controller : MiniGame
             ReportFinished(mLevel);
             yield break;
         }
-        GameUI.Instance.SetRoundInfo(RoundInfo(mRound + 1));
+        GameUI.Instance.ShowRound(mRound + 1, ROUNDS);
         PositionAll();
         StartCountdown(mOnCountdownEnd);
     }
@@ -361,8 +363,6 @@ public sealed class Game1Controller : MiniGame
     // ---- Helpers ----
 
     private Vector3 TargetScreenPosition() => MainCamera.WorldToScreenPoint(mTarget.Position);
-
-    private static string RoundInfo(int round) => $"{round}/{ROUNDS}";
 
     private static SpriteRenderer SpriteOf(SceneObject obj) =>
         obj.GetComponent<SpriteRenderer>() ?? throw new InvalidOperationException($"{obj.Path} needs a SpriteRenderer");

@@ -242,7 +242,7 @@ public sealed class Game2Controller : MiniGame
             mRound++;
         }
 
-        GameUI.Instance.SetRoundInfo($"{mRound + 1}/{ROUNDS}");
+        GameUI.Instance.ShowRound(mRound + 1, ROUNDS);
         SetDotsVisibility(false);
         if (mRound >= ROUNDS)
         {
@@ -275,8 +275,10 @@ public sealed class Game2Controller : MiniGame
     private IEnumerator<Wait> ShowObjectsCoroutine(float time)
     {
         SetDotsVisibility(true);
+        StimulusShown(mRound + 1);
         yield return Wait.Seconds(time);
         SetDotsVisibility(false);
+        StimulusHidden();
         HudGroup.SetActive(true);
         GameController.Instance.IgnoreInput = false;
     }

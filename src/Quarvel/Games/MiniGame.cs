@@ -24,6 +24,11 @@ public abstract class MiniGame : Component
 
     private bool mIsPreview;
 
+    // The stimulus on screen: its round (0 while none is) and the frames it was shown in and hidden in.
+    private int mStimulusRound;
+    private int mStimulusShownIn;
+    private int mStimulusHiddenIn;
+
     /// <summary>The world canvas shown only during the menu preview.</summary>
     public SceneObject PreviewCanvas { get; set; } = null!;
 
@@ -42,6 +47,7 @@ public abstract class MiniGame : Component
     /// <summary>Stops the game where it stands and hides it.</summary>
     public virtual void Clear()
     {
+        mStimulusRound = 0;
         StopAllTasks();
         SceneObject.SetActive(false);
         Enabled = false;
@@ -101,6 +107,24 @@ public abstract class MiniGame : Component
     {
         Score += points;
         GameUI.Instance.ShowScoreAnimation(points, Score, screenPosition);
+    }
+
+    /// <summary>The objects to remember went on screen in this frame, in <paramref name="round"/> (from 1).</summary>
+    protected void StimulusShown(int round) => (mStimulusRound, mStimulusShownIn, mStimulusHiddenIn) = (round, Time.FrameCount, int.MaxValue);
+
+    /// <summary>The objects to remember went off screen in this frame.</summary>
+    protected void StimulusHidden() => mStimulusHiddenIn = Time.FrameCount;
+
+    /// <summary>
+    /// A frame that came late (over 1.5 refresh periods after the one before) while a stimulus was on
+    /// screen, up to the frame that hid it, showed the stimulus longer than meant: it is logged.
+    /// </summary>
+    protected override void OnAfterFrame()
+    {
+        if (mStimulusRound == 0 || Time.FrameCount <= mStimulusShownIn) return;
+        if (Time.DeltaTicks > 1)
+            Scene.Log.Warning($"{SceneObject.Name}, round {mStimulusRound}: a frame came {Time.DeltaTicks} refresh periods after the one before while the stimulus was shown");
+        if (Time.FrameCount >= mStimulusHiddenIn) mStimulusRound = 0;
     }
 
     /// <summary>Reports the end of the game with its score and the level reached.</summary>

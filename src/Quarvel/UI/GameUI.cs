@@ -27,6 +27,10 @@ public sealed class GameUI : Component
 
     private readonly List<SceneObject> mPooledPoints = new();
 
+    // Texts built once each, so that rounds and awards that come again build no text.
+    private readonly Dictionary<(int Round, int Rounds), string> mRoundTexts = new();
+    private readonly Dictionary<int, string> mPointsTexts = new();
+
     /// <summary>The whole seconds that the time line shows now; none while it shows something else.</summary>
     private int? mShownSeconds;
 
@@ -79,6 +83,14 @@ public sealed class GameUI : Component
         mShownSeconds = null;
     }
 
+    /// <summary>Shows the round as "round/rounds".</summary>
+    public void ShowRound(int round, int rounds)
+    {
+        if (!mRoundTexts.TryGetValue((round, rounds), out var text))
+            mRoundTexts.Add((round, rounds), text = string.Create(CultureInfo.InvariantCulture, $"{round}/{rounds}"));
+        SetRoundInfo(text);
+    }
+
     /// <summary>
     /// Shows a remaining time as "m:ss", rounded up to whole seconds. The text changes only when the
     /// second does, and the game clocks' times come ready-made, so a running clock allocates nothing.
@@ -109,7 +121,7 @@ public sealed class GameUI : Component
     private IEnumerator<Wait> FlyPoints(int points, int score, Vector3 position)
     {
         var popup = FreePointsObject();
-        popup.GetComponent<Text>()?.Content = "+" + points.ToString(CultureInfo.InvariantCulture);
+        popup.GetComponent<Text>()?.Content = PointsText(points);
         var rect = popup.GetComponent<RectTransform>();
         if (rect is null || View.ScoreText.GetComponent<RectTransform>() is not { } target) yield break;
         rect.Position = new Vector2(position.X, position.Y + POPUP_RISE);
@@ -127,6 +139,14 @@ public sealed class GameUI : Component
 
         popup.SetActive(false);
         ScoreController.Instance.UpdateScore(points, score);
+    }
+
+    /// <summary>"+points".</summary>
+    private string PointsText(int points)
+    {
+        if (!mPointsTexts.TryGetValue(points, out var text))
+            mPointsTexts.Add(points, text = "+" + points.ToString(CultureInfo.InvariantCulture));
+        return text;
     }
 
     /// <summary>The first pooled pop-up not active in the hierarchy, or a new one.</summary>

@@ -100,4 +100,29 @@ public class FrameExactTests
 
         Assert.Equal(seconds * rate, frames);
     }
+
+    // In the window frame times are real: a frame over 1.5 refresh periods after the one before,
+    // while the objects are shown, is logged with the game and the round; on-time frames are not.
+    [Theory]
+    [InlineData(1, "Game1", 0.05f, "Game1, round 1: a frame came 3 refresh periods after the one before while the stimulus was shown")]
+    [InlineData(2, "Game2", 0.03f, "Game2, round 1: a frame came 2 refresh periods after the one before while the stimulus was shown")]
+    [InlineData(1, "Game1", 0.02f, null)]
+    public void AFrameThatComesLateDuringAStimulusIsLogged(int gameNumber, string root, float lateFrame, string? expected)
+    {
+        var game = new GameFixture(seed: 7, frameTime: 1f / 60, refreshRate: 60);
+        game.StartFromMenu(gameNumber);
+        var board = game.At(root);
+        game.FramesUntil(() => board.ActiveSelf && GameController.Instance.IgnoreInput && game.Warnings.Count == 0 && ShownNow(gameNumber), 5);
+
+        game.Scene.Input.BeginFrame();
+        game.Scene.Frame(lateFrame);
+        game.FramesUntil(() => !GameController.Instance.IgnoreInput, 6);
+        game.Frames(10);
+
+        Assert.Equal(expected is null ? [] : [expected], game.Warnings);
+    }
+
+    private static bool ShownNow(int gameNumber) => gameNumber == 1
+        ? Game1Controller.Instance.mTarget.GetComponent<SpriteRenderer>()!.Enabled
+        : Game2Controller.Instance.mDots.Children.Any(d => d.ActiveSelf && d.GetComponent<SpriteRenderer>()!.Color != Color.White);
 }
