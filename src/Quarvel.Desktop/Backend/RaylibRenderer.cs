@@ -111,7 +111,7 @@ public sealed class RaylibRenderer : IDisposable
 
     private void DrawText(in DrawCommand command)
     {
-        if (command.Text is null) return;
+        if (command.Text.IsEmpty) return;
         var face = mFonts.Face(command.Bold);
         var atlas = face.Pick(command.FontSize, out float scale);
         float size = atlas.BaseSize * scale;
@@ -119,7 +119,7 @@ public sealed class RaylibRenderer : IDisposable
         // Whole-pixel baselines keep small texts sharp.
         float x = MathF.Round(command.Position.X);
         float top = MathF.Round(mHeight - command.Position.Y) - atlas.Baseline * scale;
-        foreach (char c in command.Text.AsSpan(command.Start, command.Length))
+        foreach (char c in command.Text.Span.Slice(command.Start, command.Length))
         {
             int codepoint = face.Glyph(c, out float advancePerEm);
             if (codepoint > ' ') DrawTextCodepoint(atlas.Font, codepoint, new Vector2(x, top), size, tint);

@@ -33,8 +33,9 @@ public struct DrawCommand
     public Vector2 Size;
     public float Rotation;
 
-    // Text: characters [Start, Start + Length) of Text, left end of the baseline at Position.
-    public string? Text;
+    // Text: characters [Start, Start + Length) of Text, left end of the baseline at Position. The
+    // characters may live in a text element's buffer: they hold until the element lays out again.
+    public ReadOnlyMemory<char> Text;
     public int Start;
     public int Length;
     public float FontSize;
@@ -53,7 +54,7 @@ public sealed class DrawList
 
     public void Reset()
     {
-        // Drop references so textures and strings of old frames can be collected.
+        // Drop references so textures and texts of old frames can be collected.
         Array.Clear(mCommands, 0, Count);
         Count = 0;
     }
@@ -68,7 +69,7 @@ public sealed class DrawList
             Center = center, Size = size, Rotation = rotation, Color = color,
         };
 
-    public void Text(RectF clip, string text, int start, int length, Vector2 baselineLeft, float fontSize, bool bold, Color color) =>
+    public void Text(RectF clip, ReadOnlyMemory<char> text, int start, int length, Vector2 baselineLeft, float fontSize, bool bold, Color color) =>
         Add() = new DrawCommand
         {
             Kind = DrawKind.Text, Clip = clip, Text = text, Start = start, Length = length,
