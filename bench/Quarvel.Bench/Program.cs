@@ -5,6 +5,7 @@ using Quarvel.Core;
 using Quarvel.Engine.Automation;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
+using Quarvel.Games;
 
 // Frame cost of the game's scenes, headless: prints a Markdown table.
 // Run it in Release: dotnet run -c Release --project bench/Quarvel.Bench
@@ -24,7 +25,7 @@ if (args is ["history"])
 var results = new List<FrameBenchmark.Result>
 {
     FrameBenchmark.Run("synthetic: 600 sprites, 48 texts, 48 tasks, 4 cameras", Build(SyntheticScene.Build)),
-    FrameBenchmark.Run("main menu, four previews", GameScene(PlatformServices.Headless())),
+    FrameBenchmark.Run("main menu, four previews", GameScene(Services())),
 };
 for (int game = 1; game <= 4; game++) results.Add(MeasureInPlay(game, answering: false));
 for (int game = 1; game <= 4; game++) results.Add(MeasureInPlay(game, answering: true));
@@ -32,13 +33,16 @@ for (int game = 1; game <= 4; game++) results.Add(MeasureInPlay(game, answering:
 Console.WriteLine("| scene | median ms | p99 ms | bytes/frame |");
 Console.WriteLine("|---|---:|---:|---:|");
 foreach (var r in results)
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {r.Name} | {r.MedianMs:0.000} | {r.P99Ms:0.000} | {r.BytesPerFrame:0} |"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {r.Name} | {r.MedianMs:0.000} | {r.P99Ms:0.000} | {r.BytesPerFrame:0.##} |"));
+
+// The headless services with silent audio: the test double that records sounds would grow its list.
+static PlatformServices Services() => PlatformServices.Headless(audio: new SilentAudio());
 
 static GameTime NewTime() => new(fixedStep: FrameBenchmark.Step);
 
 static Scene Build(Action<Scene> build)
 {
-    var scene = new Scene(PlatformServices.Headless(), NewTime(), new GameRandom(1));
+    var scene = new Scene(Services(), NewTime(), new GameRandom(1));
     build(scene);
     return scene;
 }
@@ -48,7 +52,10 @@ static Scene GameScene(PlatformServices services) => QuarvelGame.Create(services
 // One game chosen on the menu, started, and measured from half a second past its countdown.
 static FrameBenchmark.Result MeasureInPlay(int game, bool answering)
 {
-    var services = PlatformServices.Headless();
+    var services = Services();
+    // Game 2 starts on the 6 × 6 board of level 4, which its first levels grow to once (2.7 KB of
+    // dots): the measurement is of the board in its steady state.
+    if (answering && game == 2) services.Prefs.SetInt(Game2Controller.LEVEL, 4);
     var scene = GameScene(services);
     var script = Script.Parse($"frames 2\nclick Menu/#{game - 1}\nframes 2\nclick GameStartPanel\nwait 3.5\n", "bench");
     new ScriptRunner(scene, new HeadlessDriver(scene, (HostScreen)services.Screen), FrameBenchmark.Step).Run(script, "bench");

@@ -22,6 +22,17 @@ public sealed class TimedTask
     public bool IsRunning { get; private set; } = true;
     internal int LastStepFrame { get; private set; }
 
+    /// <summary>Whether the scheduler's list holds the task (a stopped task stays listed until the end of the frame).</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>Runs the task again from the start of its routine, which must be resettable.</summary>
+    internal void Restart()
+    {
+        mRoutine.Reset();
+        mWait = default;
+        IsRunning = true;
+    }
+
     public void Stop() => IsRunning = false;
 
     /// <summary>Runs one step, up to the next wait. An exception is logged and ends the task; the frame goes on.</summary>
@@ -88,12 +99,38 @@ internal sealed class TaskScheduler
 
     public TimedTask Start(Component owner, IEnumerator<Wait> routine, GameTime time, Platform.Log log)
     {
-        // Listed before its first step, so a task it starts there is resumed after it.
         var task = new TimedTask(owner, routine);
-        mTasks.Add(task);
-        task.Step(time, log);
-        if (!task.IsRunning) mTasks.Remove(task);
+        Run(task, time, log);
         return task;
+    }
+
+    /// <summary>Starts a task anew from its routine's start, listed once however often it is restarted.</summary>
+    public void Restart(TimedTask task, GameTime time, Platform.Log log)
+    {
+        task.Restart();
+        Run(task, time, log);
+    }
+
+    private void Run(TimedTask task, GameTime time, Platform.Log log)
+    {
+        // Listed before its first step, so a task it starts there is resumed after it. A task listed
+        // already stays where it is until the end of the frame: removing it now could skip another.
+        bool added = !task.Listed;
+        if (added) mTasks.Add(task);
+        task.Listed = true;
+        task.Step(time, log);
+        if (added && !task.IsRunning)
+        {
+            mTasks.Remove(task);
+            task.Listed = false;
+        }
+    }
+
+    private static bool Unlist(TimedTask task)
+    {
+        if (task.IsRunning) return false;
+        task.Listed = false;
+        return true;
     }
 
     public void StopAll(Component owner)
@@ -112,6 +149,6 @@ internal sealed class TaskScheduler
             if (task.IsRunning && task.IsReady(time, log) && task.IsRunning)
                 task.Step(time, log);
         }
-        mTasks.RemoveAll(static t => !t.IsRunning);
+        mTasks.RemoveAll(Unlist);
     }
 }

@@ -5,9 +5,9 @@ namespace Quarvel.Engine.UI;
 
 /// <summary>
 /// A text element: its content with rich-text tags, a font size in canvas units, alignment and
-/// wrapping. The layout is redone only when something it depends on changes. A content with a number
-/// in it can be written without building a string (<see cref="SetNumber"/>), for texts that change
-/// every frame.
+/// wrapping. The layout is redone only when something it depends on changes. A content can be written
+/// from characters without building a string (<see cref="SetContent"/>, <see cref="SetNumber"/>),
+/// for texts that change every frame.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -15,9 +15,17 @@ public sealed class Text : Graphic
 
     public Text() => RaycastTarget = false;
 
+    /// <summary>The characters of an int at most: "-2147483648".</summary>
+    private const int MAX_DIGITS = 11;
+
+    private const int MAX_STACK_TEXT = 256;
+
+    /// <summary>The smallest buffer, so that a number that gains digits does not grow it each time.</summary>
+    private const int MIN_CAPACITY = 16;
+
     private string? mContent = "";
 
-    /// <summary>The content written by <see cref="SetNumber"/>, while <see cref="mContent"/> is not made from it yet.</summary>
+    /// <summary>The content written by <see cref="SetContent"/>, while <see cref="mContent"/> is not made from it yet.</summary>
     private char[] mChars = [];
     private int mLength;
 
@@ -30,21 +38,25 @@ public sealed class Text : Graphic
 
     private ReadOnlySpan<char> ContentSpan => mContent is { } content ? content.AsSpan() : mChars.AsSpan(0, mLength);
 
-    /// <summary>Sets the content to <paramref name="before"/>, the number in invariant digits and <paramref name="after"/>, allocating nothing once its buffer is large enough.</summary>
+    /// <summary>Sets the content to a copy of <paramref name="content"/>, allocating nothing once the text's buffer is large enough.</summary>
+    public void SetContent(ReadOnlySpan<char> content)
+    {
+        if (ContentSpan.SequenceEqual(content)) return;
+        if (mChars.Length < content.Length) mChars = new char[Math.Max(MIN_CAPACITY, Math.Max(content.Length, 2 * mChars.Length))];
+        content.CopyTo(mChars);
+        mLength = content.Length;
+        mContent = null;
+    }
+
+    /// <summary>Sets the content to <paramref name="before"/>, the number in invariant digits and <paramref name="after"/> (see <see cref="SetContent"/>).</summary>
     public void SetNumber(ReadOnlySpan<char> before, int number, ReadOnlySpan<char> after)
     {
-        Span<char> digits = stackalloc char[11];
-        number.TryFormat(digits, out int count, provider: CultureInfo.InvariantCulture);
-        int length = before.Length + count + after.Length;
-        var current = ContentSpan;
-        if (current.Length == length && current.StartsWith(before) && current.EndsWith(after) && current.Slice(before.Length, count).SequenceEqual(digits[..count]))
-            return;
-        if (mChars.Length < length) mChars = new char[Math.Max(length, 2 * mChars.Length)];
-        before.CopyTo(mChars);
-        digits[..count].CopyTo(mChars.AsSpan(before.Length));
-        after.CopyTo(mChars.AsSpan(before.Length + count));
-        mLength = length;
-        mContent = null;
+        int length = before.Length + MAX_DIGITS + after.Length;
+        Span<char> text = length <= MAX_STACK_TEXT ? stackalloc char[length] : new char[length];
+        before.CopyTo(text);
+        number.TryFormat(text[before.Length..], out int digits, provider: CultureInfo.InvariantCulture);
+        after.CopyTo(text[(before.Length + digits)..]);
+        SetContent(text[..(before.Length + digits + after.Length)]);
     }
 
     public int FontSize { get; set; } = 40;

@@ -72,6 +72,8 @@ public sealed class Game1Controller : MiniGame
     private SpriteRenderer mTargetSprite = null!;
     private SpriteRenderer[] mTrapSprites = [];
     private CountdownTextAnimation.EndCallback mOnCountdownEnd = null!;
+    private DelayedCall mShowEnd = null!;
+    private DelayedCall mRevealEnd = null!;
     private LevelLadder mLadder;
     private int mLevel;
     private int mRound;
@@ -133,6 +135,8 @@ public sealed class Game1Controller : MiniGame
         mTrapSprites = new SpriteRenderer[mTraps.Children.Count];
         for (int i = 0; i < mTrapSprites.Length; i++) mTrapSprites[i] = SpriteOf(mTraps.Children[i]);
         mOnCountdownEnd = OnCountdownEnd;
+        mShowEnd = new DelayedCall(this, EndShow);
+        mRevealEnd = new DelayedCall(this, EndReveal);
         Enabled = false;
     }
 
@@ -185,13 +189,18 @@ public sealed class Game1Controller : MiniGame
 
     // ---- Rounds ----
 
-    private void OnCountdownEnd() => StartTask(ShowStep(mShowTime));
+    private void OnCountdownEnd() => Show();
 
-    private IEnumerator<Wait> ShowStep(float time)
+    /// <summary>Shows the objects for the show time with the input closed.</summary>
+    private void Show()
     {
         SetObjectsVisibility(true);
         StimulusShown(mRound + 1);
-        yield return Wait.Seconds(time);
+        mShowEnd.Start(mShowTime);
+    }
+
+    private void EndShow()
+    {
         SetObjectsVisibility(false);
         StimulusHidden();
         GameController.Instance.IgnoreInput = false;
@@ -204,7 +213,7 @@ public sealed class Game1Controller : MiniGame
         var ray = MainCamera.ScreenPointToRay(point);
         Scene.Physics.RaycastAll(ray, mHits);
         JudgeTap(ray.Origin);
-        StartTask(NextRound());
+        Reveal();
     }
 
 
@@ -256,19 +265,22 @@ public sealed class Game1Controller : MiniGame
     }
 
     /// <summary>Reveals where everything was for 2 s with input closed, then ends the game or deals the next round.</summary>
-    private IEnumerator<Wait> NextRound()
+    private void Reveal()
     {
         mRound++;
         SetShowTime();
         GameController.Instance.IgnoreInput = true;
         SetObjectsVisibility(true);
-        yield return Wait.Seconds(REVEAL_TIME);
+        mRevealEnd.Start(REVEAL_TIME);
+    }
 
+    private void EndReveal()
+    {
         SetObjectsVisibility(false);
         if (mRound >= ROUNDS)
         {
             ReportFinished(mLevel);
-            yield break;
+            return;
         }
         GameUI.Instance.ShowRound(mRound + 1, ROUNDS);
         PositionAll();
@@ -284,7 +296,7 @@ public sealed class Game1Controller : MiniGame
         PositionAll();
         GameUI.Instance.View.Game1LevelText.Content = $"Level: {mLevel}";
         SceneObject.SetActive(true);
-        StartTask(ShowStep(mShowTime));
+        Show();
     }
 
     // ---- Dealing ----

@@ -76,6 +76,8 @@ public sealed class Game2Controller : MiniGame
     private readonly List<Game2Dot> mBoard = new();
     private readonly List<RaycastHit> mHits = new();
     private CountdownTextAnimation.EndCallback mOnCountdownEnd = null!;
+    private DelayedCall mShowEnd = null!;
+    private DelayedCall mRevealEnd = null!;
     private LevelLadder mLadder;
     private int mLevel;
     private Color mTargetColor;
@@ -167,6 +169,8 @@ public sealed class Game2Controller : MiniGame
         if (mDotPrefab.GetComponent<Game2Dot>() is null)
             throw new InvalidOperationException($"the dot template {mDotPrefab.Path} needs a {nameof(Game2Dot)}");
         mOnCountdownEnd = OnCountdownEnd;
+        mShowEnd = new DelayedCall(this, EndShow);
+        mRevealEnd = new DelayedCall(this, DealNextRound);
         Enabled = false;
     }
 
@@ -189,7 +193,7 @@ public sealed class Game2Controller : MiniGame
         mRound = 0;
         mLadder.Reset();
 
-        StartTask(NextRoundCoroutine(true));
+        NextRound(true);
     }
 
     public override void Clear()
@@ -231,23 +235,33 @@ public sealed class Game2Controller : MiniGame
     /// After a round (<paramref name="isStart"/> false) reveals the solution for 2 s; then ends the game
     /// after the tenth round, or deals the next board and starts its countdown with the board hidden.
     /// </summary>
-    private IEnumerator<Wait> NextRoundCoroutine(bool isStart)
+    private void NextRound(bool isStart)
     {
         mTargetsClicked.Clear();
         GameController.Instance.IgnoreInput = true;
-        if (!isStart)
+        if (isStart)
         {
-            SetDotsVisibility(true);
-            yield return Wait.Seconds(REVEAL_TIME);
-            mRound++;
+            DealRound(true);
+            return;
         }
+        SetDotsVisibility(true);
+        mRevealEnd.Start(REVEAL_TIME);
+    }
 
+    private void DealNextRound()
+    {
+        mRound++;
+        DealRound(false);
+    }
+
+    private void DealRound(bool isStart)
+    {
         GameUI.Instance.ShowRound(mRound + 1, ROUNDS);
         SetDotsVisibility(false);
         if (mRound >= ROUNDS)
         {
             ReportFinished(mLevel);
-            yield break;
+            return;
         }
 
         int gridSize = mGridSize;
@@ -261,7 +275,7 @@ public sealed class Game2Controller : MiniGame
         InstructionText.Move(InstructionTextPosition(landscape, ui.canvasReferenceResolution, ui.canvasReferenceDifference),
             INSTRUCTION_FONT_SIZE, INSTRUCTION_MOVE_BACK_IN);
 
-        // Hiding the board also ends this task; the countdown's end brings the board back.
+        // The countdown's end brings the board back.
         SceneObject.SetActive(false);
         StartCountdown(mOnCountdownEnd);
     }
@@ -269,14 +283,19 @@ public sealed class Game2Controller : MiniGame
     private void OnCountdownEnd()
     {
         SceneObject.SetActive(true);
-        StartTask(ShowObjectsCoroutine(mShowTime));
+        Show();
     }
 
-    private IEnumerator<Wait> ShowObjectsCoroutine(float time)
+    /// <summary>Shows the deal for the show time with the input closed.</summary>
+    private void Show()
     {
         SetDotsVisibility(true);
         StimulusShown(mRound + 1);
-        yield return Wait.Seconds(time);
+        mShowEnd.Start(mShowTime);
+    }
+
+    private void EndShow()
+    {
         SetDotsVisibility(false);
         StimulusHidden();
         HudGroup.SetActive(true);
@@ -332,7 +351,7 @@ public sealed class Game2Controller : MiniGame
 
         mLevel = mLadder.Hit(mLevel);
         GameController.Instance.PlaySound(GameController.AUDIO_SUCCESS, 0.5f);
-        StartTask(NextRoundCoroutine(false));
+        NextRound(false);
     }
 
     /// <summary>A trap loses the round exactly as an empty dot does.</summary>
@@ -342,7 +361,7 @@ public sealed class Game2Controller : MiniGame
     {
         mLevel = mLadder.Miss(mLevel);
         PlaySound(GameController.AUDIO_WRONG);
-        StartTask(NextRoundCoroutine(false));
+        NextRound(false);
     }
 
     private void ChangeLevel(int step)
@@ -357,7 +376,7 @@ public sealed class Game2Controller : MiniGame
         CreateDots();
         SetTargetColor();
         PositionDots();
-        StartTask(ShowObjectsCoroutine(mShowTime));
+        Show();
     }
 
     // ---- Board ----

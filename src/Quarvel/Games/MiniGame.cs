@@ -23,6 +23,7 @@ public abstract class MiniGame : Component
     public delegate void FinishedHandler(MiniGame game, int score, int level);
 
     private bool mIsPreview;
+    private bool mHearsLayout;
 
     // The stimulus on screen: its round (0 while none is) and the frames it was shown in and hidden in.
     private int mStimulusRound;
@@ -136,11 +137,12 @@ public abstract class MiniGame : Component
 
     protected override void OnActivate()
     {
-        EventHandler.SubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
+        // Heard from the first activation on, for the scene's life: subscribing at every activation
+        // (every round of a game that hides its board) would allocate. The handlers skip an inactive game.
+        if (!mHearsLayout) EventHandler.SubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
+        mHearsLayout = true;
         if (Enabled) InitCamera();
     }
-
-    protected override void OnDeactivate() => EventHandler.UnsubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
 
     private IEnumerator<Wait> Preview()
     {
@@ -153,11 +155,11 @@ public abstract class MiniGame : Component
 
     private void OnScreenOrientationChanged(ScreenUtil.Orientation orientation)
     {
-        if (Enabled) InitCamera();
+        if (IsActiveAndEnabled) InitCamera();
     }
 
     private void OnAdBannerVisibilityChanged(bool visible)
     {
-        if (Enabled) InitCamera();
+        if (IsActiveAndEnabled) InitCamera();
     }
 }

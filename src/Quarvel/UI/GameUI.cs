@@ -20,6 +20,9 @@ public sealed class GameUI : Component
     private const float POPUP_HOLD_TIME = 0.5f;
     private const float POPUP_FLIGHT_TIME = 0.3f;
 
+    /// <summary>Room for "round/rounds" of any two ints.</summary>
+    private const int ROUND_TEXT_LENGTH = 23;
+
     /// <summary>"0:00" to "9:59": every time a game clock shows.</summary>
     private static readonly string[] sClockTexts = Enumerable.Range(0, 600).Select(s => TimeUtil.ProcessTime(s)).ToArray();
 
@@ -27,8 +30,6 @@ public sealed class GameUI : Component
 
     private readonly List<PointsFlight> mFlights = new();
 
-    // Built once each, so that a round that comes again builds no text.
-    private readonly Dictionary<(int Round, int Rounds), string> mRoundTexts = new();
 
     /// <summary>The whole seconds that the time line shows now; none while it shows something else.</summary>
     private int? mShownSeconds;
@@ -84,9 +85,10 @@ public sealed class GameUI : Component
     /// <summary>Shows the round as "round/rounds".</summary>
     public void ShowRound(int round, int rounds)
     {
-        if (!mRoundTexts.TryGetValue((round, rounds), out var text))
-            mRoundTexts.Add((round, rounds), text = string.Create(CultureInfo.InvariantCulture, $"{round}/{rounds}"));
-        SetRoundInfo(text);
+        Span<char> text = stackalloc char[ROUND_TEXT_LENGTH];
+        text.TryWrite(CultureInfo.InvariantCulture, $"{round}/{rounds}", out int length);
+        View.RoundInfoText.SetContent(text[..length]);
+        mShownSeconds = null;
     }
 
     /// <summary>
