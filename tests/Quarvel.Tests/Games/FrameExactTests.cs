@@ -7,8 +7,8 @@ namespace Quarvel.Tests.Games;
 
 /// <summary>
 /// Stimuli and game clocks last whole display frames at the fixed step's rate: a show time t is on
-/// screen for max(1, round(t × rate)) drawn frames (halves up), and a T s clock ends round(T × rate)
-/// frames after the frame it starts in. The expected counts are worked out in decimals, apart from
+/// screen for max(1, round(t × rate)) drawn frames (halves up), a T s clock ends round(T × rate)
+/// frames after the frame it starts in, and so does the 3-2-1 before play. The expected counts are worked out in decimals, apart from
 /// the games' float arithmetic.
 /// </summary>
 public class FrameExactTests
@@ -99,6 +99,19 @@ public class FrameExactTests
         int frames = game.FramesUntil(() => GameController.Instance.gameState != GameController.GameState.Running, seconds + 1);
 
         Assert.Equal(seconds * rate, frames);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(30)]
+    public void TheThreeTwoOneBeforePlayLastsThreeSecondsInFrames(int rate)
+    {
+        var game = new GameFixture(seed: 7, frameTime: 1f / rate);
+        game.StartFromMenu(3);
+        var board = game.At("Game3");
+
+        Assert.Equal(3 * rate, game.FramesUntil(() => board.ActiveSelf, 5));
     }
 
     // In the window frame times are real: a frame over 1.5 refresh periods after the one before,
