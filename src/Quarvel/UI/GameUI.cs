@@ -30,7 +30,6 @@ public sealed class GameUI : Component
 
     private readonly List<PointsFlight> mFlights = new();
 
-
     /// <summary>The whole seconds that the time line shows now; none while it shows something else.</summary>
     private int? mShownSeconds;
 
