@@ -5,6 +5,7 @@ using Quarvel.Core;
 using Quarvel.Engine.Automation;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
+using Quarvel.Games;
 
 // Frame cost of the game's scenes, headless: prints a Markdown table.
 // Run it in Release: dotnet run -c Release --project bench/Quarvel.Bench
@@ -16,26 +17,32 @@ if (args is ["history"])
 }
 //
 // The game rows start the game the way a player does (tile, then the start screen) and measure it
-// once the start countdown is over, with the player not answering: Games 1 and 2 wait for a tap
-// after the first reveal, Games 3 and 4 run their clocks and HUD timer. Warm-up and measurement
-// together last 25 s of game time, so even Game 3's 30 s clock is still running at the last frame.
+// once the start countdown is over, first with the player not answering (Games 1 and 2 wait for a
+// tap after the first reveal, Games 3 and 4 run their clocks and HUD timer), then with a scripted
+// player answering (see Players): taps, pop-ups, the score's count-up, round and level changes.
+// Warm-up and measurement together last 25 s of game time, so even Game 3's 30 s clock is still
+// running at the last frame.
 var results = new List<FrameBenchmark.Result>
 {
     FrameBenchmark.Run("synthetic: 600 sprites, 48 texts, 48 tasks, 4 cameras", Build(SyntheticScene.Build)),
-    FrameBenchmark.Run("main menu, four previews", GameScene(PlatformServices.Headless())),
+    FrameBenchmark.Run("main menu, four previews", GameScene(Services())),
 };
-for (int game = 1; game <= 4; game++) results.Add(MeasureInPlay(game));
+for (int game = 1; game <= 4; game++) results.Add(MeasureInPlay(game, answering: false));
+for (int game = 1; game <= 4; game++) results.Add(MeasureInPlay(game, answering: true));
 
 Console.WriteLine("| scene | median ms | p99 ms | bytes/frame |");
 Console.WriteLine("|---|---:|---:|---:|");
 foreach (var r in results)
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {r.Name} | {r.MedianMs:0.000} | {r.P99Ms:0.000} | {r.BytesPerFrame:0} |"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {r.Name} | {r.MedianMs:0.000} | {r.P99Ms:0.000} | {r.BytesPerFrame:0.##} |"));
+
+// The headless services with silent audio: the test double that records sounds would grow its list.
+static PlatformServices Services() => PlatformServices.Headless(audio: new SilentAudio());
 
 static GameTime NewTime() => new(fixedStep: FrameBenchmark.Step);
 
 static Scene Build(Action<Scene> build)
 {
-    var scene = new Scene(PlatformServices.Headless(), NewTime(), new GameRandom(1));
+    var scene = new Scene(Services(), NewTime(), new GameRandom(1));
     build(scene);
     return scene;
 }
@@ -43,13 +50,24 @@ static Scene Build(Action<Scene> build)
 static Scene GameScene(PlatformServices services) => QuarvelGame.Create(services, NewTime(), new GameRandom(1));
 
 // One game chosen on the menu, started, and measured from half a second past its countdown.
-static FrameBenchmark.Result MeasureInPlay(int game)
+static FrameBenchmark.Result MeasureInPlay(int game, bool answering)
 {
-    var services = PlatformServices.Headless();
+    var services = Services();
+    // Game 2 starts on the 6 × 6 board of level 4, which its first levels grow to once (2.7 KB of
+    // dots): the measurement is of the board in its steady state.
+    if (answering && game == 2) services.Prefs.SetInt(Game2Controller.LEVEL, 4);
     var scene = GameScene(services);
     var script = Script.Parse($"frames 2\nclick Menu/#{game - 1}\nframes 2\nclick GameStartPanel\nwait 3.5\n", "bench");
     new ScriptRunner(scene, new HeadlessDriver(scene, (HostScreen)services.Screen), FrameBenchmark.Step).Run(script, "bench");
-    var result = FrameBenchmark.Run($"game {game} in play", scene, warmupFrames: 300, frames: 1200);
+    FrameBenchmark.Result result;
+    if (answering)
+    {
+        var (player, play) = Players.For(game, scene);
+        result = FrameBenchmark.Run($"game {game} played", scene, warmupFrames: 300, frames: 1200, play);
+        result = result with { Name = $"{result.Name}, {player.Answers} answers in 25 s" };
+    }
+    else
+        result = FrameBenchmark.Run($"game {game} in play, waiting", scene, warmupFrames: 300, frames: 1200);
     if (GameController.Instance.gameState != GameController.GameState.Running)
         throw new InvalidOperationException($"game {game} was not in play to the end of its measurement");
     return result;

@@ -66,7 +66,7 @@ public sealed class GameSession : IDisposable
             Analytics = mAnalytics,
         };
         float? step = options.FixedStep ?? (options.Script is null ? null : 1f / 60f);
-        mScene = QuarvelGame.Create(services, new GameTime(step), new GameRandom(options.Seed), settings);
+        mScene = QuarvelGame.Create(services, new GameTime(step, refreshRate: mWindow?.Raylib.RefreshRate), new GameRandom(options.Seed), settings);
         startup.Mark("scene");
         mDriver = mWindow is null ? new HeadlessDriver(mScene, mScreen) : new WindowDriver(mScene, mScreen, mWindow, new WindowPause(mScene, log), () => startup.FirstFrameShown(log));
         log.Info($"{ProductInfo.Name} {ProductInfo.Version} started: {mScreen.Width}×{mScreen.Height}, {(options.Headless ? "headless" : "window")}, data in {data.Path}");
@@ -120,7 +120,7 @@ public sealed class GameSession : IDisposable
             startup.Mark("window");
             Fonts = new RaylibFonts(fonts, log);
             startup.Mark("fonts");
-            Renderer = new RaylibRenderer(Fonts, log);
+            Renderer = new RaylibRenderer(Fonts, log, Raylib.RefreshRate);
             Audio = new RaylibAudio(log);
             startup.Mark("audio");
         }

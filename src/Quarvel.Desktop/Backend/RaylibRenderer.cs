@@ -17,15 +17,13 @@ namespace Quarvel.Desktop.Backend;
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
-    public const int FrameRate = 60;
-
     // An unchanged picture is still drawn this often, so a window uncovered by another shows it again.
     private const double RefreshSeconds = 0.5;
 
     private readonly RaylibFonts mFonts;
     private readonly Log mLog;
     private readonly GpuTextures mTextures = new();
-    private readonly FramePacer mPacer = new(FrameRate);
+    private readonly FramePacer mPacer;
     private readonly DrawList mShown = new();
     private readonly BatchCounter mBatches = new();
     private readonly Shader mDistanceField = LoadShaderFromMemory(null, DistanceFieldShader);
@@ -64,10 +62,12 @@ public sealed class RaylibRenderer : IDisposable
         }
         """;
 
-    public RaylibRenderer(RaylibFonts fonts, Log log)
+    /// <summary>A renderer that shows <paramref name="frameRate"/> frames a second, drawn or not.</summary>
+    public RaylibRenderer(RaylibFonts fonts, Log log, int frameRate)
     {
         mFonts = fonts;
         mLog = log;
+        mPacer = new FramePacer(frameRate);
     }
 
     /// <summary>Seconds between the last two frames shown.</summary>
@@ -200,10 +200,10 @@ public sealed class RaylibRenderer : IDisposable
                 float halfWidth = 0.5f * (MathF.Abs(command.Size.X * cos) + MathF.Abs(command.Size.Y * sin));
                 float halfHeight = 0.5f * (MathF.Abs(command.Size.X * sin) + MathF.Abs(command.Size.Y * cos));
                 return new RectF(command.Center.X - halfWidth - 1, command.Center.Y - halfHeight - 1, 2 * halfWidth + 2, 2 * halfHeight + 2);
-            case DrawKind.Text when command.Text is not null:
+            case DrawKind.Text when !command.Text.IsEmpty:
                 var face = mFonts.Face(command.Bold);
                 float width = 0;
-                foreach (char c in command.Text.AsSpan(command.Start, command.Length)) width += face.Advance(c, command.FontSize);
+                foreach (char c in command.Text.Span.Slice(command.Start, command.Length)) width += face.Advance(c, command.FontSize);
                 // Glyphs may overhang their advances a little, and descend below the baseline.
                 float em = command.FontSize;
                 return new RectF(command.Position.X - 0.2f * em, command.Position.Y - 0.4f * em, width + 0.4f * em, 1.6f * em);
@@ -245,7 +245,7 @@ public sealed class RaylibRenderer : IDisposable
 
     private void DrawText(in DrawCommand command)
     {
-        if (command.Text is null) return;
+        if (command.Text.IsEmpty) return;
         var face = mFonts.Face(command.Bold);
         var atlas = face.Pick(command.FontSize, out float scale);
         float size = atlas.BaseSize * scale;
@@ -255,7 +255,7 @@ public sealed class RaylibRenderer : IDisposable
         // Whole-pixel baselines keep small texts sharp.
         float x = MathF.Round(command.Position.X);
         float top = MathF.Round(mHeight - command.Position.Y) - atlas.Baseline * scale;
-        foreach (char c in command.Text.AsSpan(command.Start, command.Length))
+        foreach (char c in command.Text.Span.Slice(command.Start, command.Length))
         {
             int codepoint = face.Glyph(c, out float advancePerEm);
             if (codepoint > ' ') DrawTextCodepoint(atlas.Font, codepoint, new Vector2(x, top), size, tint);

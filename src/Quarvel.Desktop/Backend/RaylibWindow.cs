@@ -5,10 +5,10 @@ using static Raylib_cs.Raylib;
 namespace Quarvel.Desktop.Backend;
 
 /// <summary>
-/// The game's window: resizable, without multisampling (it costs
-/// several times the frame under software OpenGL). F10 turns the device (swaps width and height)
-/// when the game allows it; F11 switches between a window and the full screen. The window carries
-/// the program's icon.
+/// The game's window: resizable, without multisampling (it costs several times the frame under
+/// software OpenGL), paced by the renderer at its monitor's refresh (60 frames a second where it
+/// reports none). F10 turns the device (swaps width and height) when the game allows it; F11
+/// switches between a window and the full screen. The window carries the program's icon.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
@@ -17,6 +17,9 @@ public sealed class RaylibWindow : IDisposable
     private const float FallbackDpi = 96f;
 
     private const string NoDisplay = "cannot open a window: no X display answers (is DISPLAY set?); --headless --script FILE runs without one";
+
+    /// <summary>The frame rate where the monitor reports none (a virtual display reports 0 Hz).</summary>
+    private const int FallbackRefreshRate = 60;
 
     private readonly Func<bool> mCanTurn;
 
@@ -31,9 +34,19 @@ public sealed class RaylibWindow : IDisposable
         }
         RaylibIcon.SetOnWindow();
         // Vsync does not pace every display (a virtual one reports 0 Hz): the renderer paces the frames.
+
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        InitWindow(Math.Max(1, width), Math.Max(1, height), "Quarvel");
+        // Vsync does not pace every display, so the rate is set explicitly: the monitor's refresh.
+        int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
+        RefreshRate = refresh > 0 ? refresh : FallbackRefreshRate;
+        SetTargetFPS(RefreshRate);
         // Escape reaches the game as the back key instead of closing the window.
         SetExitKey(KeyboardKey.Null);
     }
+
+    /// <summary>Frames a second the window is paced at: the refresh of its monitor when opened.</summary>
+    public int RefreshRate { get; }
 
     /// <summary>Width of the drawing area in pixels.</summary>
     public int Width => GetRenderWidth();

@@ -178,6 +178,18 @@ public sealed class Scene
         return mTasks.Start(owner, routine, Time, Log);
     }
 
+    /// <summary>Starts a task again from its routine's start; on an inactive object it stays stopped, as a new one would.</summary>
+    internal void RestartTask(TimedTask task)
+    {
+        if (!task.Owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"a timed task cannot start on the inactive object {task.Owner.SceneObject.Path}");
+            task.Stop();
+            return;
+        }
+        mTasks.Restart(task, Time, Log);
+    }
+
     internal void StopAllTasks(Component owner) => mTasks.StopAll(owner);
 
     // ---- The frame ----

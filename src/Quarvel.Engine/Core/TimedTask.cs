@@ -8,7 +8,9 @@ public sealed class TimedTask
 {
     private readonly IEnumerator<Wait> mRoutine;
     private Wait mWait;
-    private double mResumeAt;
+
+    /// <summary>Where the current <see cref="WaitKind.Seconds"/> wait ends, in display frames (see <see cref="GameTime.Ticks"/>), unrounded.</summary>
+    private double mDeadline;
 
     internal TimedTask(Component owner, IEnumerator<Wait> routine)
     {
@@ -19,6 +21,17 @@ public sealed class TimedTask
     public Component Owner { get; }
     public bool IsRunning { get; private set; } = true;
     internal int LastStepFrame { get; private set; }
+
+    /// <summary>Whether the scheduler's list holds the task (a stopped task stays listed until the end of the frame).</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>Runs the task again from the start of its routine, which must be resettable.</summary>
+    internal void Restart()
+    {
+        mRoutine.Reset();
+        mWait = default;
+        IsRunning = true;
+    }
 
     public void Stop() => IsRunning = false;
 
@@ -40,9 +53,14 @@ public sealed class TimedTask
             log.Exception(e);
             return;
         }
+        bool chained = mWait.Kind == WaitKind.Seconds;
         mWait = mRoutine.Current;
         if (mWait.Kind == WaitKind.Seconds)
-            mResumeAt = time.SinceStartup + mWait.Duration;
+        {
+            // A wait right after a wait counts from the deadline before, not from the frame that met it,
+            // so that a chain of waits keeps its rhythm when a wait is not a whole number of frames.
+            mDeadline = (chained ? mDeadline : time.Ticks) + mWait.Duration * time.FrameRate;
+        }
     }
 
     /// <summary>Whether the wait is over in this frame. A task never steps twice in one frame.</summary>
@@ -54,8 +72,7 @@ public sealed class TimedTask
             case WaitKind.NextFrame:
                 return true;
             case WaitKind.Seconds:
-                // A small tolerance keeps sums of float frame times (0.1 × 10) from missing by a hair.
-                return time.SinceStartup >= mResumeAt - 1e-5;
+                return time.Ticks >= GameTime.RoundFrames(mDeadline);
             case WaitKind.For:
                 return mWait.Pending!.IsDone;
             default:
@@ -82,12 +99,38 @@ internal sealed class TaskScheduler
 
     public TimedTask Start(Component owner, IEnumerator<Wait> routine, GameTime time, Platform.Log log)
     {
-        // Listed before its first step, so a task it starts there is resumed after it.
         var task = new TimedTask(owner, routine);
-        mTasks.Add(task);
-        task.Step(time, log);
-        if (!task.IsRunning) mTasks.Remove(task);
+        Run(task, time, log);
         return task;
+    }
+
+    /// <summary>Starts a task anew from its routine's start, listed once however often it is restarted.</summary>
+    public void Restart(TimedTask task, GameTime time, Platform.Log log)
+    {
+        task.Restart();
+        Run(task, time, log);
+    }
+
+    private void Run(TimedTask task, GameTime time, Platform.Log log)
+    {
+        // Listed before its first step, so a task it starts there is resumed after it. A task listed
+        // already stays where it is until the end of the frame: removing it now could skip another.
+        bool added = !task.Listed;
+        if (added) mTasks.Add(task);
+        task.Listed = true;
+        task.Step(time, log);
+        if (added && !task.IsRunning)
+        {
+            mTasks.Remove(task);
+            task.Listed = false;
+        }
+    }
+
+    private static bool Unlist(TimedTask task)
+    {
+        if (task.IsRunning) return false;
+        task.Listed = false;
+        return true;
     }
 
     public void StopAll(Component owner)
@@ -106,6 +149,6 @@ internal sealed class TaskScheduler
             if (task.IsRunning && task.IsReady(time, log) && task.IsRunning)
                 task.Step(time, log);
         }
-        mTasks.RemoveAll(static t => !t.IsRunning);
+        mTasks.RemoveAll(Unlist);
     }
 }

@@ -32,7 +32,11 @@ public readonly struct Wait
     /// <summary>Resume in the next frame.</summary>
     public static Wait NextFrame => default;
 
-    /// <summary>Resume in the first frame at least this many seconds of game time later.</summary>
+    /// <summary>
+    /// Resume in the display frame nearest to this many seconds later (halves rounded up), and at the
+    /// earliest in the next frame: a show time t lasts max(1, round(t × rate)) frames. A wait that
+    /// directly follows another counts from that one's deadline, so a chain of waits does not drift.
+    /// </summary>
     public static Wait Seconds(float seconds) => new(WaitKind.Seconds, seconds);
 
     /// <summary>Resume in the first later frame in which the condition holds.</summary>

@@ -198,9 +198,9 @@ internal static class AdText
         }
         float x = box.Center.X - width / 2;
         float baseline = Baseline(fonts, box, size);
-        list.Text(clip, title, 0, title.Length, new Vector2(x, baseline), size, true, color);
+        list.Text(clip, title.AsMemory(), 0, title.Length, new Vector2(x, baseline), size, true, color);
         x += Width(fonts, title, size, true) + space;
-        list.Text(clip, text, 0, text.Length, new Vector2(x, baseline), size, false, color);
+        list.Text(clip, text.AsMemory(), 0, text.Length, new Vector2(x, baseline), size, false, color);
     }
 
     public static void Centred(DrawList list, RectF clip, IFontMetrics fonts, string text, bool bold, RectF box, Color color)
@@ -212,7 +212,7 @@ internal static class AdText
             size *= box.Width * Fill / width;
             width = box.Width * Fill;
         }
-        list.Text(clip, text, 0, text.Length, new Vector2(box.Center.X - width / 2, Baseline(fonts, box, size)), size, bold, color);
+        list.Text(clip, text.AsMemory(), 0, text.Length, new Vector2(box.Center.X - width / 2, Baseline(fonts, box, size)), size, bold, color);
     }
 
     private static float Width(IFontMetrics fonts, string text, float size, bool bold)

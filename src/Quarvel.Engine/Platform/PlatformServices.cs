@@ -22,7 +22,7 @@ public sealed class PlatformServices
     public required IAnalyticsSink Analytics { get; init; }
 
     /// <summary>Services for tests and headless runs: in memory, offline, silent, with a screen of the given size.</summary>
-    public static PlatformServices Headless(int width = 540, int height = 960, IPreferenceStore? prefs = null, IWebClient? web = null, Log? log = null)
+    public static PlatformServices Headless(int width = 540, int height = 960, IPreferenceStore? prefs = null, IWebClient? web = null, Log? log = null, IAudioOutput? audio = null)
     {
         log ??= new Log();
         var desktop = new HeadlessDesktop();
@@ -34,7 +34,7 @@ public sealed class PlatformServices
             Screen = new HostScreen(width, height),
             Device = DeviceInfo.ForThisMachine("Quarvel", "1.0"),
             Desktop = desktop,
-            Audio = new RecordingAudio(),
+            Audio = audio ?? new RecordingAudio(),
             Fonts = ApproximateFontMetrics.Instance,
             Ads = new AdNetwork(desktop, log),
             Analytics = new MemoryAnalyticsSink(),

@@ -34,26 +34,25 @@ public struct DrawCommand
     public Vector2 Size;
     public float Rotation;
 
-    // Text: characters [Start, Start + Length) of Text, left end of the baseline at Position.
-    public string? Text;
+    // Text: characters [Start, Start + Length) of Text, left end of the baseline at Position. The
+    // characters may live in a text element's buffer: they hold until the element lays out again.
+    public ReadOnlyMemory<char> Text;
     public int Start;
     public int Length;
     public float FontSize;
     public bool Bold;
     public Vector2 Position;
 
-    /// <summary>Whether both draw the same pixels: same texture contents, same characters, same numbers.</summary>
+    /// <summary>Whether both draw the same pixels: same texture contents, same characters (wherever they are kept), same numbers.</summary>
     public readonly bool SameAs(in DrawCommand other) =>
         Kind == other.Kind && Clip == other.Clip && Color == other.Color
         && Texture == other.Texture && TextureVersion == other.TextureVersion && Source == other.Source
         && Center == other.Center && Size == other.Size && Rotation == other.Rotation
-        && Start == other.Start && Length == other.Length && FontSize == other.FontSize && Bold == other.Bold
+        && FontSize == other.FontSize && Bold == other.Bold
         && Position == other.Position && SameText(other);
 
     private readonly bool SameText(in DrawCommand other) =>
-        ReferenceEquals(Text, other.Text)
-        || (Text is not null && other.Text is not null
-            && Text.AsSpan(Start, Length).SequenceEqual(other.Text.AsSpan(other.Start, other.Length)));
+        Text.Span.Slice(Start, Length).SequenceEqual(other.Text.Span.Slice(other.Start, other.Length));
 }
 
 /// <summary>The display list of one frame: a reusable array that allocates only when it grows.</summary>
@@ -61,13 +60,16 @@ public sealed class DrawList
 {
     private DrawCommand[] mCommands = new DrawCommand[256];
 
+    /// <summary>The characters of a copy's texts (see <see cref="CopyTo"/>); an original list's texts live in their elements.</summary>
+    private char[] mCharacters = [];
+
     public int Count { get; private set; }
 
     public ReadOnlySpan<DrawCommand> Commands => mCommands.AsSpan(0, Count);
 
     public void Reset()
     {
-        // Drop references so textures and strings of old frames can be collected.
+        // Drop references so textures and texts of old frames can be collected.
         Array.Clear(mCommands, 0, Count);
         Count = 0;
     }
@@ -82,7 +84,7 @@ public sealed class DrawList
             Center = center, Size = size, Rotation = rotation, Color = color,
         };
 
-    public void Text(RectF clip, string text, int start, int length, Vector2 baselineLeft, float fontSize, bool bold, Color color) =>
+    public void Text(RectF clip, ReadOnlyMemory<char> text, int start, int length, Vector2 baselineLeft, float fontSize, bool bold, Color color) =>
         Add() = new DrawCommand
         {
             Kind = DrawKind.Text, Clip = clip, Text = text, Start = start, Length = length,
@@ -102,13 +104,31 @@ public sealed class DrawList
         return true;
     }
 
-    /// <summary>Make <paramref name="target"/> a copy of this list.</summary>
+    /// <summary>
+    /// Make <paramref name="target"/> a copy of this list. The characters of its texts are copied
+    /// too, into the target's own buffer: a text element rewrites its buffer in place, so a copy
+    /// that shared it would compare a changed text with itself.
+    /// </summary>
     public void CopyTo(DrawList target)
     {
         target.Reset();
         if (target.mCommands.Length < Count) target.mCommands = new DrawCommand[mCommands.Length];
         Commands.CopyTo(target.mCommands);
         target.Count = Count;
+        int characters = 0;
+        foreach (ref readonly var command in Commands)
+            if (command.Kind == DrawKind.Text) characters += command.Length;
+        if (target.mCharacters.Length < characters) target.mCharacters = new char[Math.Max(characters, target.mCharacters.Length * 2)];
+        int used = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            ref var copy = ref target.mCommands[i];
+            if (copy.Kind != DrawKind.Text) continue;
+            copy.Text.Span.Slice(copy.Start, copy.Length).CopyTo(target.mCharacters.AsSpan(used));
+            copy.Text = target.mCharacters.AsMemory(used, copy.Length);
+            copy.Start = 0;
+            used += copy.Length;
+        }
     }
 
     private ref DrawCommand Add()

@@ -36,6 +36,9 @@ public sealed class RichText
     /// <summary>The text without its tags.</summary>
     public ReadOnlySpan<char> Visible => mChars.AsSpan(0, mLength);
 
+    /// <summary><see cref="Visible"/> as memory, for holding beyond a call: valid until the next parse.</summary>
+    public ReadOnlyMemory<char> VisibleMemory => mChars.AsMemory(0, mLength);
+
     /// <summary>Runs covering <see cref="Visible"/> from start to end, in order; neighbours differ in style.</summary>
     public ReadOnlySpan<StyleRun> Runs => CollectionsMarshal.AsSpan(mRuns);
 
@@ -43,7 +46,7 @@ public sealed class RichText
     public bool HasTags { get; private set; }
 
     /// <summary>Splits a source; without <paramref name="tags"/> every character is visible, in one plain run.</summary>
-    public void Parse(string source, bool tags = true)
+    public void Parse(ReadOnlySpan<char> source, bool tags = true)
     {
         if (tags) FindTags(source);
         else mTags.Clear();
@@ -51,14 +54,21 @@ public sealed class RichText
         Strip(source);
     }
 
-    private void FindTags(string s)
+    private void FindTags(ReadOnlySpan<char> s)
     {
         mTags.Clear();
-        for (int i = s.IndexOf('<'); i >= 0; i = s.IndexOf('<', i + 1))
+        for (int i = s.IndexOf('<'); i >= 0; i = NextTagStart(s, i + 1))
         {
-            if (TryReadTag(s.AsSpan(i), out var kind, out bool opens, out var color, out int length))
+            if (TryReadTag(s[i..], out var kind, out bool opens, out var color, out int length))
                 mTags.Add(new Tag(i, length, kind, opens, color));
         }
+    }
+
+    /// <summary>Where the next '&lt;' at or after <paramref name="from"/> stands; -1 when none does.</summary>
+    private static int NextTagStart(ReadOnlySpan<char> s, int from)
+    {
+        int i = s[from..].IndexOf('<');
+        return i < 0 ? -1 : from + i;
     }
 
     private static bool TryReadTag(ReadOnlySpan<char> s, out TagKind kind, out bool opens, out Color color, out int length)
@@ -109,7 +119,7 @@ public sealed class RichText
         }
     }
 
-    private void Strip(string s)
+    private void Strip(ReadOnlySpan<char> s)
     {
         if (mChars.Length < s.Length) mChars = new char[Math.Max(s.Length, mChars.Length * 2)];
         mLength = 0;
@@ -121,7 +131,7 @@ public sealed class RichText
         {
             if (!tag.Paired) continue;
             HasTags = true;
-            Append(s.AsSpan(copied, tag.Start - copied));
+            Append(s.Slice(copied, tag.Start - copied));
             copied = tag.Start + tag.Length;
             AddRun(runStart, bold > 0);
             runStart = mLength;
@@ -132,7 +142,7 @@ public sealed class RichText
             else
                 mColors.Pop();
         }
-        Append(s.AsSpan(copied));
+        Append(s[copied..]);
         AddRun(runStart, bold > 0);
     }
 

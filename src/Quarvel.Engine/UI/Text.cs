@@ -1,10 +1,13 @@
+using System.Globalization;
 using Quarvel.Engine.Rendering;
 
 namespace Quarvel.Engine.UI;
 
 /// <summary>
 /// A text element: its content with rich-text tags, a font size in canvas units, alignment and
-/// wrapping. The layout is redone only when something it depends on changes.
+/// wrapping. The layout is redone only when something it depends on changes. A content can be written
+/// from characters without building a string (<see cref="SetContent"/>, <see cref="SetNumber"/>),
+/// for texts that change every frame.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -12,8 +15,49 @@ public sealed class Text : Graphic
 
     public Text() => RaycastTarget = false;
 
+    /// <summary>The characters of an int at most: "-2147483648".</summary>
+    private const int MAX_DIGITS = 11;
+
+    private const int MAX_STACK_TEXT = 256;
+
+    /// <summary>The smallest buffer, so that a number that gains digits does not grow it each time.</summary>
+    private const int MIN_CAPACITY = 16;
+
+    private string? mContent = "";
+
+    /// <summary>The content written by <see cref="SetContent"/>, while <see cref="mContent"/> is not made from it yet.</summary>
+    private char[] mChars = [];
+    private int mLength;
+
     /// <summary>The text as set, tags included.</summary>
-    public string Content { get; set; } = "";
+    public string Content
+    {
+        get => mContent ??= new string(mChars, 0, mLength);
+        set => mContent = value;
+    }
+
+    private ReadOnlySpan<char> ContentSpan => mContent is { } content ? content.AsSpan() : mChars.AsSpan(0, mLength);
+
+    /// <summary>Sets the content to a copy of <paramref name="content"/>, allocating nothing once the text's buffer is large enough.</summary>
+    public void SetContent(ReadOnlySpan<char> content)
+    {
+        if (ContentSpan.SequenceEqual(content)) return;
+        if (mChars.Length < content.Length) mChars = new char[Math.Max(MIN_CAPACITY, Math.Max(content.Length, 2 * mChars.Length))];
+        content.CopyTo(mChars);
+        mLength = content.Length;
+        mContent = null;
+    }
+
+    /// <summary>Sets the content to <paramref name="before"/>, the number in invariant digits and <paramref name="after"/> (see <see cref="SetContent"/>).</summary>
+    public void SetNumber(ReadOnlySpan<char> before, int number, ReadOnlySpan<char> after)
+    {
+        int length = before.Length + MAX_DIGITS + after.Length;
+        Span<char> text = length <= MAX_STACK_TEXT ? stackalloc char[length] : new char[length];
+        before.CopyTo(text);
+        number.TryFormat(text[before.Length..], out int digits, provider: CultureInfo.InvariantCulture);
+        after.CopyTo(text[(before.Length + digits)..]);
+        SetContent(text[..(before.Length + digits + after.Length)]);
+    }
 
     public int FontSize { get; set; } = 40;
     public bool Bold { get; set; }
@@ -23,18 +67,22 @@ public sealed class Text : Graphic
     /// <summary>Whether tags in the content take effect; off, they show as typed (text a player entered).</summary>
     public bool RichText { get; set; } = true;
 
-    protected override void OnCloned() => mLayout = new TextLayout();
+    protected override void OnCloned()
+    {
+        mLayout = new TextLayout();
+        mChars = (char[])mChars.Clone();
+    }
 
     internal override void Emit(DrawList list, RectF pixels, RectF clip, float scale)
     {
-        if (Color.A <= 0 || Content.Length == 0 || FontSize <= 0) return;
+        if (Color.A <= 0 || ContentSpan.IsEmpty || FontSize <= 0) return;
         LayoutIn(pixels, scale).Emit(list, clip);
     }
 
     /// <summary>The layout of the content in a rectangle of pixels at a canvas scale, brought up to date.</summary>
     internal TextLayout LayoutIn(RectF pixels, float scale)
     {
-        mLayout.Update(Content, FontSize * scale, Bold, Color * StateTint, Alignment, Wrap, pixels, Scene.Services.Fonts, RichText);
+        mLayout.Update(ContentSpan, FontSize * scale, Bold, Color * StateTint, Alignment, Wrap, pixels, Scene.Services.Fonts, RichText);
         return mLayout;
     }
 }

@@ -35,8 +35,9 @@ public sealed class TextLayout
     private readonly List<Line> mLines = [];
     private float[] mAdvances = new float[64];
 
-    // The inputs of the current layout.
-    private string? mSource;
+    // The inputs of the current layout; the source is copied, so that a text element may rewrite its own.
+    private char[] mSource = new char[64];
+    private int mSourceLength = -1;
     private bool mRichText;
     private float mFontSize;
     private bool mBold;
@@ -50,8 +51,8 @@ public sealed class TextLayout
     private float mAscent, mLineHeight;
     private int mLineCount, mStyle;
 
-    /// <summary>The text without its tags: the source itself when it has none. Runs index into it.</summary>
-    public string Visible { get; private set; } = "";
+    /// <summary>The text without its tags. Runs index into it; it holds until the next layout of another source.</summary>
+    public ReadOnlyMemory<char> Visible => mRich.VisibleMemory;
 
     public float FontSize => mFontSize;
 
@@ -68,19 +69,21 @@ public sealed class TextLayout
     /// source changes. Runs take the element's colour, or their tag's colour with the element's
     /// opacity multiplied in (so a fading text fades whole); they are bold when the element or a tag is.
     /// </summary>
-    public void Update(string source, float fontSize, bool bold, Color color, TextAnchor anchor, bool wrap, RectF rect, IFontMetrics metrics, bool richText = true)
+    public void Update(ReadOnlySpan<char> source, float fontSize, bool bold, Color color, TextAnchor anchor, bool wrap, RectF rect, IFontMetrics metrics, bool richText = true)
     {
-        bool sourceChanged = !string.Equals(source, mSource) || richText != mRichText;
+        bool sourceChanged = mSourceLength < 0 || !source.SequenceEqual(mSource.AsSpan(0, mSourceLength)) || richText != mRichText;
         if (!sourceChanged && fontSize == mFontSize && bold == mBold && color == mColor && anchor == mAnchor
             && wrap == mWrap && rect == mRect && metrics == mMetrics)
             return;
         if (sourceChanged)
         {
             mRich.Parse(source, richText);
-            Visible = mRich.HasTags ? new string(mRich.Visible) : source;
+            if (mSource.Length < source.Length) mSource = new char[Math.Max(source.Length, mSource.Length * 2)];
+            source.CopyTo(mSource);
+            mSourceLength = source.Length;
         }
         mRichText = richText;
-        (mSource, mFontSize, mBold, mColor, mAnchor, mWrap, mRect, mMetrics) = (source, fontSize, bold, color, anchor, wrap, rect, metrics);
+        (mFontSize, mBold, mColor, mAnchor, mWrap, mRect, mMetrics) = (fontSize, bold, color, anchor, wrap, rect, metrics);
         Layout();
     }
 
@@ -124,13 +127,13 @@ public sealed class TextLayout
         mLineCount = mStyle = 0;
         PreferredWidth = 0;
         Measure();
-        string text = Visible;
+        var text = mRich.Visible;
         if (text.Length > 0)
         {
             // A line feed always starts a paragraph, even as the last character.
             int start = 0;
-            for (int end; (end = text.IndexOf('\n', start)) >= 0; start = end + 1)
-                BreakParagraph(start, end);
+            for (int feed; (feed = text[start..].IndexOf('\n')) >= 0; start += feed + 1)
+                BreakParagraph(start, start + feed);
             BreakParagraph(start, text.Length);
         }
         PreferredHeight = mLineCount * mLineHeight;
@@ -144,7 +147,7 @@ public sealed class TextLayout
 
     private void Measure()
     {
-        string text = Visible;
+        var text = mRich.Visible;
         if (mAdvances.Length < text.Length) mAdvances = new float[Math.Max(text.Length, mAdvances.Length * 2)];
         foreach (ref readonly var style in mRich.Runs)
         {
@@ -163,10 +166,11 @@ public sealed class TextLayout
         int lineStart = start, wordStart = start, spaceStart = start;
         float width = 0, widthBeforeSpace = 0, wordWidth = 0;
         bool inSpaces = false;
+        var text = mRich.Visible;
         for (int i = start; i < end; i++)
         {
             float advance = mAdvances[i];
-            if (Visible[i] == ' ')
+            if (text[i] == ' ')
             {
                 if (!inSpaces) (inSpaces, spaceStart, widthBeforeSpace) = (true, i, width);
                 width += advance;

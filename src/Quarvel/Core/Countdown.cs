@@ -4,13 +4,17 @@ namespace Quarvel.Core;
 
 /// <summary>
 /// A pausable count-down timer, advanced by its owner with the frame time. It finishes in the
-/// frame its time runs out, shows exactly 0 left, and stays finished until started or reset.
+/// frame its time runs out, shows exactly 0 left, and stays finished until started or reset. The
+/// time left is kept in double and counts as run out within a ten-thousandth of a second of 0, so
+/// that frame times meant to add up to the whole time (1/60 s × 1800) end it in that very frame.
 /// </summary>
 public sealed class Countdown
 {
     private bool mActive;
     private float mInitTime;
-    private float mTimeLeft;
+    private const double TOLERANCE = 1e-4;
+
+    private double mTimeLeft;
     private bool mFinished;
 
     public Countdown(bool active, float time)
@@ -27,8 +31,8 @@ public sealed class Countdown
 
     public bool Active => mActive;
     public bool Finished => mFinished;
-    public float TimeLeft => mTimeLeft;
-    public float Elapsed => mInitTime - mTimeLeft;
+    public float TimeLeft => (float)mTimeLeft;
+    public float Elapsed => (float)(mInitTime - mTimeLeft);
 
     public void Start()
     {
@@ -37,13 +41,13 @@ public sealed class Countdown
         mTimeLeft = mInitTime;
     }
 
-    public void Update(float deltaTime)
+    public void Update(double deltaTime)
     {
         if (!mActive) return;
         mTimeLeft -= deltaTime;
-        if (mTimeLeft < 0) mTimeLeft = 0;
-        if (mTimeLeft <= 0)
+        if (mTimeLeft <= TOLERANCE)
         {
+            mTimeLeft = 0;
             mFinished = true;
             mActive = false;
         }
@@ -64,5 +68,5 @@ public sealed class Countdown
     }
 
     public override string ToString() =>
-        string.Format(CultureInfo.InvariantCulture, "[Countdown: active={0}, initTime={1}, timeLeft={2}]", mActive, mInitTime, mTimeLeft);
+        string.Format(CultureInfo.InvariantCulture, "[Countdown: active={0}, initTime={1}, timeLeft={2}]", mActive, mInitTime, TimeLeft);
 }

@@ -91,6 +91,8 @@ public sealed class Game1Controller : MiniGame
     private SpriteRenderer mTargetSprite = null!;
     private SpriteRenderer[] mTrapSprites = [];
     private CountdownTextAnimation.EndCallback mOnCountdownEnd = null!;
+    private DelayedCall mShowEnd = null!;
+    private DelayedCall mRevealEnd = null!;
     private LevelLadder mLadder;
     private int mLevel;
     private int mRound;
@@ -153,6 +155,8 @@ public sealed class Game1Controller : MiniGame
         for (int i = 0; i < mTrapSprites.Length; i++) mTrapSprites[i] = SpriteOf(mTraps.Children[i]);
         mPlacements = new Placement[1 + mTrapSprites.Length];
         mOnCountdownEnd = OnCountdownEnd;
+        mShowEnd = new DelayedCall(this, EndShow);
+        mRevealEnd = new DelayedCall(this, EndReveal);
         Enabled = false;
     }
 
@@ -177,7 +181,7 @@ public sealed class Game1Controller : MiniGame
         SetShowTime();
 
         PositionAll();
-        GameUI.Instance.SetRoundInfo(RoundInfo(1));
+        GameUI.Instance.ShowRound(1, ROUNDS);
         SetObjectsVisibility(false);
         PresentRound();
     }
@@ -208,13 +212,20 @@ public sealed class Game1Controller : MiniGame
 
     // ---- Rounds ----
 
-    private void OnCountdownEnd() => StartTask(ShowStep(mShowTime));
+    private void OnCountdownEnd() => Show();
 
-    private IEnumerator<Wait> ShowStep(float time)
+    /// <summary>Shows the objects for the show time with the input closed.</summary>
+    private void Show()
     {
         SetObjectsVisibility(true);
-        yield return Wait.Seconds(time);
+        StimulusShown(mRound + 1);
+        mShowEnd.Start(mShowTime);
+    }
+
+    private void EndShow()
+    {
         SetObjectsVisibility(false);
+        StimulusHidden();
         Phase = RoundPhase.Answering;
         GameController.Instance.IgnoreInput = false;
     }
@@ -250,7 +261,7 @@ public sealed class Game1Controller : MiniGame
         var ray = MainCamera.ScreenPointToRay(point);
         Scene.Physics.RaycastAll(ray, mHits);
         JudgeTap(new Vector3(ray.Origin.X, ray.Origin.Y, 0));
-        StartTask(NextRound());
+        Reveal();
     }
 
 
@@ -323,15 +334,14 @@ public sealed class Game1Controller : MiniGame
     }
 
     /// <summary>Reveals where everything was for 2 s with input closed, then ends the game or deals the next round.</summary>
-    private IEnumerator<Wait> NextRound()
+    private void Reveal()
     {
         Phase = RoundPhase.Revealing;
         mRound++;
         SetShowTime();
         GameController.Instance.IgnoreInput = true;
         SetObjectsVisibility(true);
-        yield return Wait.Seconds(REVEAL_TIME);
-        EndReveal();
+        mRevealEnd.Start(REVEAL_TIME);
     }
 
     protected override void EndReveal()
@@ -343,7 +353,7 @@ public sealed class Game1Controller : MiniGame
             ReportFinished(mLevel);
             return;
         }
-        GameUI.Instance.SetRoundInfo(RoundInfo(mRound + 1));
+        GameUI.Instance.ShowRound(mRound + 1, ROUNDS);
         PositionAll();
         PresentRound();
     }
@@ -358,7 +368,7 @@ public sealed class Game1Controller : MiniGame
         GameUI.Instance.View.Game1LevelText.Content = $"Level: {mLevel}";
         SceneObject.SetActive(true);
         Phase = RoundPhase.Presenting;
-        StartTask(ShowStep(mShowTime));
+        Show();
     }
 
     // ---- Dealing ----
@@ -468,8 +478,6 @@ public sealed class Game1Controller : MiniGame
 
     /// <summary>Where a badge stands beside a piece at <paramref name="point"/>: down and to the right, clear of the piece and of the points that pop up above it.</summary>
     private static Vector3 Beside(Vector3 point) => point + new Vector3(0.5f, -0.5f, 0) * (BoardArt.PIECE_SIZE * 0.5f + BADGE_SIZE * 0.3f);
-
-    private static string RoundInfo(int round) => $"{round}/{ROUNDS}";
 
     private static SpriteRenderer SpriteOf(SceneObject obj) =>
         obj.GetComponent<SpriteRenderer>() ?? throw new InvalidOperationException($"{obj.Path} needs a SpriteRenderer");

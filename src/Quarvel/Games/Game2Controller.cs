@@ -102,6 +102,8 @@ public sealed class Game2Controller : MiniGame
     private readonly List<Game2Dot> mBoard = new();
     private readonly List<RaycastHit> mHits = new();
     private CountdownTextAnimation.EndCallback mOnCountdownEnd = null!;
+    private DelayedCall mShowEnd = null!;
+    private DelayedCall mRevealEnd = null!;
     private LevelLadder mLadder;
     private int mLevel;
     private Color mTargetColor;
@@ -197,6 +199,8 @@ public sealed class Game2Controller : MiniGame
         if (mDotPrefab.GetComponent<Game2Dot>() is null)
             throw new InvalidOperationException($"the dot template {mDotPrefab.Path} needs a {nameof(Game2Dot)}");
         mOnCountdownEnd = OnCountdownEnd;
+        mShowEnd = new DelayedCall(this, EndShow);
+        mRevealEnd = new DelayedCall(this, EndReveal);
         Enabled = false;
     }
 
@@ -262,13 +266,12 @@ public sealed class Game2Controller : MiniGame
     // ---- Rounds ----
 
     /// <summary>After a round reveals the solution for 2 s, with the marks of the answers, then moves on.</summary>
-    private IEnumerator<Wait> RevealCoroutine()
+    private void Reveal()
     {
         Phase = RoundPhase.Revealing;
         GameController.Instance.IgnoreInput = true;
         SetDotsVisibility(true);
-        yield return Wait.Seconds(REVEAL_TIME);
-        EndReveal();
+        mRevealEnd.Start(REVEAL_TIME);
     }
 
     protected override void EndReveal()
@@ -285,7 +288,7 @@ public sealed class Game2Controller : MiniGame
     private void DealRound(bool isStart)
     {
         mTargetsClicked.Clear();
-        GameUI.Instance.SetRoundInfo($"{mRound + 1}/{ROUNDS}");
+        GameUI.Instance.ShowRound(mRound + 1, ROUNDS);
         SetDotsVisibility(false);
         if (mRound >= ROUNDS)
         {
@@ -320,14 +323,21 @@ public sealed class Game2Controller : MiniGame
     private void OnCountdownEnd()
     {
         SceneObject.SetActive(true);
-        StartTask(ShowObjectsCoroutine(mShowTime));
+        Show();
     }
 
-    private IEnumerator<Wait> ShowObjectsCoroutine(float time)
+    /// <summary>Shows the deal for the show time with the input closed.</summary>
+    private void Show()
     {
         SetDotsVisibility(true);
-        yield return Wait.Seconds(time);
+        StimulusShown(mRound + 1);
+        mShowEnd.Start(mShowTime);
+    }
+
+    private void EndShow()
+    {
         SetDotsVisibility(false);
+        StimulusHidden();
         HudGroup.SetActive(true);
         Phase = RoundPhase.Answering;
         GameController.Instance.IgnoreInput = false;
@@ -413,7 +423,7 @@ public sealed class Game2Controller : MiniGame
 
         mLevel = mLadder.Hit(mLevel);
         GameController.Instance.PlaySound(GameController.AUDIO_SUCCESS, 0.5f);
-        StartTask(RevealCoroutine());
+        Reveal();
     }
 
     /// <summary>A trap loses the round exactly as an empty dot does; its mark is the trap's own.</summary>
@@ -429,7 +439,7 @@ public sealed class Game2Controller : MiniGame
         marks.Shake(mDots, SHAKE);
         mLevel = mLadder.Miss(mLevel);
         PlaySound(GameController.AUDIO_WRONG);
-        StartTask(RevealCoroutine());
+        Reveal();
     }
 
     private void ChangeLevel(int step)
@@ -445,7 +455,7 @@ public sealed class Game2Controller : MiniGame
         SetTargetColor();
         PositionDots();
         Phase = RoundPhase.Presenting;
-        StartTask(ShowObjectsCoroutine(mShowTime));
+        Show();
     }
 
     // ---- Board ----

@@ -24,6 +24,12 @@ public abstract class MiniGame : Component
     public delegate void FinishedHandler(MiniGame game, int score, int level);
 
     private bool mIsPreview;
+    private bool mHearsLayout;
+
+    // The stimulus on screen: its round (0 while none is) and the frames it was shown in and hidden in.
+    private int mStimulusRound;
+    private int mStimulusShownIn;
+    private int mStimulusHiddenIn;
 
     /// <summary>The leave question opened while the round was shown or revealed: the round waits for the player to stay.</summary>
     private bool mHeld;
@@ -61,6 +67,7 @@ public abstract class MiniGame : Component
     {
         Phase = RoundPhase.None;
         mHeld = false;
+        mStimulusRound = 0;
         StopAllTasks();
         SceneObject.SetActive(false);
         Enabled = false;
@@ -157,6 +164,24 @@ public abstract class MiniGame : Component
         GameUI.Instance.ShowScoreAnimation(points, Score, screenPosition);
     }
 
+    /// <summary>The objects to remember went on screen in this frame, in <paramref name="round"/> (from 1).</summary>
+    protected void StimulusShown(int round) => (mStimulusRound, mStimulusShownIn, mStimulusHiddenIn) = (round, Time.FrameCount, int.MaxValue);
+
+    /// <summary>The objects to remember went off screen in this frame.</summary>
+    protected void StimulusHidden() => mStimulusHiddenIn = Time.FrameCount;
+
+    /// <summary>
+    /// A frame that came late (over 1.5 refresh periods after the one before) while a stimulus was on
+    /// screen, up to the frame that hid it, showed the stimulus longer than meant: it is logged.
+    /// </summary>
+    protected override void OnAfterFrame()
+    {
+        if (mStimulusRound == 0 || Time.FrameCount <= mStimulusShownIn) return;
+        if (Time.DeltaTicks > 1)
+            Scene.Log.Warning($"{SceneObject.Name}, round {mStimulusRound}: a frame came {Time.DeltaTicks} refresh periods after the one before while the stimulus was shown");
+        if (Time.FrameCount >= mStimulusHiddenIn) mStimulusRound = 0;
+    }
+
     /// <summary>Reports the end of the game with its score and the level reached.</summary>
     protected void ReportFinished(int level) => Finished?.Invoke(this, Score, level);
 
@@ -166,15 +191,15 @@ public abstract class MiniGame : Component
 
     protected override void OnActivate()
     {
-        EventHandler.SubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
-        EventHandler.onScreenResolutionChanged += OnScreenResolutionChanged;
+        // Heard from the first activation on, for the scene's life: subscribing at every activation
+        // (every round of a game that hides its board) would allocate. The handlers skip an inactive game.
+        if (!mHearsLayout)
+        {
+            EventHandler.SubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
+            EventHandler.onScreenResolutionChanged += OnScreenResolutionChanged;
+            mHearsLayout = true;
+        }
         if (Enabled) InitCamera();
-    }
-
-    protected override void OnDeactivate()
-    {
-        EventHandler.UnsubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
-        EventHandler.onScreenResolutionChanged -= OnScreenResolutionChanged;
     }
 
     private IEnumerator<Wait> Preview()
@@ -188,16 +213,16 @@ public abstract class MiniGame : Component
 
     private void OnScreenOrientationChanged(ScreenUtil.Orientation orientation)
     {
-        if (Enabled) InitCamera();
+        if (IsActiveAndEnabled) InitCamera();
     }
 
     private void OnAdBannerVisibilityChanged(bool visible)
     {
-        if (Enabled) InitCamera();
+        if (IsActiveAndEnabled) InitCamera();
     }
 
     private void OnScreenResolutionChanged(float width, float height)
     {
-        if (Enabled) InitCamera();
+        if (IsActiveAndEnabled) InitCamera();
     }
 }

@@ -145,7 +145,7 @@ public abstract class TimedGame : MiniGame
     {
         if (mClock.Active)
         {
-            mClock.Update(Time.DeltaTime);
+            mClock.Update(Time.TickTime);
             if (mClock.Finished)
             {
                 mClock.Stop();

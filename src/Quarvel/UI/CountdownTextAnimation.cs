@@ -7,7 +7,8 @@ namespace Quarvel.UI;
 /// <summary>
 /// The big pulsing 3, 2, 1 on the HUD's "CountdownText" element before a round or a game. Each
 /// number grows from size 0 to just under 300 within its second; when the time is up the element
-/// hides, the callback runs, and the component switches itself off.
+/// hides, the callback runs, and the component switches itself off. It counts whole display frames,
+/// so that its seconds end on the frame they are due, however the frame times add up.
 /// </summary>
 public sealed class CountdownTextAnimation : Component
 {
@@ -16,7 +17,7 @@ public sealed class CountdownTextAnimation : Component
     public delegate void EndCallback();
 
     private Text mText = null!;
-    private float elapsedTime;
+    private long mElapsedFrames;
     private int remainingTime;
     private int countdownTime;
     private EndCallback? mCallback;
@@ -34,7 +35,7 @@ public sealed class CountdownTextAnimation : Component
         countdownTime = time;
         remainingTime = time;
         mText.Content = time.ToString(CultureInfo.InvariantCulture);
-        elapsedTime = 0;
+        mElapsedFrames = 0;
         SceneObject.SetActive(true);
         Enabled = true;
     }
@@ -49,10 +50,11 @@ public sealed class CountdownTextAnimation : Component
 
     protected override void OnFrame()
     {
-        elapsedTime += Time.DeltaTime;
-        mText.FontSize = (int)(elapsedTime % 1f * MAX_FONT_SIZE);
+        mElapsedFrames += Time.DeltaTicks;
+        double elapsedTime = mElapsedFrames / Time.FrameRate;
+        mText.FontSize = (int)(elapsedTime % 1 * MAX_FONT_SIZE);
 
-        int n = (int)MathF.Ceiling(countdownTime - elapsedTime);
+        int n = (int)Math.Ceiling(countdownTime - elapsedTime);
         if (n < remainingTime)
         {
             remainingTime = n;

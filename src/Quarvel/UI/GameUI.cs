@@ -9,8 +9,8 @@ namespace Quarvel.UI;
 /// <summary>
 /// The HUD shown while a game runs: the score, the round or time line, the back button, the result
 /// panel, and the points pop-ups that fly from where points were won to the score, which then
-/// counts up (<see cref="ScoreController"/>). Pop-ups are pooled: the pool grows to the largest
-/// number in flight at once and never shrinks.
+/// counts up (<see cref="ScoreController"/>). Pop-ups are pooled (<see cref="PointsFlight"/>): the
+/// pool grows to the largest number in flight at once and never shrinks.
 /// </summary>
 public sealed class GameUI : Component
 {
@@ -20,12 +20,15 @@ public sealed class GameUI : Component
     private const float POPUP_HOLD_TIME = 0.5f;
     private const float POPUP_FLIGHT_TIME = 0.3f;
 
+    /// <summary>Room for "round/rounds" of any two ints.</summary>
+    private const int ROUND_TEXT_LENGTH = 23;
+
     /// <summary>"0:00" to "9:59": every time a game clock shows.</summary>
     private static readonly string[] sClockTexts = Enumerable.Range(0, 600).Select(s => TimeUtil.ProcessTime(s)).ToArray();
 
     public static GameUI Instance => GameContext.Current.Get<GameUI>();
 
-    private readonly List<SceneObject> mPooledPoints = new();
+    private readonly List<PointsFlight> mFlights = new();
 
     /// <summary>The whole seconds that the time line shows now; none while it shows something else.</summary>
     private int? mShownSeconds;
@@ -39,8 +42,8 @@ public sealed class GameUI : Component
     /// <summary>The 3-2-1 that every game start and level change runs.</summary>
     public CountdownTextAnimation Countdown => View.Countdown;
 
-    /// <summary>The score line: "Score: " and the score in bold.</summary>
-    public static string ScoreLabel(int score) => string.Create(CultureInfo.InvariantCulture, $"Score: <b>{score}</b>");
+    /// <summary>Writes the score line into <paramref name="text"/>: "Score: " and the score in bold.</summary>
+    public static void ShowScore(Text text, int score) => text.SetNumber("Score: <b>", score, "</b>");
 
     /// <summary>A remaining time in whole seconds, rounded up and never below 0.</summary>
     public static int RemainingSeconds(float remainingTime) => Math.Max(0, (int)MathF.Ceiling(remainingTime));
@@ -49,7 +52,7 @@ public sealed class GameUI : Component
     {
         GameContext.Of(Scene).Register(this);
         if (View is null) throw new InvalidOperationException($"{nameof(GameUI)} on {SceneObject.Path} has no HUD");
-        SpawnPointsObject();
+        SpawnFlight();
         View.BackButton.Click += static () => UIController.Instance.OnBackButtonClicked();
         View.Result.RematchButton.Click += Rematch;
     }
@@ -66,16 +69,24 @@ public sealed class GameUI : Component
     /// <summary>Stops the pop-ups in flight (their points never arrive), shows a score of 0 and frees every pop-up.</summary>
     public void Clear()
     {
-        StopAllTasks();
         SetScore(0);
-        foreach (var popup in mPooledPoints) popup.SetActive(false);
+        foreach (var flight in mFlights) flight.Stop();
     }
 
-    public void SetScore(int score) => View.ScoreText.Content = ScoreLabel(score);
+    public void SetScore(int score) => ShowScore(View.ScoreText, score);
 
     public void SetRoundInfo(string info)
     {
         View.RoundInfoText.Content = info;
+        mShownSeconds = null;
+    }
+
+    /// <summary>Shows the round as "round/rounds".</summary>
+    public void ShowRound(int round, int rounds)
+    {
+        Span<char> text = stackalloc char[ROUND_TEXT_LENGTH];
+        text.TryWrite(CultureInfo.InvariantCulture, $"{round}/{rounds}", out int length);
+        View.RoundInfoText.SetContent(text[..length]);
         mShownSeconds = null;
     }
 
@@ -92,7 +103,12 @@ public sealed class GameUI : Component
     }
 
     /// <summary>Flies "+points" from <paramref name="position"/> (screen pixels) to the score, which then counts up to <paramref name="score"/>.</summary>
-    public void ShowScoreAnimation(int points, int score, Vector3 position) => StartTask(FlyPoints(points, score, position));
+    public void ShowScoreAnimation(int points, int score, Vector3 position)
+    {
+        var start = new Vector2(position.X, position.Y + POPUP_RISE);
+        var end = View.ScoreText.GetComponent<RectTransform>()!.Position;
+        FreeFlight().Launch(points, score, start, end, Time.Ticks, Time.FramesOf(POPUP_HOLD_TIME));
+    }
 
     public void DisplayResult(string result)
     {
@@ -105,43 +121,27 @@ public sealed class GameUI : Component
 
     public void Rematch() => GameController.Instance.Rematch();
 
-    /// <summary>The pop-up stands still for 0.5 s above the point, flies to the score in 0.3 s, then the score counts up.</summary>
-    private IEnumerator<Wait> FlyPoints(int points, int score, Vector3 position)
+    /// <summary>A pop-up stands still for 0.5 s above its point, flies to the score in 0.3 s, then the score counts up.</summary>
+    protected override void OnAfterFrame()
     {
-        var popup = FreePointsObject();
-        popup.GetComponent<Text>()?.Content = "+" + points.ToString(CultureInfo.InvariantCulture);
-        var rect = popup.GetComponent<RectTransform>();
-        if (rect is null || View.ScoreText.GetComponent<RectTransform>() is not { } target) yield break;
-        rect.Position = new Vector2(position.X, position.Y + POPUP_RISE);
-        var start = rect.Position;
-        var end = target.Position;
-        popup.SetActive(true);
-
-        yield return Wait.Seconds(POPUP_HOLD_TIME);
-        for (float t = 0; t < 1f;)
-        {
-            t = MathF.Min(t + Time.DeltaTime / POPUP_FLIGHT_TIME, 1f);
-            rect.Position = Vector2.Lerp(start, end, t);
-            yield return Wait.NextFrame;
-        }
-
-        popup.SetActive(false);
-        ScoreController.Instance.UpdateScore(points, score);
+        foreach (var flight in mFlights)
+            if (flight.InFlight && flight.Advance(Time, POPUP_FLIGHT_TIME))
+                ScoreController.Instance.UpdateScore(flight.Points, flight.Score);
     }
 
-    /// <summary>The first pooled pop-up not active in the hierarchy, or a new one.</summary>
-    private SceneObject FreePointsObject()
+    private PointsFlight FreeFlight()
     {
-        foreach (var popup in mPooledPoints)
-            if (!popup.ActiveInHierarchy) return popup;
-        return SpawnPointsObject();
+        foreach (var flight in mFlights)
+            if (!flight.InFlight) return flight;
+        return SpawnFlight();
     }
 
-    private SceneObject SpawnPointsObject()
+    private PointsFlight SpawnFlight()
     {
         var popup = View.PointsTemplate.Clone(View.PointsAnim);
         popup.SetActive(false);
-        mPooledPoints.Add(popup);
-        return popup;
+        var flight = new PointsFlight(popup);
+        mFlights.Add(flight);
+        return flight;
     }
 }

@@ -55,11 +55,10 @@ public sealed class ScoreController : Component
         int value = mScoreValue + mPoints;
         bool passed = value > mNewScore;
         if (passed) value = mNewScore;
-        // The text is rebuilt only when the shown value changes.
         if (value != mScoreValue)
         {
             mScoreValue = value;
-            mScoreText?.Content = GameUI.ScoreLabel(value);
+            if (mScoreText is not null) GameUI.ShowScore(mScoreText, value);
         }
         if (passed) Enabled = false;
     }

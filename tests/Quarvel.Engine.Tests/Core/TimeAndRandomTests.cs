@@ -72,6 +72,45 @@ public sealed class TimeAndRandomTests
         Assert.Equal(3600.0, scene.Time.SinceStartup, 1e-2);
     }
 
+    // Real frame times in whole refresh periods: a frame over 1.5 periods after the last one came late.
+    [Theory]
+    [InlineData(60.0, new[] { 1 / 60f, 0.02f, 0.0249f, 0.0251f, 0.05f, 0f, 2f }, new[] { 1, 1, 1, 2, 3, 1, 20 })]
+    [InlineData(144.0, new[] { 1 / 144f, 0.0104f, 0.0105f, 1 / 60f }, new[] { 1, 1, 2, 2 })]
+    public void Real_frame_times_count_the_display_frames_they_span(double refreshRate, float[] frameTimes, int[] expectedTicks)
+    {
+        var scene = new Scene(PlatformServices.Headless(), new GameTime(refreshRate: refreshRate));
+
+        var ticks = new List<int>();
+        foreach (var f in frameTimes)
+        {
+            scene.Frame(f);
+            ticks.Add(scene.Time.DeltaTicks);
+        }
+
+        Assert.Equal(expectedTicks, ticks);
+        Assert.Equal(expectedTicks.Sum(), scene.Time.Ticks);
+        Assert.Equal(refreshRate, scene.Time.FrameRate);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 144.0, 10.0)]
+    [InlineData(null, 144.0, 144.0)]
+    [InlineData(null, 0.0, GameTime.DefaultFrameRate)]
+    [InlineData(null, null, GameTime.DefaultFrameRate)]
+    public void The_frame_rate_is_the_fixed_steps_else_the_displays_refresh(float? step, double? refreshRate, double expected)
+    {
+        var time = new GameTime(step, refreshRate: refreshRate);
+        Assert.Equal(expected, time.FrameRate, 1e-9);
+    }
+
+    [Fact]
+    public void A_fixed_step_is_one_display_frame_a_frame()
+    {
+        var scene = TestScene.Create(1f / 144);
+        scene.Step(1000);
+        Assert.Equal((1, 1000L, 144.0), (scene.Time.DeltaTicks, scene.Time.Ticks, 1 / scene.Time.TickTime));
+    }
+
     // ---- Random numbers ----
 
     [Theory]

@@ -95,7 +95,14 @@ public sealed class TimedTaskTests
     }
 
     // Start frame 0 is before the first frame; otherwise the task starts in that frame's per-frame hook.
+    // A wait lasts the whole number of frames nearest to it (halves up), and at least one.
     [Theory]
+    [InlineData(0.1f, 0.12f, 0, 1)]
+    [InlineData(0.1f, 0.149f, 0, 1)]
+    [InlineData(0.1f, 0.15f, 0, 2)]
+    [InlineData(0.1f, 0.01f, 3, 4)]
+    [InlineData(1f / 60, 0.59f, 0, 35)]
+    [InlineData(1f / 30, 0.45f, 0, 14)]
     [InlineData(0.1f, 0.1f, 0, 1)]
     [InlineData(0.1f, 0.3f, 0, 3)]
     [InlineData(0.1f, 1.0f, 0, 10)]
@@ -106,7 +113,7 @@ public sealed class TimedTaskTests
     [InlineData(0.5f, 2f, 1, 5)]
     [InlineData(0.5f, 0.5f, 0, 1)]
     [InlineData(0.5f, 0.75f, 0, 2)]
-    public void Seconds_resume_in_the_first_frame_at_least_that_much_game_time_later(float step, float seconds, int startFrame, int expectedFrame)
+    public void Seconds_resume_in_the_frame_nearest_to_that_much_game_time_later(float step, float seconds, int startFrame, int expectedFrame)
     {
         var (scene, journal, r) = Started(step);
         int resumedIn = -1;
@@ -124,6 +131,54 @@ public sealed class TimedTaskTests
         scene.Step(expectedFrame + 2);
 
         Assert.Equal(expectedFrame, resumedIn);
+    }
+
+    // 0.75 s is 22.5 frames at 30 Hz: waits counted from the frame that noticed the last one would take
+    // 23 frames each; counted from the deadline before, they keep the rhythm of 22.5.
+    [Theory]
+    [InlineData(1f / 30, 0.75f, 1000, 22_500)]
+    [InlineData(1f / 60, 0.75f, 1000, 45_000)]
+    [InlineData(1f / 144, 0.59f, 999, 84_875)]
+    public void A_chain_of_waits_counts_each_deadline_from_the_one_before(float step, float seconds, int waits, int lastFrame)
+    {
+        var (scene, _, r) = Started(step);
+        var resumed = new List<int>();
+        IEnumerator<Wait> Chain()
+        {
+            for (int i = 0; i < waits; i++)
+            {
+                yield return Wait.Seconds(seconds);
+                resumed.Add(scene.Time.FrameCount);
+            }
+        }
+        r.StartTask(Chain());
+
+        scene.Step(lastFrame + 1);
+
+        Assert.Equal(lastFrame, resumed[^1]);
+        Assert.All(resumed.Zip(resumed.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, Math.Floor(seconds / step), Math.Ceiling(seconds / step)));
+    }
+
+    [Fact]
+    public void A_wait_after_a_wait_of_another_kind_counts_from_the_frame_it_starts_in()
+    {
+        var (scene, _, r) = Started(0.1f);
+        bool open = false;
+        int resumedIn = -1;
+        IEnumerator<Wait> Routine()
+        {
+            yield return Wait.Seconds(0.15f);
+            yield return Wait.Until(() => open);
+            yield return Wait.Seconds(0.25f);
+            resumedIn = scene.Time.FrameCount;
+        }
+        r.StartTask(Routine());
+        scene.Step(10);
+        open = true;
+        scene.Step(10);
+
+        // The condition holds in frame 11; 2.5 frames from there is frame 14.
+        Assert.Equal(14, resumedIn);
     }
 
     [Fact]

@@ -188,7 +188,7 @@ public sealed class AdNetworkTests
         Assert.Equal(new Vector2(270, 60), commands[1].Center);
         Assert.Equal(new Vector2(540, 120), commands[1].Size);
         Assert.Equal(First.Background, commands[1].Color);
-        Assert.Equal([First.Title, First.Text], commands.Skip(2).Select(c => c.Text));
+        Assert.Equal([First.Title, First.Text], commands.Skip(2).Select(c => c.Text.ToString()));
         Assert.All(commands.Skip(2), c => Assert.InRange(c.Position.Y, 0, 120));
         Assert.All(commands.Skip(2), c => Assert.True(c.Position.X >= 0 && c.Position.X < 540));
 
@@ -212,7 +212,7 @@ public sealed class AdNetworkTests
 
         var texts = scene.DrawCommands().Where(c => c.Kind == DrawKind.Text).ToArray();
         var fonts = scene.Services.Fonts;
-        float right = texts[1].Position.X + texts[1].Text!.Sum(c => fonts.Advance(c, texts[1].FontSize, false));
+        float right = texts[1].Position.X + texts[1].Text.ToArray().Sum(c => fonts.Advance(c, texts[1].FontSize, false));
         Assert.True(texts[0].Position.X >= 0 && right <= 300, $"the text runs from {texts[0].Position.X} to {right}");
     }
 
@@ -262,7 +262,7 @@ public sealed class AdNetworkTests
         var commands = scene.DrawCommands();
         Assert.Equal(new Vector2(540, 960), commands[1].Size);
         Assert.Equal(First.Background, commands[1].Color);
-        Assert.Contains(commands, c => c.Text == "×");
+        Assert.Contains(commands, c => c.Text.ToString() == "×");
 
         scene.Click(270, 480);
         Assert.Equal(["https://ads.example/one"], Desktop(scene).OpenedLinks);

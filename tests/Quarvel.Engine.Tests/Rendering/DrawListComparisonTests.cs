@@ -27,7 +27,7 @@ public sealed class DrawListComparisonTests
             "same text rebuilt" => string.Concat("Score: ", "12"),
             _ => "Score: 12",
         };
-        list.Text(Screen, text, 0, change == "length" ? 8 : 9, new Vector2(10, 900), change == "font size" ? 33 : 32,
+        list.Text(Screen, text.AsMemory(), 0, change == "length" ? 8 : 9, new Vector2(10, 900), change == "font size" ? 33 : 32,
             change == "bold", Color.White);
         if (change == "one more") list.Clear(Screen, Color.Black);
         return list;
@@ -85,5 +85,22 @@ public sealed class DrawListComparisonTests
         frame.Clear(Screen, Color.Red);
 
         Assert.True(copy.SameAs(Frame()));
+    }
+
+    [Fact]
+    public void A_copy_keeps_the_characters_it_showed_when_their_buffer_is_written_again()
+    {
+        // A text element lays its characters out in a buffer of its own and writes it again in place.
+        var buffer = "Score: 12".ToCharArray();
+        var shown = new DrawList();
+        var frame = new DrawList();
+        frame.Text(Screen, buffer, 0, buffer.Length, new Vector2(10, 900), 32, false, Color.White);
+        frame.CopyTo(shown);
+
+        "Score: 13".CopyTo(buffer);
+        var next = new DrawList();
+        next.Text(Screen, buffer, 0, buffer.Length, new Vector2(10, 900), 32, false, Color.White);
+
+        Assert.False(next.SameAs(shown));
     }
 }

@@ -229,7 +229,7 @@ public sealed class InputFieldTests
         mScene.Type("<b>x</b>");
 
         var text = Assert.Single(mScene.DrawCommands(), c => c.Kind == DrawKind.Text);
-        Assert.Equal("<b>x</b>", text.Text!.Substring(text.Start, text.Length));
+        Assert.Equal("<b>x</b>", text.Text.Slice(text.Start, text.Length).ToString());
         Assert.False(text.Bold);
         Assert.Equal("<b>x</b>", field.ContentText!.Content);
     }

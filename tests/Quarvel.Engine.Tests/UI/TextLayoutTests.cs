@@ -87,7 +87,7 @@ public sealed class TextLayoutTests
     {
         Update("<b>aa <color=#F00>bb cc</color></b> dd", TextAnchor.UpperLeft, new RectF(0, 0, 70, 100));
 
-        Assert.Equal("aa bb cc dd", mLayout.Visible);
+        Assert.Equal("aa bb cc dd", mLayout.Visible.ToString());
         Assert.Equal(
             [
                 new GlyphRun(0, 3, new Vector2(0, 84), true, Color.White),
@@ -119,19 +119,23 @@ public sealed class TextLayoutTests
         Assert.Equal(0, mLayout.PreferredHeight);
     }
 
+    // A count-up rewrites its text every frame: once the buffers have their size, a new source costs nothing.
     [Fact]
-    public void TheVisibleTextIsTheSourceWhenItHasNoTagsAndIsBuiltOncePerSource()
+    public void ANewSourceIsLaidOutInTheBuffersOfTheLastOne()
     {
-        var rect = new RectF(0, 0, 100, 100);
-        const string plain = "a < b";
-        Update(plain, TextAnchor.UpperLeft, rect);
-        Assert.Same(plain, mLayout.Visible);
+        var rect = new RectF(0, 0, 400, 100);
+        Update("a < b", TextAnchor.UpperLeft, rect);
+        Assert.Equal("a < b", mLayout.Visible.ToString());
+        Update("Score: <b>100</b>", TextAnchor.UpperLeft, rect);
 
-        Update("<b>x</b>!", TextAnchor.UpperLeft, rect);
-        string visible = mLayout.Visible;
-        Assert.Equal("x!", visible);
-        mLayout.Update("<b>x</b>!", 30, false, Color.White, TextAnchor.UpperLeft, true, rect, mMetrics);
-        Assert.Same(visible, mLayout.Visible);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Update("Score: <b>125</b>", TextAnchor.UpperLeft, rect);
+        Update("plain 150", TextAnchor.UpperLeft, rect);
+        Update("Score: <b>175</b>", TextAnchor.UpperLeft, rect);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(("Score: 175", 0L), (mLayout.Visible.ToString(), allocated));
+        Assert.Equal([false, true], mLayout.Runs.ToArray().Select(r => r.Bold));
     }
 
     [Fact]
@@ -201,7 +205,7 @@ public sealed class TextLayoutTests
             Assert.Equal(
                 (DrawKind.Text, clip, run.Start, run.Length, run.Position, Size, run.Bold, run.Color),
                 (c.Kind, c.Clip, c.Start, c.Length, c.Position, c.FontSize, c.Bold, c.Color));
-            Assert.Same(mLayout.Visible, c.Text);
+            Assert.Equal(mLayout.Visible.Slice(run.Start, run.Length).ToString(), c.Text.Slice(c.Start, c.Length).ToString());
         }
     }
 
@@ -235,11 +239,11 @@ public sealed class TextLayoutTests
         var rect = new RectF(0, 0, 200, 100);
         mLayout.Update(source, Size, false, Color.White, TextAnchor.UpperLeft, true, rect, mMetrics, richText: false);
 
-        Assert.Same(source, mLayout.Visible);
+        Assert.Equal(source, mLayout.Visible.ToString());
         Assert.Equal([new GlyphRun(0, 8, new Vector2(0, 84), false, Color.White)], mLayout.Runs.ToArray());
 
         mLayout.Update(source, Size, false, Color.White, TextAnchor.UpperLeft, true, rect, mMetrics);
-        Assert.Equal("x", mLayout.Visible);
+        Assert.Equal("x", mLayout.Visible.ToString());
         Assert.True(Assert.Single(mLayout.Runs.ToArray()).Bold);
     }
 
@@ -282,7 +286,7 @@ public sealed class TextLayoutTests
         {
             int line = (int)MathF.Round((top - Ascent - run.Position.Y) / LineHeight);
             Assert.Equal(lines[line].Length * Size / 2, run.Position.X);
-            lines[line] += mLayout.Visible.Substring(run.Start, run.Length);
+            lines[line] += mLayout.Visible.Slice(run.Start, run.Length).ToString();
         }
         return string.Join('|', lines);
     }

@@ -42,7 +42,7 @@ public class AdsTests
     private static Vector2? CloseButton(GameFixture f)
     {
         var commands = Draw(f);
-        int cross = Array.FindIndex(commands, c => c.Text == "×");
+        int cross = Array.FindIndex(commands, c => c.Text.ToString() == "×");
         return cross > 0 ? commands[cross - 1].Center : null;
     }
 

@@ -20,7 +20,8 @@ public sealed class GameFixture
     private readonly HeadlessDriver mDriver;
     private readonly ScriptRunner mRunner;
 
-    public GameFixture(int width = 540, int height = 960, int seed = 1, float frameTime = 1f / 60f, MemoryPreferenceStore? prefs = null, BuildSettings? settings = null, IWebClient? web = null)
+    /// <param name="refreshRate">When set, frames take <paramref name="frameTime"/> as a real frame time on a display of this refresh, as in the window, instead of as a fixed step.</param>
+    public GameFixture(int width = 540, int height = 960, int seed = 1, float frameTime = 1f / 60f, MemoryPreferenceStore? prefs = null, BuildSettings? settings = null, IWebClient? web = null, double? refreshRate = null)
     {
         FrameTime = frameTime;
         Services = PlatformServices.Headless(width, height, prefs, web);
@@ -29,8 +30,9 @@ public sealed class GameFixture
         Services.Log.MessageLogged += (message, stackTrace, type) =>
         {
             if (type == LogType.Exception) mExceptions.Add(message + "\n" + stackTrace);
+            if (type == LogType.Warning) Warnings.Add(message);
         };
-        Scene = QuarvelGame.Create(Services, new GameTime(fixedStep: frameTime), new GameRandom(seed), settings);
+        Scene = QuarvelGame.Create(Services, new GameTime(refreshRate is null ? frameTime : null, refreshRate: refreshRate), new GameRandom(seed), settings);
         mDriver = new HeadlessDriver(Scene, Screen);
         mRunner = new ScriptRunner(Scene, mDriver, frameTime);
         Scene.Start();
@@ -38,6 +40,9 @@ public sealed class GameFixture
     }
 
     public float FrameTime { get; }
+
+    /// <summary>The warnings the scene logged, in order.</summary>
+    public List<string> Warnings { get; } = new();
     public PlatformServices Services { get; }
     public Scene Scene { get; }
     public HostScreen Screen => (HostScreen)Services.Screen;
