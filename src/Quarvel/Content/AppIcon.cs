@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quarvel.Engine.Rendering;
 
 namespace Quarvel.Content;
