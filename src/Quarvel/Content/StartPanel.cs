@@ -36,8 +36,9 @@ internal static class StartPanel
         playAgain.SceneObject.SetActive(false);
 
         var back = Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
+        var progress = BuildProgressButton(stats.SceneObject, art);
         panel.SetActive(false);
-        return new StartView(panel, tap, stats, highScore, scores, finalScore, startText.SceneObject, playAgain, back, games);
+        return new StartView(panel, tap, stats, highScore, scores, finalScore, startText.SceneObject, playAgain, back, progress, games);
     }
 
     // The picture is centred for portrait and moved to the bottom row in landscape; the description hangs from the top.
@@ -67,6 +68,15 @@ internal static class StartPanel
         finalScore.SceneObject.SetActive(false);
         Ui.Label(stats, "LastScoresTitle", Ui.Center, right + new Vector2(0, 110), new Vector2(330, 50), "Last scores", 30, Palette.Text, bold: true);
         return (Rect(stats), highScore, scores, finalScore);
+    }
+
+    /// <summary>The way to the game's progress screen, on the statistics card's top edge, so it moves with the card.</summary>
+    private static Button BuildProgressButton(SceneObject stats, Art art)
+    {
+        var button = Ui.TextButton(stats, "ProgressButton", Ui.TopRight, new Vector2(-140, 0), new Vector2(230, 76), art, "Progress", out var label);
+        label.FontSize = 32;
+        button.Click += static () => GameStartUI.Instance.ShowProgress();
+        return button;
     }
 
     private static RectTransform Rect(SceneObject obj) => obj.GetComponent<RectTransform>()!;

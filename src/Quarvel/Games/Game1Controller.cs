@@ -4,6 +4,7 @@ using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Physics;
 using Quarvel.Engine.Rendering;
+using Quarvel.Progress;
 using Quarvel.Services;
 using Quarvel.UI;
 
@@ -138,6 +139,8 @@ public sealed class Game1Controller : MiniGame
 
     public override StoredLevel StoredLevel => Level;
 
+    public override int LevelReached => mLevel;
+
     // ---- Operations ----
 
     public override void StartGame()
@@ -209,6 +212,8 @@ public sealed class Game1Controller : MiniGame
     /// <summary>The nearest of a target and a trap under the tap decides; with neither it is a miss.</summary>
     private void JudgeTap(Vector3 rayOrigin)
     {
+        var target = mTarget.Position;
+        Stats.Tap(new TapOffset(rayOrigin.X - target.X, rayOrigin.Y - target.Y, mLevel));
         foreach (var hit in mHits)
         {
             if (hit.Tag == TARGET_TAG)
@@ -229,12 +234,14 @@ public sealed class Game1Controller : MiniGame
     private void OnTargetHit()
     {
         AddPoints(HitPoints(mLevel), TargetScreenPosition());
+        CountAnswer(true);
         mLevel = mLadder.Hit(mLevel);
         PlaySound(GameController.AUDIO_CORRECT);
     }
 
     private void OnTrapHit()
     {
+        CountAnswer(false);
         mLevel = mLadder.Miss(mLevel);
         PlaySound(GameController.AUDIO_WRONG);
     }
@@ -250,6 +257,7 @@ public sealed class Game1Controller : MiniGame
             sound = GameController.AUDIO_SELECT;
         }
         PlaySound(sound);
+        CountAnswer(false);
         mLevel = mLadder.Miss(mLevel);
     }
 

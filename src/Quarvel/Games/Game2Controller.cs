@@ -172,6 +172,8 @@ public sealed class Game2Controller : MiniGame
 
     public override StoredLevel StoredLevel => Level;
 
+    public override int LevelReached => mLevel;
+
 
     // ---- Operations ----
 
@@ -328,6 +330,7 @@ public sealed class Game2Controller : MiniGame
             return;
         }
 
+        CountAnswer(true);
         mLevel = mLadder.Hit(mLevel);
         GameController.Instance.PlaySound(GameController.AUDIO_SUCCESS, 0.5f);
         StartTask(NextRoundCoroutine(false));
@@ -338,6 +341,7 @@ public sealed class Game2Controller : MiniGame
 
     private void OnTargetMiss()
     {
+        CountAnswer(false);
         mLevel = mLadder.Miss(mLevel);
         PlaySound(GameController.AUDIO_WRONG);
         StartTask(NextRoundCoroutine(false));

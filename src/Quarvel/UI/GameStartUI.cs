@@ -110,6 +110,9 @@ public sealed class GameStartUI : Component
         Ads.Instance.ShowBanner();
     }
 
+    /// <summary>The action of the progress button: the selected game's progress screen.</summary>
+    public void ShowProgress() => ProgressUI.Instance.Show(mSelectedGame);
+
     /// <summary>The action of the tap area and of the play-again button.</summary>
     public void StartGame()
     {

@@ -124,6 +124,7 @@ public sealed class UIController : Component
     public void OnBackButtonClicked()
     {
         if (QuitToMainMenuUI.Instance.panel.ActiveInHierarchy) QuitToMainMenuUI.Instance.Hide();
+        else if (ProgressUI.Instance.panel.ActiveInHierarchy) ProgressUI.Instance.Close();
         else if (GameStartUI.Instance.panel.ActiveInHierarchy) MainMenuUI.Instance.Show();
         else if (GameController.Instance.gameState == GameController.GameState.Running) QuitToMainMenuUI.Instance.Show();
         else if (ColorPicker.Instance.panel.ActiveInHierarchy) ColorPicker.Instance.Cancel();
