@@ -113,10 +113,13 @@ internal static class ProgressPanel
         var card = Card(body, art, "HeatMap", "Where your taps land", "");
         var mapObject = Ui.Stretched(card.SceneObject, "Map");
         var mapRect = Ui.RectOf(mapObject);
-        (mapRect.OffsetMin, mapRect.OffsetMax) = (new Vector2(CARD_MARGIN, 70), new Vector2(-CARD_MARGIN, -95));
+        (mapRect.OffsetMin, mapRect.OffsetMax) = (new Vector2(CARD_MARGIN, 100), new Vector2(-CARD_MARGIN, -95));
         var texture = new Texture("heat map", ProgressPictures.HEAT_MAP_SIDE, ProgressPictures.HEAT_MAP_SIDE);
         Ui.AddImage(mapObject, new Sprite(texture), Color.White, preserveAspect: true).RaycastTarget = false;
-        var note = Ui.Label(card.SceneObject, "TapsText", Ui.Bottom, new Vector2(0, 40), new Vector2(900, 44), "", LABEL_SIZE, Palette.TextMuted);
+        var noteObject = Ui.Band(card.SceneObject, "TapsText", 0, 50, 80);
+        var noteRect = Ui.RectOf(noteObject);
+        (noteRect.OffsetMin, noteRect.OffsetMax) = (new Vector2(CARD_MARGIN, noteRect.OffsetMin.Y), new Vector2(-CARD_MARGIN, noteRect.OffsetMax.Y));
+        var note = Ui.AddText(noteObject, "", LABEL_SIZE, Palette.TextMuted);
         return new HeatMapView(card, texture, note);
     }
 

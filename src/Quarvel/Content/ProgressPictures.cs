@@ -25,7 +25,7 @@ internal static class ProgressPictures
     private const float CHART_PAD = 0.03f;
 
     private static readonly Color sGrid = Palette.TextMuted.WithAlpha(0.25f);
-    private static readonly Color sHeat = Palette.Bad.WithAlpha(0.22f);
+    private static readonly Color sHeat = Palette.Bad.WithAlpha(0.16f);
 
     /// <summary>Where point <paramref name="index"/> of <paramref name="count"/> lies across the chart, 0 to 1; a single point in the middle.</summary>
     public static float DayPosition(int index, int count) =>
@@ -51,26 +51,30 @@ internal static class ProgressPictures
 
     /// <summary>
     /// Paints the chart of <paramref name="series"/> (each a value per day, as many days in each) on a
-    /// scale up to <paramref name="top"/>, into <paramref name="region"/> of the texture.
+    /// scale up to <paramref name="top"/>, into <paramref name="region"/> of the texture, which is shown
+    /// at <paramref name="texelsPerUnit"/>: the lines and dots keep their width on screen whatever the plot's size.
     /// </summary>
-    public static void PaintChart(Texture texture, RectF region, ReadOnlySpan<(double[] Values, Color Color)> series, int top)
+    public static void PaintChart(Texture texture, RectF region, float texelsPerUnit, ReadOnlySpan<(double[] Values, Color Color)> series, int top)
     {
         var painter = new PixelPainter(texture);
         painter.Clear(Palette.Surface.WithAlpha(0f));
         foreach (float line in (ReadOnlySpan<float>)[0f, 0.5f, 1f])
         {
             float y = ValuePosition(line * top, top) * region.Height;
-            painter.Line(new Vector2(0, y), new Vector2(region.Width, y), 2, sGrid);
+            painter.Line(new Vector2(0, y), new Vector2(region.Width, y), 2 * texelsPerUnit, sGrid);
         }
         foreach (var (values, color) in series)
         {
             Vector2 Point(int i) => new(DayPosition(i, values.Length) * region.Width, ValuePosition(values[i], top) * region.Height);
-            for (int i = 1; i < values.Length; i++) painter.Line(Point(i - 1), Point(i), 5, color);
-            for (int i = 0; i < values.Length; i++) painter.FillCircle(Point(i), 7, color);
+            for (int i = 1; i < values.Length; i++) painter.Line(Point(i - 1), Point(i), 5 * texelsPerUnit, color);
+            for (int i = 0; i < values.Length; i++) painter.FillCircle(Point(i), 7 * texelsPerUnit, color);
         }
     }
 
-    /// <summary>Paints the heat map: the scoring ring, the target, a soft spot per tap (dense spots glow) and the mean offset's arrow.</summary>
+    /// <summary>
+    /// Paints the heat map: the scoring ring, the target, a see-through spot per tap over it (where
+    /// many land the spots glow), and the mean offset's arrow on top, outlined so it shows on the glow.
+    /// </summary>
     public static void PaintHeatMap(Texture texture, TapHeatMap heatMap)
     {
         var painter = new PixelPainter(texture);
@@ -81,17 +85,21 @@ internal static class ProgressPictures
         painter.Ring(center, Game1Controller.MISS_RADIUS * scale, 2, sGrid);
         BoardArt.PaintTarget(painter, center, BoardArt.PIECE_SIZE * 0.5f * scale);
         foreach (var tap in heatMap.Taps)
-            painter.FillCircle(center + Clamp(new Vector2(tap.X, tap.Y)) * scale, 2.5f * scale, sHeat);
+            painter.FillCircle(center + Clamp(new Vector2(tap.X, tap.Y)) * scale, 2f * scale, sHeat);
         if (heatMap.Taps.Count == 0) return;
         var tip = center + Clamp(heatMap.Mean) * scale;
         var along = tip - center;
         if (along.Length() < 1) return;
         var direction = Vector2.Normalize(along);
         var across = new Vector2(-direction.Y, direction.X);
-        const float head = 22f;
+        const float head = 24f;
         var root = tip - direction * MathF.Min(head, along.Length());
-        painter.Line(center, root, 5, Palette.Accent);
-        painter.FillPolygon([tip, root + across * head * 0.6f, root - across * head * 0.6f], Palette.Accent);
+        foreach (var (color, width) in (ReadOnlySpan<(Color, float)>)[(Palette.MenuBackground, 4f), (Palette.Accent, 0f)])
+        {
+            painter.Line(center, root, 6 + width, color);
+            var outline = direction * width;
+            painter.FillPolygon([tip + outline, root - outline + across * (head * 0.6f + width), root - outline - across * (head * 0.6f + width)], color);
+        }
     }
 
     /// <summary>An offset pulled in to the edge of the heat map, so a far tap still shows, at the rim.</summary>

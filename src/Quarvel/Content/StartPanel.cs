@@ -70,10 +70,10 @@ internal static class StartPanel
         return (Rect(stats), highScore, scores, finalScore);
     }
 
-    /// <summary>The way to the game's progress screen, on the statistics card's top edge, so it moves with the card.</summary>
+    /// <summary>The way to the game's progress screen, just above the statistics card's right corner, so it moves with the card.</summary>
     private static Button BuildProgressButton(SceneObject stats, Art art)
     {
-        var button = Ui.TextButton(stats, "ProgressButton", Ui.TopRight, new Vector2(-140, 0), new Vector2(230, 76), art, "Progress", out var label);
+        var button = Ui.TextButton(stats, "ProgressButton", Ui.TopRight, new Vector2(-115, 58), new Vector2(230, 76), art, "Progress", out var label);
         label.FontSize = 32;
         button.Click += static () => GameStartUI.Instance.ShowProgress();
         return button;

@@ -161,12 +161,12 @@ public sealed class ProgressUI : Component
         FigureView[] tiles = [View.Best, View.Played, View.DaysInARow];
         if (landscape)
         {
-            Place(View.Figures, 0.02f, 0f, 0.26f, 1f);
+            Place(View.Figures, 0.02f, 0f, 0.24f, 1f);
             for (int i = 0; i < tiles.Length; i++) Place(tiles[i].Tile, 0, 1 - (i + 1) / 3f, 1, 1 - i / 3f);
-            float right = heatMap ? 0.72f : 0.98f;
-            if (HasLevels) Place(View.Levels.Card, 0.27f, 0f, right, 0.5f);
-            Place(View.Scores.Card, 0.27f, HasLevels ? 0.5f : 0f, right, 1f);
-            if (heatMap) Place(View.HeatMap.Card, 0.73f, 0f, 0.98f, 1f);
+            float right = heatMap ? 0.68f : 0.98f;
+            if (HasLevels) Place(View.Levels.Card, 0.25f, 0f, right, 0.5f);
+            Place(View.Scores.Card, 0.25f, HasLevels ? 0.5f : 0f, right, 1f);
+            if (heatMap) Place(View.HeatMap.Card, 0.69f, 0f, 0.98f, 1f);
         }
         else
         {
@@ -214,7 +214,7 @@ public sealed class ProgressUI : Component
         var size = Ui.RectOf(chart.Plot.SceneObject).CanvasRect;
         var region = ProgressPictures.ChartRegion(size.Height > 0 ? size.Width / size.Height : 1);
         if (chart.Plot.Sprite?.Region != region) chart.Plot.Sprite = new Sprite(chart.Texture, region);
-        ProgressPictures.PaintChart(chart.Texture, region, series, top);
+        ProgressPictures.PaintChart(chart.Texture, region, region.Width / MathF.Max(1, size.Width), series, top);
     }
 
     /// <summary>Writes every recorded game to a CSV file in the data folder and names the file in a toast.</summary>
