@@ -6,6 +6,7 @@ using Quarvel.Engine.Input;
 using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
+using Quarvel.Progress;
 
 namespace Quarvel.Tests.Support;
 
@@ -20,7 +21,7 @@ public sealed class GameFixture
     private readonly HeadlessDriver mDriver;
     private readonly ScriptRunner mRunner;
 
-    public GameFixture(int width = 540, int height = 960, int seed = 1, float frameTime = 1f / 60f, MemoryPreferenceStore? prefs = null, BuildSettings? settings = null, IWebClient? web = null)
+    public GameFixture(int width = 540, int height = 960, int seed = 1, float frameTime = 1f / 60f, MemoryPreferenceStore? prefs = null, BuildSettings? settings = null, IWebClient? web = null, HistoryRecorder? history = null)
     {
         FrameTime = frameTime;
         Services = PlatformServices.Headless(width, height, prefs, web);
@@ -30,7 +31,7 @@ public sealed class GameFixture
         {
             if (type == LogType.Exception) mExceptions.Add(message + "\n" + stackTrace);
         };
-        Scene = QuarvelGame.Create(Services, new GameTime(fixedStep: frameTime), new GameRandom(seed), settings);
+        Scene = QuarvelGame.Create(Services, new GameTime(fixedStep: frameTime), new GameRandom(seed), settings, history);
         mDriver = new HeadlessDriver(Scene, Screen);
         mRunner = new ScriptRunner(Scene, mDriver, frameTime);
         Scene.Start();
