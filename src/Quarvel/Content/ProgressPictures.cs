@@ -21,6 +21,9 @@ internal static class ProgressPictures
     /// <summary>World units from the centre of the heat map to its edge: the scoring ring and a margin outside it.</summary>
     public const float HEAT_MAP_REACH = Game1Controller.MISS_RADIUS * 1.5f;
 
+    /// <summary>The length of the mean offset's arrowhead in texels.</summary>
+    private const float ARROW_HEAD = 24f;
+
     /// <summary>The plot keeps this share of the texture free on every side, so dots at the ends are whole.</summary>
     private const float CHART_PAD = 0.03f;
 
@@ -92,13 +95,14 @@ internal static class ProgressPictures
         if (along.Length() < 1) return;
         var direction = Vector2.Normalize(along);
         var across = new Vector2(-direction.Y, direction.X);
-        const float head = 24f;
-        var root = tip - direction * MathF.Min(head, along.Length());
-        foreach (var (color, width) in (ReadOnlySpan<(Color, float)>)[(Palette.MenuBackground, 4f), (Palette.Accent, 0f)])
+        // The head takes at most half the arrow, so a short mean still reads as an arrow from the centre.
+        float head = MathF.Min(ARROW_HEAD, along.Length() * 0.5f);
+        var root = tip - direction * head;
+        foreach (var (color, outline) in (ReadOnlySpan<(Color, float)>)[(Palette.MenuBackground, 3f), (Palette.Accent, 0f)])
         {
-            painter.Line(center, root, 6 + width, color);
-            var outline = direction * width;
-            painter.FillPolygon([tip + outline, root - outline + across * (head * 0.6f + width), root - outline - across * (head * 0.6f + width)], color);
+            painter.Line(center, root, 5 + 2 * outline, color);
+            var wing = across * (head * 0.6f + outline);
+            painter.FillPolygon([tip + direction * outline, root - direction * outline + wing, root - direction * outline - wing], color);
         }
     }
 
