@@ -110,7 +110,7 @@ internal static class ProgressPanel
 
     private static HeatMapView HeatMap(SceneObject body, Art art)
     {
-        var card = Card(body, art, "HeatMap", "Where your taps land", "");
+        var card = Card(body, art, "HeatMap", "Your taps", "");
         var mapObject = Ui.Stretched(card.SceneObject, "Map");
         var mapRect = Ui.RectOf(mapObject);
         (mapRect.OffsetMin, mapRect.OffsetMax) = (new Vector2(CARD_MARGIN, 100), new Vector2(-CARD_MARGIN, -95));
