@@ -102,26 +102,28 @@ public sealed class ProgressUI : Component
         ShowParts(report);
         if (report.IsEmpty) return;
 
-        var best = report.Best;
-        View.Best.Value.Content = best is { } b ? Number(b.Score) : "–";
-        View.Best.Note.Content = best is { } d ? "on " + d.Day.ToString("d MMM yyyy", CultureInfo.InvariantCulture) : "";
+        // A report with games played has a best among them.
+        var best = report.Best!.Value;
+        View.Best.Value.Content = Number(best.Score);
+        View.Best.Note.Content = "on " + best.Day.ToString("d MMM yyyy", CultureInfo.InvariantCulture);
         View.Played.Value.Content = Number(report.GamesPlayed);
         View.Played.Note.Content = report.GamesPlayed == 1 ? "game finished" : "games finished";
         View.DaysInARow.Value.Content = Number(report.DaysInARow);
         View.DaysInARow.Note.Content = report.DaysInARow == 0 ? "none today yet" : "ending today";
 
-        double highest = 0;
-        foreach (var day in report.Days) highest = Math.Max(highest, day.Best);
-        Label(View.Scores, ProgressPictures.ScaleTop(highest), report.Days.Count, i => report.Days[i].Day);
-        int highestLevel = 0;
-        foreach (var day in report.Levels) highestLevel = Math.Max(highestLevel, day.Level);
-        Label(View.Levels, ProgressPictures.ScaleTop(highestLevel), report.Levels.Count, i => report.Levels[i].Day);
+        Label(View.Scores, ScoreTop(report), report.Days.Count, i => report.Days[i].Day);
+        Label(View.Levels, LevelTop(report), report.Levels.Count, i => report.Levels[i].Day);
         int taps = report.HeatMap.Taps.Count;
         View.HeatMap.Note.Content = taps == 0 ? "No taps yet"
             : string.Create(CultureInfo.InvariantCulture, $"The last {taps} taps; the arrow points to their mean ({report.HeatMap.Mean.Length():0.0} units off)");
     }
 
     private bool HasLevels => mGame != NO_LEVELS;
+
+    /// <summary>The tops of the two charts' scales: round numbers that hold the best score and the highest level shown.</summary>
+    private static int ScoreTop(ProgressReport report) => ProgressPictures.ScaleTop(report.Days.Count == 0 ? 0 : report.Days.Max(d => d.Best));
+
+    private static int LevelTop(ProgressReport report) => ProgressPictures.ScaleTop(report.Levels.Count == 0 ? 0 : report.Levels.Max(d => d.Level));
 
     /// <summary>While the history is read nothing shows; then the empty text, or the figures and the game's pictures.</summary>
     private void ShowParts(ProgressReport? report)
@@ -190,21 +192,10 @@ public sealed class ProgressUI : Component
     private void Paint(ProgressReport report)
     {
         if (report.IsEmpty) return;
-        var best = new double[report.Days.Count];
-        var average = new double[report.Days.Count];
-        double highest = 0;
-        for (int i = 0; i < best.Length; i++)
-        {
-            (best[i], average[i]) = (report.Days[i].Best, report.Days[i].Average);
-            highest = Math.Max(highest, best[i]);
-        }
-        PaintChart(View.Scores, [(average, sAverage), (best, sBest)], ProgressPictures.ScaleTop(highest));
-        if (HasLevels)
-        {
-            var levels = new double[report.Levels.Count];
-            for (int i = 0; i < levels.Length; i++) levels[i] = report.Levels[i].Level;
-            PaintChart(View.Levels, [(levels, sLevel)], ProgressPictures.ScaleTop(levels.Length == 0 ? 0 : levels.Max()));
-        }
+        double[] best = [.. report.Days.Select(d => (double)d.Best)];
+        double[] average = [.. report.Days.Select(d => d.Average)];
+        PaintChart(View.Scores, [(average, sAverage), (best, sBest)], ScoreTop(report));
+        if (HasLevels) PaintChart(View.Levels, [(report.Levels.Select(d => (double)d.Level).ToArray(), sLevel)], LevelTop(report));
         if (mGame == TARGET_FLASH) ProgressPictures.PaintHeatMap(View.HeatMap.Map, report.HeatMap);
     }
 
