@@ -83,12 +83,14 @@ public static class CommandLine
         throw new UsageException($"--size {value}: expected WIDTHxHEIGHT with each side from 1 to {MaxSide}, such as 540x960");
     }
 
+    // A millisecond is far below any real frame; shorter steps would only make a script's waits endless.
+    public const float MinFixedStep = 0.001f;
     public const float MaxFixedStep = 1f;
 
     private static float ParseStep(string value) =>
-        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 && s <= MaxFixedStep
+        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= MinFixedStep && s <= MaxFixedStep
             ? s
-            : throw new UsageException($"--fixed-dt {value}: expected seconds above 0 and at most {MaxFixedStep}");
+            : throw new UsageException($"--fixed-dt {value}: expected seconds from {MinFixedStep} to {MaxFixedStep}");
 
     private static string NonEmpty(string option, string value) =>
         value.Length > 0 ? value : throw new UsageException($"{option} needs a non-empty value");

@@ -1,3 +1,4 @@
+using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Desktop.Backend;
 using Quarvel.Engine.Audio;
@@ -12,7 +13,8 @@ namespace Quarvel.Desktop;
 /// <summary>
 /// One run of the game: the platform services (a window's or headless ones), the scene built on
 /// them, and the loop that drives it, from a script, from the player, or both in turn.
-/// Disposing it runs the quit hooks, flushes the preferences and writes the history.
+/// Disposing it runs the quit hooks, flushes the preferences and writes the history; a quit signal
+/// ends the loop the same way.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -27,14 +29,16 @@ public sealed class GameSession : IDisposable
     private readonly Window? mWindow;
     private readonly Scene mScene;
     private readonly IScriptDriver mDriver;
+    private readonly QuitSignals mSignals;
 
-    public GameSession(Options options, DataFolder data, BuildSettings settings)
+    public GameSession(Options options, DataFolder data, BuildSettings settings, StartupPhases startup)
     {
         mLogFile = new LogFile(data.LogFile);
         var log = new Log(mLogFile.Write);
         mWeb = new HttpWebClient(sWebTimeOut, log);
         var prefs = new PreferenceFile(data.Preferences, log);
         var device = DeviceInfo.ForThisMachine(settings.ProductName, ProductInfo.Version);
+        startup.Mark("log, web and preferences");
         IDesktop desktop;
         IAudioOutput audio;
         IFontMetrics fonts;
@@ -48,12 +52,13 @@ public sealed class GameSession : IDisposable
         else
         {
             HostScreen? screen = null;
-            mWindow = new Window(options.Width, options.Height, () => screen!.AutoRotation, log);
+            mWindow = new Window(options.Width, options.Height, () => screen!.AutoRotation, log, startup);
             mScreen = screen = new HostScreen(mWindow.Raylib.Width, mWindow.Raylib.Height, mWindow.Raylib.Dpi);
             desktop = mWindow.Desktop;
             audio = mWindow.Audio;
             fonts = mWindow.Fonts;
         }
+        mSignals = new QuitSignals(desktop.Quit);
         mAnalytics = new AnalyticsFile(Path.Combine(data.Path, AnalyticsFileName), log);
         var services = new PlatformServices
         {
@@ -65,9 +70,13 @@ public sealed class GameSession : IDisposable
         float? step = options.FixedStep ?? (options.Script is null ? null : 1f / 60f);
         mHistory = new HistoryRecorder(data.Path, log);
         mScene = QuarvelGame.Create(services, new GameTime(step), new GameRandom(options.Seed), settings, mHistory);
-        mDriver = mWindow is null ? new HeadlessDriver(mScene, mScreen) : new WindowDriver(mScene, mScreen, mWindow, new WindowPause(mScene, log));
+        startup.Mark("scene");
+        mDriver = mWindow is null ? new HeadlessDriver(mScene, mScreen) : new WindowDriver(mScene, mScreen, mWindow, new WindowPause(mScene, log), () => startup.FirstFrameShown(log));
         log.Info($"{ProductInfo.Name} {ProductInfo.Version} started: {mScreen.Width}×{mScreen.Height}, {(options.Headless ? "headless" : "window")}, data in {data.Path}");
     }
+
+    /// <summary>The exit code of a run a quit signal stopped; null when none did.</summary>
+    public int? SignalExitCode => mSignals.ExitCode;
 
     /// <summary>Plays the script, if any, then lets the player play until the window closes.</summary>
     public void Run(IReadOnlyList<ScriptStep>? script, string scriptName)
@@ -87,7 +96,7 @@ public sealed class GameSession : IDisposable
         while (!driver.QuitRequested)
         {
             RaylibInput.Read(mScene.Input);
-            driver.Frame(Raylib_cs.Raylib.GetFrameTime());
+            driver.Frame(mWindow!.Renderer.FrameSeconds);
         }
     }
 
@@ -100,18 +109,25 @@ public sealed class GameSession : IDisposable
         mWindow?.Dispose();
         mWeb.Dispose();
         mLogFile.Dispose();
+        mSignals.Dispose();
     }
 
     /// <summary>The window and the services that need it, opened and closed together.</summary>
     private sealed class Window : IDisposable
     {
-        public Window(int width, int height, Func<bool> canTurn, Log log)
+        public Window(int width, int height, Func<bool> canTurn, Log log, StartupPhases startup)
         {
             RaylibLog.RouteTo(log);
+            // The fonts are rasterised and the art painted while the window opens.
+            var fonts = RaylibFonts.StartRasterising();
+            _ = Task.Run(() => Art.Shared);
             Raylib = new RaylibWindow(width, height, canTurn);
-            Fonts = new RaylibFonts(log);
-            Renderer = new RaylibRenderer(Fonts);
+            startup.Mark("window");
+            Fonts = new RaylibFonts(fonts, log);
+            startup.Mark("fonts");
+            Renderer = new RaylibRenderer(Fonts, log);
             Audio = new RaylibAudio(log);
+            startup.Mark("audio");
         }
 
         public RaylibWindow Raylib { get; }
@@ -133,7 +149,7 @@ public sealed class GameSession : IDisposable
     /// Frames in the window, for the player (who writes the input) and for scripts: each follows the
     /// window's size and whether it is in the background, and is drawn and shown.
     /// </summary>
-    private sealed class WindowDriver(Scene scene, HostScreen screen, Window window, WindowPause pause) : IScriptDriver
+    private sealed class WindowDriver(Scene scene, HostScreen screen, Window window, WindowPause pause, Action shown) : IScriptDriver
     {
         private readonly DrawList mList = new();
 
@@ -148,8 +164,8 @@ public sealed class GameSession : IDisposable
             pause.Update(window.Raylib.IsAway);
             scene.Frame(realSeconds);
             scene.Draw(mList);
-            window.Renderer.Draw(mList);
-            window.Renderer.Present();
+            window.Renderer.Show(mList);
+            shown();
         }
 
         public void Resize(int width, int height)

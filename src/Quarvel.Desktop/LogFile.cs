@@ -2,12 +2,13 @@ namespace Quarvel.Desktop;
 
 /// <summary>
 /// The log file beside the preference file: one line per message with the time, started afresh when
-/// it has grown past a megabyte. Writing never fails the game; a broken file falls back to stderr.
+/// it has grown past a megabyte. Writing never fails the game: a file that cannot be opened or that
+/// stops growing (a full disk) is given up, and the lines go to stderr from then on.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
     private const long MaxBytes = 1 << 20;
-    private readonly StreamWriter? mWriter;
+    private StreamWriter? mWriter;
 
     public LogFile(string path)
     {
@@ -25,16 +26,34 @@ public sealed class LogFile : IDisposable
     public void Write(string line)
     {
         var stamped = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}";
+        if (mWriter is not null)
+        {
+            try
+            {
+                mWriter.WriteLine(stamped);
+                return;
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"quarvel: the log cannot be written ({e.Message}); it goes to stderr from here on");
+                Close();
+            }
+        }
+        Console.Error.WriteLine(stamped);
+    }
+
+    public void Dispose() => Close();
+
+    private void Close()
+    {
         try
         {
-            if (mWriter is not null) mWriter.WriteLine(stamped);
-            else Console.Error.WriteLine(stamped);
+            mWriter?.Dispose();
         }
         catch (IOException)
         {
-            Console.Error.WriteLine(stamped);
+            // What the file could not take was already written to stderr.
         }
+        mWriter = null;
     }
-
-    public void Dispose() => mWriter?.Dispose();
 }

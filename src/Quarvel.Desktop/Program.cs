@@ -7,6 +7,7 @@ using Quarvel.Engine.Platform;
 // The program: read the command line and the settings, build the game, and run it in a window or
 // headless. Bad input gets one line on stderr and exit code 2, never a stack trace; a window or
 // icon files that cannot be made get one line and exit code 1.
+var startup = new StartupPhases();
 try
 {
     var options = CommandLine.Parse(args);
@@ -26,9 +27,9 @@ try
     if (!data.TryCreate(out var folderError)) throw new UsageException(folderError!);
     var settings = BuildSettings.Load(data.Settings, options.Settings);
     var script = options.Script is { } file ? Script.Load(file) : null;
-    using var session = new GameSession(options, data, settings);
+    using var session = new GameSession(options, data, settings, startup);
     session.Run(script, options.Script ?? "");
-    return 0;
+    return session.SignalExitCode ?? 0;
 }
 catch (Exception e) when (e is UsageException or SettingsException or ScriptException)
 {

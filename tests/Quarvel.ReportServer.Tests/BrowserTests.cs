@@ -71,10 +71,23 @@ public sealed class BrowserTests
     private static List<string> Cells(IWebDriver browser, string table, string field) =>
         [.. browser.FindElements(By.CssSelector($"#{table} td[data-field='{field}']")).Select(cell => cell.GetDomProperty("textContent") ?? "")];
 
+    // A page that is replaced while the condition reads it has not got there yet.
+    private static bool Holds(Func<bool> condition)
+    {
+        try
+        {
+            return condition();
+        }
+        catch (StaleElementReferenceException)
+        {
+            return false;
+        }
+    }
+
     private static void Until(IWebDriver browser, Func<bool> condition)
     {
         var deadline = DateTime.UtcNow + sPatience;
-        while (!condition())
+        while (!Holds(condition))
         {
             Assert.True(DateTime.UtcNow < deadline, "the page did not get there in time: " + browser.Url);
             Thread.Sleep(50);

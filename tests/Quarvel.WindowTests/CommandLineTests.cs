@@ -6,11 +6,20 @@ namespace Quarvel.WindowTests;
 /// <summary>The program's command line and scripts, run headless: bad input is one line on stderr and exit code 2.</summary>
 public sealed class CommandLineTests
 {
+    private const string LongName = // 300 characters: longer than a report field may be
+        "Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quar"
+        + "vel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel "
+        + "Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quarvel Quar";
+
     [Theory]
     [InlineData("frames 1\n", new[] { "--size", "0x0" }, "--size 0x0")]
     [InlineData("frames 1\n", new[] { "--size", "abc" }, "--size abc")]
     [InlineData("frames 1\n", new[] { "--frobnicate" }, "unknown option '--frobnicate'")]
     [InlineData("frames 1\n", new[] { "--fixed-dt", "0" }, "--fixed-dt 0")]
+    [InlineData("wait 0.1\n", new[] { "--fixed-dt", "1e-40" }, "--fixed-dt 1e-40: expected seconds from 0.001 to 1")]
+    [InlineData("frames 1\nwait 1e30\n", new string[0], "script.txt:2: '1e30' is not a number of seconds from 0 to 86400")]
+    [InlineData("frames 2147483647\n", new string[0], "script.txt:1: 2147483647 frames are more than a simulated day")]
+    [InlineData("frames 1\n", new[] { "--set", "ProductName=" + LongName }, "ProductName is 300 characters long; the report server takes at most 256")]
     [InlineData("frames 1\n", new[] { "--set", "NoSuchSetting=1" }, "unknown setting 'NoSuchSetting'")]
     [InlineData("frames 1\n", new[] { "--set", "ReportServerUrl=file:///etc/passwd" }, "must be an http or https address")]
     [InlineData("frames 1\nclck 1 2\n", new string[0], "script.txt:2: unknown step 'clck'")]

@@ -3,7 +3,10 @@ using static Raylib_cs.Raylib;
 
 namespace Quarvel.Desktop.Backend;
 
-/// <summary>A font rasterised by raylib at one pixel size (ascender to descender), for drawing.</summary>
+/// <summary>
+/// A font rasterised by raylib at one pixel size (ascender to descender), for drawing: coverage
+/// glyphs, or signed-distance glyphs that a shader draws sharp at any larger size.
+/// </summary>
 internal sealed class FontAtlas : IDisposable
 {
     private readonly bool mOwned;
@@ -11,16 +14,59 @@ internal sealed class FontAtlas : IDisposable
     /// <param name="font">The raylib font.</param>
     /// <param name="baseline">Distance from the top of raylib's glyph boxes to the baseline, in pixels at the base size.</param>
     /// <param name="owned">Whether disposing unloads the font (not raylib's built-in one).</param>
-    public FontAtlas(Font font, float baseline, bool owned)
+    /// <param name="distanceField">Whether the glyphs hold distances to their outlines rather than coverage.</param>
+    public FontAtlas(Font font, float baseline, bool owned, bool distanceField = false)
     {
         Font = font;
         Baseline = baseline;
         mOwned = owned;
+        DistanceField = distanceField;
     }
 
     public Font Font { get; }
     public int BaseSize => Font.BaseSize;
     public float Baseline { get; }
+    public bool DistanceField { get; }
+
+    /// <summary>
+    /// Rasterise the glyphs, as coverage or as distance fields, and pack them into an image: work
+    /// for any thread, before the window opens too. <see cref="Rasterised.Upload"/> makes the texture
+    /// on the window's thread. Null when the file holds no font raylib can read.
+    /// </summary>
+    public static unsafe Rasterised? Rasterise(byte[] file, int size, int[] codepoints, float baseline, bool distanceField)
+    {
+        // Coverage glyphs are packed apart, so that their mipmaps do not blend neighbours; distance
+        // fields carry a margin of their own.
+        int padding = distanceField ? 0 : 4;
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+        {
+            var glyphs = LoadFontData(data, file.Length, size, wanted, codepoints.Length, distanceField ? FontType.Sdf : FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var image = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, distanceField ? 1 : 0);
+            // Mipmaps for shrunk texts, made here: the GPU driver's own cost the window's thread far more.
+            if (!distanceField) ImageMipmaps(&image);
+            var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Recs = recs, Glyphs = glyphs };
+            return new Rasterised(font, image, baseline, distanceField);
+        }
+    }
+
+    /// <summary>Glyphs and their packed image in memory, not yet a texture.</summary>
+    public sealed class Rasterised(Font font, Image image, float baseline, bool distanceField)
+    {
+        public Font Font => font;
+
+        public FontAtlas Upload()
+        {
+            var uploaded = font;
+            uploaded.Texture = LoadTextureFromImage(image);
+            UnloadImage(image);
+            // Distance fields are only drawn enlarged, and have no mipmaps.
+            SetTextureFilter(uploaded.Texture, distanceField ? TextureFilter.Bilinear : TextureFilter.Trilinear);
+            return new FontAtlas(uploaded, baseline, owned: true, distanceField);
+        }
+    }
 
     public void Dispose()
     {

@@ -1,14 +1,15 @@
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Quarvel.Desktop.Backend;
 
 /// <summary>
-/// One style of the text font (regular or bold), rasterised at a few sizes. A text's font size
-/// is its em size. It is drawn from the smallest atlas at least that large, so glyphs are shrunk
-/// (through mipmaps) rather than blown up, and from the largest one beyond that. Advances come
-/// from the largest atlas at every size, where raylib's whole-pixel rounding costs least, so a
-/// text is as wide at any size and in any atlas.
+/// One style of the text font (regular or bold), rasterised at a few small sizes and once as
+/// distance fields. A text's font size is its em size. It is drawn from the smallest coverage atlas
+/// at least that large, so glyphs are shrunk (through mipmaps) rather than blown up; larger texts
+/// are drawn from the distance fields, which stay sharp when enlarged. Those are rasterised on
+/// another thread while the game starts; until they are ready, the largest coverage atlas stands in.
+/// Advances come from the largest coverage atlas at every size, so a text is as wide at any size
+/// and in any atlas.
 /// A character the font lacks is drawn and measured as '?'; the second half of a surrogate pair
 /// is neither, so a pair (never in the font) stands as one '?'.
 /// </summary>
@@ -17,6 +18,8 @@ internal sealed class FontFace : IDisposable
     private const char Fallback = '?';
 
     private readonly FontAtlas[] mAtlases;
+    private Task<FontAtlas.Rasterised?>? mRasterising;
+    private FontAtlas? mDistanceField;
     private readonly float mPixelsPerEm;
     private readonly float mAscentPerEm;
     private readonly float mLineHeightPerEm;
@@ -25,9 +28,10 @@ internal sealed class FontFace : IDisposable
 
     /// <param name="atlases">By base size, smallest first.</param>
     /// <param name="pixelsPerEm">Raylib's font size (ascender to descender) per em.</param>
-    private unsafe FontFace(FontAtlas[] atlases, float pixelsPerEm, float ascentPerEm, float lineHeightPerEm)
+    private unsafe FontFace(FontAtlas[] atlases, Task<FontAtlas.Rasterised?>? rasterising, float pixelsPerEm, float ascentPerEm, float lineHeightPerEm)
     {
         mAtlases = atlases;
+        mRasterising = rasterising;
         mPixelsPerEm = pixelsPerEm;
         mAscentPerEm = ascentPerEm;
         mLineHeightPerEm = lineHeightPerEm;
@@ -37,15 +41,20 @@ internal sealed class FontFace : IDisposable
         {
             var glyph = font.Glyphs[i];
             if (glyph.Value is < 0 or > char.MaxValue) continue;
-            // Raylib's built-in font has no advances; its own text drawing adds a tenth of the size to the box.
-            float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width + font.BaseSize / 10f;
+            // Raylib's built-in font has no advances; its own text drawing adds a tenth of the size to
+            // the box. A font file's advances are cut to whole pixels: half a pixel back centres the error.
+            float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX + 0.5f : font.Recs[i].Width + font.BaseSize / 10f;
             mAdvancesPerEm[(char)glyph.Value] = advance * perEm;
         }
         mAdvancesPerEm.TryGetValue(Fallback, out mFallbackPerEm);
     }
 
-    /// <summary>Load a font file at the given pixel sizes (ascender to descender), smallest first; null when it cannot be read.</summary>
-    public static FontFace? Load(string path, int[] sizes, int[] codepoints)
+    /// <summary>
+    /// Rasterise a font file at the given pixel sizes (ascender to descender), smallest first, and
+    /// start rasterising its distance fields at <paramref name="distanceFieldSize"/>; any thread.
+    /// Null when the file cannot be read.
+    /// </summary>
+    public static Rasterised? Rasterise(string path, int[] sizes, int distanceFieldSize, int[] codepoints)
     {
         byte[] data;
         try
@@ -57,23 +66,29 @@ internal sealed class FontFace : IDisposable
             return null;
         }
         if (FontFileMetrics.Read(data) is not { } metrics) return null;
-
-        var atlases = new FontAtlas[sizes.Length];
+        var atlases = new FontAtlas.Rasterised[sizes.Length];
         for (int i = 0; i < sizes.Length; i++)
         {
-            var font = LoadFontFromMemory(".ttf", data, sizes[i], codepoints, codepoints.Length);
-            if (!IsFontValid(font) || font.Texture.Id == GetFontDefault().Texture.Id)
-            {
-                for (int k = 0; k < i; k++) atlases[k].Dispose();
+            if (FontAtlas.Rasterise(data, sizes[i], codepoints, Baseline(metrics, sizes[i]), distanceField: false) is not { } atlas)
                 return null;
-            }
-            GenTextureMipmaps(ref font.Texture);
-            SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            atlases[i] = new FontAtlas(font, Baseline(metrics, sizes[i]), owned: true);
+            atlases[i] = atlas;
         }
-        float height = metrics.Ascender - metrics.Descender;
-        return new FontFace(atlases, height / metrics.UnitsPerEm, metrics.Ascender / (float)metrics.UnitsPerEm,
-            (height + metrics.LineGap) / metrics.UnitsPerEm);
+        var distanceField = Task.Run(() =>
+            FontAtlas.Rasterise(data, distanceFieldSize, codepoints, Baseline(metrics, distanceFieldSize), distanceField: true));
+        return new Rasterised(atlases, distanceField, metrics);
+    }
+
+    /// <summary>A style's glyphs in memory; <see cref="Upload"/> makes the face on the window's thread.</summary>
+    public sealed class Rasterised(FontAtlas.Rasterised[] atlases, Task<FontAtlas.Rasterised?> distanceField, FontFileMetrics metrics)
+    {
+        public FontFace Upload()
+        {
+            var uploaded = new FontAtlas[atlases.Length];
+            for (int i = 0; i < atlases.Length; i++) uploaded[i] = atlases[i].Upload();
+            float height = metrics.Ascender - metrics.Descender;
+            return new FontFace(uploaded, distanceField, height / metrics.UnitsPerEm, metrics.Ascender / (float)metrics.UnitsPerEm,
+                (height + metrics.LineGap) / metrics.UnitsPerEm);
+        }
     }
 
     /// <summary>Raylib's built-in bitmap font, for machines without the font file.</summary>
@@ -83,7 +98,7 @@ internal sealed class FontFace : IDisposable
         // The built-in glyphs stand on the eighth of their ten rows.
         const float baseline = 0.8f;
         var font = GetFontDefault();
-        return new FontFace([new FontAtlas(font, baseline * font.BaseSize, owned: false)], pixelsPerEm, baseline * pixelsPerEm, pixelsPerEm);
+        return new FontFace([new FontAtlas(font, baseline * font.BaseSize, owned: false)], null, pixelsPerEm, baseline * pixelsPerEm, pixelsPerEm);
     }
 
     // Raylib places each glyph below the top of its box by the ascender scaled to the pixel size,
@@ -95,7 +110,7 @@ internal sealed class FontFace : IDisposable
     public FontAtlas Pick(float fontSize, out float scale)
     {
         float pixels = fontSize * mPixelsPerEm;
-        var atlas = mAtlases[^1];
+        var atlas = pixels > mAtlases[^1].BaseSize ? DistanceField ?? mAtlases[^1] : mAtlases[^1];
         foreach (var candidate in mAtlases)
         {
             if (candidate.BaseSize < pixels) continue;
@@ -119,6 +134,20 @@ internal sealed class FontFace : IDisposable
         return Fallback;
     }
 
+    /// <summary>The distance-field atlas, made a texture on the first use after it is rasterised; null before.</summary>
+    private FontAtlas? DistanceField
+    {
+        get
+        {
+            if (mRasterising is { IsCompleted: true } done)
+            {
+                mRasterising = null;
+                mDistanceField = done.Result?.Upload();
+            }
+            return mDistanceField;
+        }
+    }
+
     public float Advance(char c, float fontSize)
     {
         Glyph(c, out float advancePerEm);
@@ -131,6 +160,8 @@ internal sealed class FontFace : IDisposable
 
     public void Dispose()
     {
+        mRasterising?.Wait();
+        DistanceField?.Dispose();
         foreach (var atlas in mAtlases) atlas.Dispose();
     }
 }

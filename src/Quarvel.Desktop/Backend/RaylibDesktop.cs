@@ -11,7 +11,9 @@ namespace Quarvel.Desktop.Backend;
 public sealed class RaylibDesktop : IDesktop
 {
     /// <summary>The game asked to close; the main loop ends after this frame.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => mQuitRequested;
+
+    private volatile bool mQuitRequested; // set by a quit signal's thread too
 
     public bool OpenLink(string url)
     {
@@ -45,5 +47,5 @@ public sealed class RaylibDesktop : IDesktop
 
     public string GetClipboard() => GetClipboardText_() ?? "";
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => mQuitRequested = true;
 }

@@ -10,8 +10,11 @@ namespace Quarvel.Desktop.Backend;
 /// </summary>
 public sealed class RaylibFonts : IFontMetrics, IDisposable
 {
-    /// <summary>Atlas sizes in pixels from ascender to descender, for small, middling and big texts.</summary>
-    private static readonly int[] sAtlasSizes = [24, 64, 256];
+    /// <summary>Coverage atlas sizes in pixels from ascender to descender, for small and middling texts.</summary>
+    private static readonly int[] sAtlasSizes = [24, 64];
+
+    /// <summary>The size of the distance-field glyphs that draw larger texts.</summary>
+    private const int DistanceFieldSize = 64;
 
     /// <summary>ASCII, Latin-1 and the symbols the game's texts use.</summary>
     private static readonly int[] sCodepoints = BuildCodepoints();
@@ -19,10 +22,24 @@ public sealed class RaylibFonts : IFontMetrics, IDisposable
     private readonly FontFace mRegular;
     private readonly FontFace mBold;
 
-    public RaylibFonts(Log log)
+    /// <summary>Both styles rasterised in memory, or null where a font file is missing.</summary>
+    internal sealed record Rasterised(FontFace.Rasterised? Regular, FontFace.Rasterised? Bold);
+
+    /// <summary>
+    /// Find and rasterise the font files on another thread, which needs no window: started before
+    /// the window opens, it is done by the time the window is.
+    /// </summary>
+    internal static Task<Rasterised> StartRasterising() => Task.Run(() =>
     {
-        var regular = Load("DejaVu Sans");
-        var bold = regular is null ? null : Load("DejaVu Sans:style=Bold");
+        var regular = Rasterise("DejaVu Sans");
+        return new Rasterised(regular, regular is null ? null : Rasterise("DejaVu Sans:style=Bold"));
+    });
+
+    /// <summary>The fonts as textures, once <paramref name="rasterising"/> is done; call with the window open.</summary>
+    internal RaylibFonts(Task<Rasterised> rasterising, Log log)
+    {
+        var regular = rasterising.Result.Regular?.Upload();
+        var bold = rasterising.Result.Bold?.Upload();
         if (regular is null)
             log.Warning("No DejaVu Sans font found through fontconfig; texts use the built-in font.");
         else if (bold is null)
@@ -39,8 +56,8 @@ public sealed class RaylibFonts : IFontMetrics, IDisposable
 
     internal FontFace Face(bool bold) => bold ? mBold : mRegular;
 
-    private static FontFace? Load(string pattern) =>
-        FontConfig.Find(pattern) is { } path ? FontFace.Load(path, sAtlasSizes, sCodepoints) : null;
+    private static FontFace.Rasterised? Rasterise(string pattern) =>
+        FontConfig.Find(pattern) is { } path ? FontFace.Rasterise(path, sAtlasSizes, DistanceFieldSize, sCodepoints) : null;
 
     private static int[] BuildCodepoints()
     {

@@ -7,16 +7,23 @@ namespace Quarvel.Desktop.Backend;
 /// <summary>The game's textures in raylib's layout: RGBA bytes with straight alpha, top row first.</summary>
 internal static class RaylibImages
 {
-    /// <summary>Writes the texels into <paramref name="bytes"/>, four bytes each, flipping the bottom-up rows.</summary>
-    public static void CopyTopDown(Texture texture, Span<byte> bytes)
+    /// <summary>
+    /// Writes the texels into <paramref name="bytes"/>, four bytes each, flipping the bottom-up rows;
+    /// with a <paramref name="margin"/>, each edge texel is repeated that many times around it, so
+    /// that filtering at the edge of an atlas cell never blends in its neighbour.
+    /// </summary>
+    public static void CopyTopDown(Texture texture, Span<byte> bytes, int margin = 0)
     {
-        int width = texture.Width, i = 0;
+        int width = texture.Width, height = texture.Height;
+        int outWidth = width + 2 * margin, outHeight = height + 2 * margin;
         var pixels = texture.Pixels;
-        for (int y = texture.Height - 1; y >= 0; y--)
+        int i = 0;
+        for (int row = 0; row < outHeight; row++)
         {
-            foreach (var color in pixels.Slice(y * width, width))
+            var line = pixels.Slice(Math.Clamp(height - 1 - (row - margin), 0, height - 1) * width, width);
+            for (int column = 0; column < outWidth; column++)
             {
-                (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = color.ToBytes();
+                (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = line[Math.Clamp(column - margin, 0, width - 1)].ToBytes();
                 i += 4;
             }
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -8,41 +9,118 @@ using RlColor = Raylib_cs.Color;
 namespace Quarvel.Desktop.Backend;
 
 /// <summary>
-/// Draws a frame's display list into the window. A frame is <see cref="Draw"/>, optionally
-/// <see cref="SaveScreenshot"/>, then <see cref="Present"/>. The list's lower-left coordinates
-/// are flipped to raylib's top-left ones; each command is clipped to its rectangle.
+/// Draws a frame's display list into the window. A frame is <see cref="Show"/>, which draws the
+/// list only when it would change the picture; or, to capture it, <see cref="Draw"/>, then
+/// <see cref="SaveScreenshot"/>, then <see cref="Present"/>. The list's lower-left coordinates are
+/// flipped to raylib's top-left ones; each command is clipped to its rectangle.
 /// Allocates nothing once every texture has been uploaded.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
+    public const int FrameRate = 60;
+
+    // An unchanged picture is still drawn this often, so a window uncovered by another shows it again.
+    private const double RefreshSeconds = 0.5;
+
     private readonly RaylibFonts mFonts;
+    private readonly Log mLog;
     private readonly GpuTextures mTextures = new();
+    private readonly FramePacer mPacer = new(FrameRate);
+    private readonly DrawList mShown = new();
+    private readonly BatchCounter mBatches = new();
+    private readonly Shader mDistanceField = LoadShaderFromMemory(null, DistanceFieldShader);
+    private bool mInDistanceField;
     private int mHeight;
+    private int mShownWidth, mShownHeight;
+    private bool mShownFocused;
+    private double mShownAt;
+    private int mSkipped;
     private Scissor mScissor;
 
+    /// <summary>A scissor rectangle from the top-left corner; an empty one stands for none.</summary>
     private readonly record struct Scissor(int X, int Y, int Width, int Height)
     {
         public bool IsEmpty => Width <= 0 || Height <= 0;
+
+        public bool Holds(RectF topDown) =>
+            topDown.X >= X && topDown.Y >= Y && topDown.XMax <= X + Width && topDown.YMax <= Y + Height;
     }
 
-    public RaylibRenderer(RaylibFonts fonts) => mFonts = fonts;
+    // Distance-field glyphs: the edge is where the distance crosses the middle; it is smoothed over
+    // about one screen pixel, whatever the size the glyphs are drawn at.
+    private const string DistanceFieldShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float distance = texture(texture0, fragTexCoord).a;
+            float edge = 0.5 * fwidth(distance);
+            float coverage = smoothstep(0.5 - edge, 0.5 + edge, distance);
+            finalColor = vec4(fragColor.rgb, fragColor.a * coverage) * colDiffuse;
+        }
+        """;
+
+    public RaylibRenderer(RaylibFonts fonts, Log log)
+    {
+        mFonts = fonts;
+        mLog = log;
+    }
+
+    /// <summary>Seconds between the last two frames shown.</summary>
+    public float FrameSeconds => mPacer.FrameSeconds;
+
+    /// <summary>
+    /// Show the list, as <see cref="Draw"/> then <see cref="Present"/>; when it would draw the
+    /// picture on screen again, only wait for the frame rate and collect the window's events.
+    /// </summary>
+    public void Show(DrawList list)
+    {
+        if (IsShown(list))
+        {
+            mSkipped++;
+            mPacer.Wait();
+            PollInputEvents();
+            return;
+        }
+        Draw(list);
+        Present();
+    }
+
+    // The window's size and focus count too: a resize or a window coming back needs a fresh picture.
+    private bool IsShown(DrawList list) =>
+        GetRenderWidth() == mShownWidth && GetRenderHeight() == mShownHeight && IsWindowFocused() == mShownFocused
+        && GetTime() - mShownAt < RefreshSeconds && list.SameAs(mShown);
 
     /// <summary>Draw the list into the back buffer, over black.</summary>
     public void Draw(DrawList list)
     {
         mHeight = GetRenderHeight();
+        list.CopyTo(mShown);
+        mShownWidth = GetRenderWidth();
+        mShownHeight = mHeight;
+        mShownFocused = IsWindowFocused();
+        mShownAt = GetTime();
         BeginDrawing();
         ClearBackground(RlColor.Black);
+        mBatches.BeginFrame();
         mScissor = default;
         foreach (ref readonly var command in list.Commands)
         {
-            if (!Clip(command.Clip)) continue;
+            if (!Clip(command.Clip, Bounds(command))) continue;
             switch (command.Kind)
             {
+                case DrawKind.Clear when command.Color.A >= 1f:
+                    Fill(command.Clip, command.Color);
+                    break;
                 case DrawKind.Clear:
                     // Flush what is batched, then clear inside the scissor: a fill that replaces.
                     Rlgl.DrawRenderBatchActive();
                     ClearBackground(ToRaylib(command.Color));
+                    mBatches.Clear();
                     break;
                 case DrawKind.Quad:
                     DrawQuad(command);
@@ -52,11 +130,19 @@ public sealed class RaylibRenderer : IDisposable
                     break;
             }
         }
-        if (!mScissor.IsEmpty) EndScissorMode();
+        UseDistanceField(false);
+        // Everything drawn by now, so that a screenshot taken next holds it.
+        if (mScissor.IsEmpty) Rlgl.DrawRenderBatchActive();
+        else EndScissorMode();
+        mBatches.EndFrame();
     }
 
     /// <summary>Show the drawn frame, wait for the frame rate, and collect the window's events.</summary>
-    public void Present() => EndDrawing();
+    public void Present()
+    {
+        EndDrawing();
+        mPacer.Wait();
+    }
 
     /// <summary>Write the frame drawn so far (call between <see cref="Draw"/> and <see cref="Present"/>) to a PNG file.</summary>
     public bool SaveScreenshot(string path, out string error)
@@ -78,19 +164,63 @@ public sealed class RaylibRenderer : IDisposable
         return written;
     }
 
-    /// <summary>Set the scissor to a clip rectangle, changing it only when it differs; false when nothing can show.</summary>
-    private bool Clip(RectF clip)
+    /// <summary>
+    /// Make sure a command drawing inside <paramref name="bounds"/> (window pixels, y up) shows
+    /// nothing outside its clip rectangle; false when nothing of it can show. The scissor changes
+    /// (which draws what is batched) only when the one set would cut the command, or the command
+    /// reaches beyond its clip: a command inside both draws the same under either.
+    /// </summary>
+    private bool Clip(RectF clip, RectF bounds)
+    {
+        var scissor = ToScissor(clip);
+        if (scissor.IsEmpty) return false;
+        if (scissor == mScissor) return true;
+        var topDown = new RectF(bounds.X, mHeight - bounds.YMax, bounds.Width, bounds.Height);
+        if (scissor.Holds(topDown) && (mScissor.IsEmpty || mScissor.Holds(topDown))) return true;
+        BeginScissorMode(scissor.X, scissor.Y, scissor.Width, scissor.Height);
+        mScissor = scissor;
+        mBatches.Break();
+        return true;
+    }
+
+    private Scissor ToScissor(RectF clip)
     {
         int left = (int)MathF.Round(clip.X), right = (int)MathF.Round(clip.XMax);
         int top = mHeight - (int)MathF.Round(clip.YMax), bottom = mHeight - (int)MathF.Round(clip.Y);
-        var scissor = new Scissor(left, top, right - left, bottom - top);
-        if (scissor.IsEmpty) return false;
-        if (scissor != mScissor)
+        return new Scissor(left, top, right - left, bottom - top);
+    }
+
+    /// <summary>Where a command draws, in window pixels (y up), a little generous; anything for a clear, which must be cut.</summary>
+    private RectF Bounds(in DrawCommand command)
+    {
+        switch (command.Kind)
         {
-            BeginScissorMode(scissor.X, scissor.Y, scissor.Width, scissor.Height);
-            mScissor = scissor;
+            case DrawKind.Quad:
+                var (sin, cos) = MathF.SinCos(command.Rotation * (MathF.PI / 180f));
+                float halfWidth = 0.5f * (MathF.Abs(command.Size.X * cos) + MathF.Abs(command.Size.Y * sin));
+                float halfHeight = 0.5f * (MathF.Abs(command.Size.X * sin) + MathF.Abs(command.Size.Y * cos));
+                return new RectF(command.Center.X - halfWidth - 1, command.Center.Y - halfHeight - 1, 2 * halfWidth + 2, 2 * halfHeight + 2);
+            case DrawKind.Text when command.Text is not null:
+                var face = mFonts.Face(command.Bold);
+                float width = 0;
+                foreach (char c in command.Text.AsSpan(command.Start, command.Length)) width += face.Advance(c, command.FontSize);
+                // Glyphs may overhang their advances a little, and descend below the baseline.
+                float em = command.FontSize;
+                return new RectF(command.Position.X - 0.2f * em, command.Position.Y - 0.4f * em, width + 0.4f * em, 1.6f * em);
+            case DrawKind.Clear when command.Color.A >= 1f:
+                return command.Clip;
+            default:
+                return new RectF(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
         }
-        return true;
+    }
+
+    /// <summary>An opaque fill of the whole pixels a clip rectangle covers: it replaces as a clear does, and joins the batch.</summary>
+    private void Fill(RectF clip, Color color)
+    {
+        float left = MathF.Round(clip.X), right = MathF.Round(clip.XMax);
+        float bottom = MathF.Round(clip.Y), top = MathF.Round(clip.YMax);
+        var size = new Vector2(right - left, top - bottom);
+        DrawQuad(new DrawCommand { Center = new Vector2(left, bottom) + size * 0.5f, Size = size, Color = color });
     }
 
     private void DrawQuad(in DrawCommand command)
@@ -99,14 +229,18 @@ public sealed class RaylibRenderer : IDisposable
         var destination = new Rectangle(command.Center.X, mHeight - command.Center.Y, command.Size.X, command.Size.Y);
         var origin = command.Size * 0.5f;
         var tint = ToRaylib(command.Color);
+        UseDistanceField(false);
         if (command.Texture is not { } texture)
         {
+            mBatches.Use(GetShapesTexture().Id);
             DrawRectanglePro(destination, origin, -command.Rotation, tint);
             return;
         }
+        ref readonly var placed = ref mTextures.Get(texture);
         var source = command.Source;
-        var sourceTopDown = new Rectangle(source.X, texture.Height - source.YMax, source.Width, source.Height);
-        DrawTexturePro(mTextures.Get(texture), sourceTopDown, destination, origin, -command.Rotation, tint);
+        var sourceTopDown = new Rectangle(placed.X + source.X, placed.Y + texture.Height - source.YMax, source.Width, source.Height);
+        mBatches.Use(placed.Gpu.Id);
+        DrawTexturePro(placed.Gpu, sourceTopDown, destination, origin, -command.Rotation, tint);
     }
 
     private void DrawText(in DrawCommand command)
@@ -116,6 +250,8 @@ public sealed class RaylibRenderer : IDisposable
         var atlas = face.Pick(command.FontSize, out float scale);
         float size = atlas.BaseSize * scale;
         var tint = ToRaylib(command.Color);
+        UseDistanceField(atlas.DistanceField);
+        mBatches.Use(atlas.Font.Texture.Id);
         // Whole-pixel baselines keep small texts sharp.
         float x = MathF.Round(command.Position.X);
         float top = MathF.Round(mHeight - command.Position.Y) - atlas.Baseline * scale;
@@ -127,11 +263,26 @@ public sealed class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>Switch between the distance-field shader and raylib's own; a switch draws what is batched.</summary>
+    private void UseDistanceField(bool on)
+    {
+        if (on == mInDistanceField) return;
+        mInDistanceField = on;
+        if (on) BeginShaderMode(mDistanceField);
+        else EndShaderMode();
+        mBatches.Break();
+    }
+
     private static RlColor ToRaylib(Color color)
     {
         var (r, g, b, a) = color.ToBytes();
         return new RlColor(r, g, b, a);
     }
 
-    public void Dispose() => mTextures.Dispose();
+    public void Dispose()
+    {
+        mLog.Info($"drawing: {mBatches.Frames} frames drawn, {mSkipped} unchanged ones not drawn; {mBatches}");
+        mTextures.Dispose();
+        UnloadShader(mDistanceField);
+    }
 }

@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace Quarvel.Desktop.Backend;
 
 /// <summary>
-/// The game's window: resizable, paced at 60 frames a second, without multisampling (it costs
+/// The game's window: resizable, without multisampling (it costs
 /// several times the frame under software OpenGL). F10 turns the device (swaps width and height)
 /// when the game allows it; F11 switches between a window and the full screen. The window carries
 /// the program's icon.
@@ -30,8 +30,7 @@ public sealed class RaylibWindow : IDisposable
             InitWindow(Math.Max(1, width), Math.Max(1, height), "Quarvel");
         }
         RaylibIcon.SetOnWindow();
-        // Vsync does not pace every display (a virtual one reports 0 Hz), so the rate is set explicitly.
-        SetTargetFPS(60);
+        // Vsync does not pace every display (a virtual one reports 0 Hz): the renderer paces the frames.
         // Escape reaches the game as the back key instead of closing the window.
         SetExitKey(KeyboardKey.Null);
     }

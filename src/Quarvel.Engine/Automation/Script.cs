@@ -21,9 +21,9 @@ public enum StepKind
 
 /// <summary>
 /// One script step. Points are window pixels from the top-left corner, as in a screenshot; a click
-/// may name an object path instead (<see cref="Text"/>).
+/// may name an object path instead (<see cref="Text"/>); a key step may hold Shift through its press.
 /// </summary>
-public readonly record struct ScriptStep(int Line, StepKind Kind, float Number = 0, int X = 0, int Y = 0, string? Text = null, Key Key = default);
+public readonly record struct ScriptStep(int Line, StepKind Kind, float Number = 0, int X = 0, int Y = 0, string? Text = null, Key Key = default, bool Shift = false);
 
 /// <summary>A script that cannot be read or run: the message names the file and line.</summary>
 public sealed class ScriptException(string message) : Exception(message);
@@ -31,6 +31,12 @@ public sealed class ScriptException(string message) : Exception(message);
 /// <summary>Reads scripts: one step a line, "#" starts a comment, blank lines are skipped.</summary>
 public static class Script
 {
+    /// <summary>The longest wait, one simulated day: a longer one is a typing error, not a test.</summary>
+    public const float MaxWaitSeconds = 24 * 60 * 60;
+
+    /// <summary>The most frames a step may run: a simulated day at 60 frames a second.</summary>
+    public const int MaxFrames = 24 * 60 * 60 * 60;
+
     public static IReadOnlyList<ScriptStep> Load(string file)
     {
         string text;
@@ -85,12 +91,15 @@ public static class Script
         }
 
         float Seconds(string s) =>
-            float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0 && float.IsFinite(v)
-                ? v : throw Bad($"'{s}' is not a number of seconds");
+            float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0 && v <= MaxWaitSeconds
+                ? v : throw Bad($"'{s}' is not a number of seconds from 0 to {MaxWaitSeconds} (a day)");
 
         int Whole(string s, int min) =>
             int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min
                 ? v : throw Bad($"'{s}' is not a whole number of at least {min}");
+
+        int FrameCount(string s) =>
+            Whole(s, 0) is var n && n <= MaxFrames ? n : throw Bad($"{n} frames are more than a simulated day ({MaxFrames})");
 
         ScriptStep Point(StepKind kind)
         {
@@ -105,7 +114,7 @@ public static class Script
                 return new ScriptStep(number, StepKind.Wait, Number: Seconds(args[0]));
             case "frames":
                 Expect(1, "a number of frames");
-                return new ScriptStep(number, StepKind.Frames, Number: Whole(args[0], 0));
+                return new ScriptStep(number, StepKind.Frames, Number: FrameCount(args[0]));
             case "click" when args.Length == 1:
                 return new ScriptStep(number, StepKind.Click, Text: args[0]);
             case "click":
@@ -117,10 +126,13 @@ public static class Script
             case "release":
                 return Point(StepKind.Release);
             case "key":
-                Expect(1, "a key name such as Escape, Left, Right, Enter, Backspace, Tab or F11");
-                return Enum.TryParse<Key>(args[0], ignoreCase: true, out var key) && !int.TryParse(args[0], out _)
-                    ? new ScriptStep(number, StepKind.Key, Key: key)
-                    : throw Bad($"unknown key '{args[0]}' (known: {string.Join(", ", Enum.GetNames<Key>())})");
+                Expect(1, "a key name such as Escape, Left, Right, Enter, Backspace, Tab, Shift+Tab or F11");
+                const string shiftPrefix = "Shift+";
+                bool shift = args[0].StartsWith(shiftPrefix, StringComparison.OrdinalIgnoreCase);
+                var keyName = shift ? args[0][shiftPrefix.Length..] : args[0];
+                return Enum.TryParse<Key>(keyName, ignoreCase: true, out var key) && !int.TryParse(keyName, out _)
+                    ? new ScriptStep(number, StepKind.Key, Key: key, Shift: shift)
+                    : throw Bad($"unknown key '{args[0]}' (known: {string.Join(", ", Enum.GetNames<Key>())}, each also as Shift+key)");
             case "type":
                 if (rest.Length == 0) throw Bad("'type' takes the text to type");
                 return new ScriptStep(number, StepKind.Type, Text: line[(space + 1)..]);

@@ -78,7 +78,12 @@ public sealed class ScriptRunner
                     Frame(() => { input.MoveMouse(ToScreen(s.X, s.Y)); input.SetMouseButton(MouseButton.Primary, false); });
                     break;
                 case StepKind.Key:
-                    Frame(() => input.PressKey(s.Key));
+                    Frame(() =>
+                    {
+                        if (s.Shift) input.SetKey(Key.Shift, true);
+                        input.PressKey(s.Key);
+                    });
+                    if (s.Shift) input.SetKey(Key.Shift, false);
                     break;
                 case StepKind.Type:
                     Frame(() => input.Type(s.Text));

@@ -182,6 +182,18 @@ public sealed class Scene
 
     // ---- The frame ----
 
+    /// <summary>An overlay that holds the keyboard reads the key presses first; the UI and the components do not see them.</summary>
+    private void GiveKeysToOverlay()
+    {
+        foreach (var overlay in Overlays)
+        {
+            if (!overlay.HoldsKeys) continue;
+            overlay.Keys(Input);
+            Input.ClearKeyPresses();
+            return;
+        }
+    }
+
     /// <summary>Advances one frame. The host has written this frame's input into <see cref="Input"/>.</summary>
     public void Frame(float realSeconds)
     {
@@ -199,6 +211,7 @@ public sealed class Scene
             Call(c, Hook.FirstFrame);
         }
 
+        GiveKeysToOverlay();
         mPointer.Dispatch();
         Focus.Step();
 
@@ -213,7 +226,7 @@ public sealed class Scene
         RemoveDestroyed();
     }
 
-    /// <summary>Fills the display list: cameras by depth, then canvases by sort order, then the overlays.</summary>
+    /// <summary>Fills the display list: cameras by depth, then canvases by sort order, then the cameras drawn over the UI, then the overlays.</summary>
     public void Draw(DrawList list)
     {
         MakeCurrent();

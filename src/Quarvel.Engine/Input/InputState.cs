@@ -45,6 +45,10 @@ public enum Key
     F11,
     /// <summary>Ctrl+V or Shift+Insert: paste the clipboard into the focused field.</summary>
     Paste,
+    /// <summary>The digit keys above the letters, 1 to 9.</summary>
+    Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    /// <summary>The numeric keypad's digits, 1 to 9.</summary>
+    Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
 }
 
 /// <summary>
@@ -80,6 +84,12 @@ public sealed class InputState
     public bool GetMouseButton(MouseButton b) => mButtonHeld[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => mButtonUp[(int)b];
 
+    /// <summary>
+    /// Whether this frame's press of the pointer went to the UI (a control, a panel's backdrop or an
+    /// overlay): set by the scene's pointer dispatch, so game input read later in the frame leaves it be.
+    /// </summary>
+    public bool PressTakenByUi { get; internal set; }
+
     public bool GetKeyDown(Key key) => mKeyDown[(int)key];
     public bool GetKey(Key key) => mKeyHeld[(int)key];
 
@@ -96,6 +106,7 @@ public sealed class InputState
         Array.Clear(mButtonUp);
         Array.Clear(mKeyDown);
         TypedLength = 0;
+        PressTakenByUi = false;
         MouseDelta = Vector2.Zero;
         Scroll = 0;
         // Ended touches leave; the others become stationary unless the writer moves them again.
@@ -134,6 +145,12 @@ public sealed class InputState
         if (held && !mKeyHeld[i]) mKeyDown[i] = true;
         mKeyHeld[i] = held;
     }
+
+    /// <summary>Forgets this frame's press of <paramref name="key"/>: the first reader used it up.</summary>
+    internal void ConsumeKey(Key key) => mKeyDown[(int)key] = false;
+
+    /// <summary>Forgets this frame's key presses: something over the whole screen took them.</summary>
+    internal void ClearKeyPresses() => Array.Clear(mKeyDown);
 
     /// <summary>A key that went down and up within the frame (a script's key step, a repeat).</summary>
     public void PressKey(Key key) => mKeyDown[(int)key] = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 
@@ -10,7 +11,8 @@ namespace Quarvel.Engine.Platform;
 /// adverts, given when it is initialised, in turn. Loads complete <see cref="LoadSeconds"/> of game
 /// time after they were asked for, inside <see cref="Pump"/>, which the scene calls once per frame:
 /// the notifications arrive on the main thread at an exact frame. Banners and interstitials are drawn
-/// over everything and take the pointer first; a tap on one opens its advert's link.
+/// over everything and take the pointer first; a tap on one opens its advert's link. A shown
+/// interstitial holds the keyboard too: Escape or Enter closes it.
 /// </summary>
 public sealed class AdNetwork : IOverlay, IFrameService
 {
@@ -144,6 +146,14 @@ public sealed class AdNetwork : IOverlay, IFrameService
         {
             mDesktop.OpenLink(advert.Link);
         }
+    }
+
+    /// <summary>A full-screen advert holds the keyboard: Escape or Enter closes it, as its close button does.</summary>
+    public bool HoldsKeys => ShowingInterstitial() is not null;
+
+    public void Keys(InputState input)
+    {
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Enter)) ShowingInterstitial()?.Close();
     }
 
     private InterstitialAd? ShowingInterstitial()

@@ -107,7 +107,7 @@ public sealed class BannerView : AdUnit
 
 /// <summary>
 /// A full-screen advert shown between screens. Showing uses the loaded advert up; the player closes
-/// it with the close button in the top-right corner, and a tap elsewhere opens the advert's link.
+/// it with the close button in the top-right corner (or Escape or Enter), and a tap elsewhere opens the advert's link.
 /// </summary>
 public sealed class InterstitialAd : AdUnit
 {

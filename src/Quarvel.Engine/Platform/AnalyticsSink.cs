@@ -63,12 +63,13 @@ public sealed class AnalyticsFile : IAnalyticsSink, IDisposable
 
     private async Task WriteAll(FileStream file)
     {
-        await using var stream = file;
         var buffer = new MemoryStream();
         var json = new Utf8JsonWriter(buffer);
         var reader = mQueue.Reader;
         try
         {
+            // Closing the file writes what it buffers, so a full disk may fail there too.
+            await using var stream = file;
             while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
                 while (reader.TryRead(out var entry))

@@ -14,6 +14,6 @@ public interface IDesktop
 
     string GetClipboard();
 
-    /// <summary>Ask the host to close the application after this frame.</summary>
+    /// <summary>Ask the host to close the application after this frame; callable from any thread.</summary>
     void Quit();
 }

@@ -47,7 +47,9 @@ public sealed class HeadlessDesktop : IDesktop
 {
     public List<string> OpenedLinks { get; } = new();
     public string Clipboard { get; private set; } = "";
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => mQuitRequested;
+
+    private volatile bool mQuitRequested; // set by a quit signal's thread too
 
     public bool OpenLink(string url)
     {
@@ -64,7 +66,7 @@ public sealed class HeadlessDesktop : IDesktop
 
     public string GetClipboard() => Clipboard;
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => mQuitRequested = true;
 }
 
 /// <summary>Audio that plays nothing: the game without a sound device.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -9,11 +10,18 @@ namespace Quarvel.Engine.Platform;
 /// The preference store kept in one indented JSON file with a section per type:
 /// <c>{ "int": {"pref_sound": 1}, "float": {}, "string": {"game1_last_scores": "0,0,0,0,0"} }</c>.
 /// A flush replaces the file atomically (temp file, sync, rename), then the backup
-/// "&lt;name&gt;.bak" the same way. A file that cannot be parsed is set aside as
-/// "&lt;name&gt;.corrupt-&lt;UTC yyyyMMddHHmmss&gt;" and the store starts from the backup, or empty.
+/// "&lt;name&gt;.bak" the same way. A file that is not one of these objects (a section missing or
+/// of another shape, invalid UTF-8, larger than <see cref="MaxBytes"/>), or a folder in its place, is
+/// set aside as "&lt;name&gt;.corrupt-&lt;UTC yyyyMMddHHmmss&gt;" (with "-2", "-3", ... when that name
+/// is taken) and the store starts from the backup, or empty; either way an error is logged.
 /// </summary>
 public sealed class PreferenceFile : PreferenceStore
 {
+    /// <summary>The largest file read; a real store is a few kilobytes, so anything larger is damage.</summary>
+    public const int MaxBytes = 4 << 20;
+
+    private static readonly UTF8Encoding sStrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private static readonly JsonSerializerOptions sJson = new()
     {
         TypeInfoResolver = PreferenceJson.Default,
@@ -54,6 +62,8 @@ public sealed class PreferenceFile : PreferenceStore
         {
             Directory.CreateDirectory(Path.GetDirectoryName(mPath)!);
             byte[] json = JsonSerializer.SerializeToUtf8Bytes(Values, sJson);
+            SetAsideIfFolder(mPath);
+            SetAsideIfFolder(mBackupPath);
             Replace(mPath, json);
             Replace(mBackupPath, json);
             Changed = false;
@@ -64,26 +74,52 @@ public sealed class PreferenceFile : PreferenceStore
         }
     }
 
-    /// <summary>Writes a temp file beside the target, syncs it and renames it over the target.</summary>
+    /// <summary>
+    /// Writes a temp file beside the target, syncs it and renames it over the target. When that fails
+    /// (a full disk) the temp file is removed and the target is as it was.
+    /// </summary>
     private static void Replace(string path, byte[] content)
     {
         string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(content);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // The write's own failure is the one to report.
+            }
+            throw;
+        }
+    }
+
+    /// <summary>A folder where a file belongs would fail every flush: it is set aside like a corrupt file. True when there was one.</summary>
+    private bool SetAsideIfFolder(string path)
+    {
+        if (!Directory.Exists(path)) return false;
+        mLog.Error($"The preference file {path} is a folder; {SetAside(path)}.");
+        return true;
     }
 
     /// <summary>The values in a file; null when it is missing or unusable. An unusable file is logged and set aside.</summary>
     private PreferenceSections? Read(string path)
     {
-        string json;
+        byte[] content;
         try
         {
-            if (!File.Exists(path)) return null;
-            json = File.ReadAllText(path);
+            if (SetAsideIfFolder(path) || !File.Exists(path)) return null;
+            content = ReadAtMost(path, MaxBytes + 1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -93,7 +129,7 @@ public sealed class PreferenceFile : PreferenceStore
 
         try
         {
-            return Parse(json);
+            return Parse(content);
         }
         catch (JsonException e)
         {
@@ -102,9 +138,31 @@ public sealed class PreferenceFile : PreferenceStore
         }
     }
 
-    private static PreferenceSections Parse(string json)
+    /// <summary>The first <paramref name="limit"/> bytes of a file, or all of it when it is shorter (a device may never end).</summary>
+    private static byte[] ReadAtMost(string path, int limit)
     {
-        PreferenceSections values = JsonSerializer.Deserialize<PreferenceSections>(json, sJson)
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var content = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while (content.Length < limit && (read = stream.Read(buffer, 0, (int)Math.Min(buffer.Length, limit - content.Length))) > 0)
+            content.Write(buffer, 0, read);
+        return content.ToArray();
+    }
+
+    private static PreferenceSections Parse(byte[] content)
+    {
+        if (content.Length > MaxBytes) throw new JsonException($"it is larger than {MaxBytes} bytes");
+        string json;
+        try
+        {
+            json = sStrictUtf8.GetString(content);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new JsonException("it is not valid UTF-8");
+        }
+        PreferenceSections values = JsonSerializer.Deserialize<PreferenceSections>(json.TrimStart('\uFEFF'), sJson)
             ?? throw new JsonException("the file holds null");
         foreach ((string key, string text) in values.Strings)
         {
@@ -120,18 +178,31 @@ public sealed class PreferenceFile : PreferenceStore
 
     private static JsonException InTwoSections(string key) => new($"the key \"{key}\" is in two sections");
 
-    /// <summary>Renames a corrupt file out of the way, keeping it for inspection; tells what happened.</summary>
+    /// <summary>
+    /// Renames a corrupt file (or a folder in its place) out of the way, keeping it for inspection under
+    /// a name no earlier copy holds; tells what happened.
+    /// </summary>
     private static string SetAside(string path)
     {
-        string aside = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
-        try
+        string stamp = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
+        for (int copy = 1; ; copy++)
         {
-            File.Move(path, aside, overwrite: true);
-            return $"kept as {aside}";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"could not set it aside: {e.Message}";
+            string aside = copy == 1 ? stamp : $"{stamp}-{copy}";
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                if (Directory.Exists(path)) Directory.Move(path, aside);
+                else File.Move(path, aside, overwrite: false);
+                return $"kept as {aside}";
+            }
+            catch (IOException) when (File.Exists(aside) || Directory.Exists(aside))
+            {
+                // Taken between the check and the move: try the next name.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"could not set it aside: {e.Message}";
+            }
         }
     }
 }

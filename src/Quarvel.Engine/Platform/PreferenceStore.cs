@@ -54,15 +54,18 @@ public abstract class PreferenceStore : IPreferenceStore
     }
 }
 
-/// <summary>The values of a store in one section per type, by key; also the shape of the preference file.</summary>
+/// <summary>
+/// The values of a store in one section per type, by key; also the shape of the preference file,
+/// which always holds all three sections (a file without one is not a file this store wrote).
+/// </summary>
 internal sealed class PreferenceSections
 {
-    [JsonPropertyName("int")]
+    [JsonPropertyName("int"), JsonRequired]
     public Dictionary<string, int> Ints { get; init; } = new();
 
-    [JsonPropertyName("float")]
+    [JsonPropertyName("float"), JsonRequired]
     public Dictionary<string, float> Floats { get; init; } = new();
 
-    [JsonPropertyName("string")]
+    [JsonPropertyName("string"), JsonRequired]
     public Dictionary<string, string> Strings { get; init; } = new();
 }

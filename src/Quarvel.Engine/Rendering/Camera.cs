@@ -28,6 +28,9 @@ public sealed class Camera : Component
     /// <summary>Bit i set: objects on layer i are drawn.</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>Drawn after the screen canvases, in front of the UI (by depth among such cameras), instead of before them.</summary>
+    public bool OverUi { get; set; }
+
     public bool Draws(int layer) => (CullingMask & (1 << layer)) != 0;
 
     /// <summary>The viewport in screen pixels, origin lower-left.</summary>

@@ -28,6 +28,7 @@ public struct DrawCommand
     // Quad: the texture (none for a solid fill), the texel region (origin lower-left), and the
     // destination centre, size and rotation in degrees, counter-clockwise.
     public Texture? Texture;
+    public int TextureVersion;
     public RectF Source;
     public Vector2 Center;
     public Vector2 Size;
@@ -40,6 +41,19 @@ public struct DrawCommand
     public float FontSize;
     public bool Bold;
     public Vector2 Position;
+
+    /// <summary>Whether both draw the same pixels: same texture contents, same characters, same numbers.</summary>
+    public readonly bool SameAs(in DrawCommand other) =>
+        Kind == other.Kind && Clip == other.Clip && Color == other.Color
+        && Texture == other.Texture && TextureVersion == other.TextureVersion && Source == other.Source
+        && Center == other.Center && Size == other.Size && Rotation == other.Rotation
+        && Start == other.Start && Length == other.Length && FontSize == other.FontSize && Bold == other.Bold
+        && Position == other.Position && SameText(other);
+
+    private readonly bool SameText(in DrawCommand other) =>
+        ReferenceEquals(Text, other.Text)
+        || (Text is not null && other.Text is not null
+            && Text.AsSpan(Start, Length).SequenceEqual(other.Text.AsSpan(other.Start, other.Length)));
 }
 
 /// <summary>The display list of one frame: a reusable array that allocates only when it grows.</summary>
@@ -64,7 +78,7 @@ public sealed class DrawList
     public void Quad(RectF clip, Texture? texture, RectF source, Vector2 center, Vector2 size, float rotation, Color color) =>
         Add() = new DrawCommand
         {
-            Kind = DrawKind.Quad, Clip = clip, Texture = texture, Source = source,
+            Kind = DrawKind.Quad, Clip = clip, Texture = texture, TextureVersion = texture?.Version ?? 0, Source = source,
             Center = center, Size = size, Rotation = rotation, Color = color,
         };
 
@@ -74,6 +88,28 @@ public sealed class DrawList
             Kind = DrawKind.Text, Clip = clip, Text = text, Start = start, Length = length,
             Position = baselineLeft, FontSize = fontSize, Bold = bold, Color = color,
         };
+
+    /// <summary>Whether <paramref name="other"/> holds the same commands, so it would draw the same picture.</summary>
+    public bool SameAs(DrawList other)
+    {
+        if (other.Count != Count) return false;
+        var mine = Commands;
+        var theirs = other.Commands;
+        for (int i = 0; i < mine.Length; i++)
+        {
+            if (!mine[i].SameAs(theirs[i])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Make <paramref name="target"/> a copy of this list.</summary>
+    public void CopyTo(DrawList target)
+    {
+        target.Reset();
+        if (target.mCommands.Length < Count) target.mCommands = new DrawCommand[mCommands.Length];
+        Commands.CopyTo(target.mCommands);
+        target.Count = Count;
+    }
 
     private ref DrawCommand Add()
     {

@@ -34,22 +34,27 @@ internal sealed class SceneRenderer
         CollectDrawables();
         SortCameras();
         foreach (var camera in mCameras)
-        {
-            var clip = camera.PixelRect;
-            if (clip.Width <= 0 || clip.Height <= 0) continue;
-            if (camera.Background is { } background) list.Clear(clip, background);
-            for (int i = 0; i < mDrawableCount; i++)
-            {
-                ref var d = ref mDrawables[i];
-                if (camera.Draws(d.Layer)) Emit(list, camera, d.Component, clip);
-            }
-            foreach (var canvas in SortedCanvases(CanvasMode.Camera))
-                if (canvas.WorldCamera == camera) EmitScreenCanvas(list, canvas, clip);
-        }
+            if (!camera.OverUi) DrawCamera(list, camera);
         var screen = new RectF(0, 0, mScene.Screen.Width, mScene.Screen.Height);
         foreach (var canvas in SortedCanvases(CanvasMode.ScreenOverlay)) EmitScreenCanvas(list, canvas, screen);
+        foreach (var camera in mCameras)
+            if (camera.OverUi) DrawCamera(list, camera);
         mScene.Focus.DrawRing(list);
         foreach (var overlay in mScene.Overlays) overlay.Draw(list, screen, mScene.Services.Fonts);
+    }
+
+    private void DrawCamera(DrawList list, Camera camera)
+    {
+        var clip = camera.PixelRect;
+        if (clip.Width <= 0 || clip.Height <= 0) return;
+        if (camera.Background is { } background) list.Clear(clip, background);
+        for (int i = 0; i < mDrawableCount; i++)
+        {
+            ref var d = ref mDrawables[i];
+            if (camera.Draws(d.Layer)) Emit(list, camera, d.Component, clip);
+        }
+        foreach (var canvas in SortedCanvases(CanvasMode.Camera))
+            if (canvas.WorldCamera == camera) EmitScreenCanvas(list, canvas, clip);
     }
 
     private static void EmitScreenCanvas(DrawList list, Canvas canvas, RectF clip)

@@ -193,8 +193,9 @@ public sealed class FocusNavigator
     private void Collect(SceneObject obj)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        // A canvas inside another is walked from both: each control counts once, or Tab would stay on it.
         foreach (var c in obj.Components)
-            if (c is IFocusable f) mCandidates.Add(f);
+            if (c is IFocusable f && !mCandidates.Contains(f)) mCandidates.Add(f);
         for (int i = 0; i < obj.Children.Count; i++) Collect(obj.Children[i]);
     }
 

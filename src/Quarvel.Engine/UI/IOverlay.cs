@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Engine.Input;
 using Quarvel.Engine.Rendering;
 
 namespace Quarvel.Engine.UI;
@@ -16,4 +17,10 @@ public interface IOverlay
 
     /// <summary>A press and release on a covered point.</summary>
     void Click(Vector2 point, RectF screen);
+
+    /// <summary>Whether it holds the keyboard now (it covers the whole screen): it reads the frame's key presses and nothing under it sees them.</summary>
+    bool HoldsKeys => false;
+
+    /// <summary>The frame's key presses while it holds the keyboard.</summary>
+    void Keys(InputState input) { }
 }

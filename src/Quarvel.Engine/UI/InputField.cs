@@ -136,6 +136,8 @@ public sealed class InputField : Component, IPointerHandler, IFocusable
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter))
         {
             Unfocus();
+            // Escape leaves the field alone, not the screen it is on.
+            Input.ConsumeKey(Key.Escape);
             if (Input.GetKeyDown(Key.Enter)) Submitted?.Invoke(mText);
             return;
         }

@@ -62,6 +62,7 @@ internal sealed class PointerDispatcher
             Send(left, PointerEvent.Exit, position);
             Send(target, PointerEvent.Enter, position);
         }
+        input.PressTakenByUi = down && (target is not null || overlay is not null);
         if (down)
         {
             mPressedOverlay = overlay;

@@ -1,4 +1,5 @@
 using Quarvel.Engine.Rendering;
+using Quarvel.Effects;
 using Quarvel.Games;
 
 namespace Quarvel.Content;
@@ -34,12 +35,20 @@ public sealed class Art
 
     public required Sprite Target { get; init; }
     public required Sprite Trap { get; init; }
+    public required Sprite Crosshair { get; init; }
     public required Sprite Dot { get; init; }
+    public required Sprite SelectionRing { get; init; }
+
+    /// <summary>Game 2's symbols, one for each colour, as large as a dot.</summary>
+    public required Sprite[] DotSymbols { get; init; }
 
     /// <summary>The image set of Games 3 and 4.</summary>
     public required Sprite[] Pictures { get; init; }
 
     public required Sprite Cover { get; init; }
+
+    /// <summary>The marks the games put where an answer was given.</summary>
+    public required MarkSprites Marks { get; init; }
 
     /// <summary>The start screen's picture of each game, game 1 first.</summary>
     public required Sprite[] StartPictures { get; init; }
@@ -56,9 +65,13 @@ public sealed class Art
         Icons = Icons.Create(),
         Target = BoardArt.CreateTarget(),
         Trap = BoardArt.CreateTrap(),
+        Crosshair = BoardArt.CreateCrosshair(),
         Dot = BoardArt.CreateDot(Game2Controller.DOT_SIZE),
+        DotSymbols = Content.DotSymbols.Create(Game2Controller.DOT_SIZE),
+        SelectionRing = BoardArt.CreateSelectionRing(Game2Controller.DOT_SIZE + Game2Controller.DOT_MARGIN * 0.8f),
         Pictures = Content.Pictures.CreateSet(),
         Cover = Content.Pictures.CreateCover(),
+        Marks = MarkArt.Create(),
         StartPictures = Content.StartPictures.Create(),
     };
 

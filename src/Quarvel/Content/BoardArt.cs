@@ -5,8 +5,8 @@ namespace Quarvel.Content;
 
 /// <summary>
 /// Game 1's target (a green bullseye) and trap (a red spiked mine with a cross): round against
-/// spiky and green against red, so they are told apart even in a flash. And Game 2's dot, white
-/// so that its tint is the dot's colour.
+/// spiky and green against red, so they are told apart even in a flash; the keyboard's cross-hair.
+/// And Game 2's dot, white so that its tint is the dot's colour.
 /// </summary>
 internal static class BoardArt
 {
@@ -33,6 +33,38 @@ internal static class BoardArt
         var drawing = Drawing.Transparent("trap", PIECE_TEXELS, PIECE_TEXELS, Palette.Bad);
         PaintTrap(drawing, drawing.Center, PIECE_TEXELS * 0.5f);
         return drawing.ToSprite(PIECE_TEXELS / PIECE_SIZE);
+    }
+
+    /// <summary>
+    /// Game 1's keyboard cross-hair, as wide as a piece: a ring with four ticks pointing at its centre,
+    /// in the accent colour edged in black so it shows on any background and over any piece.
+    /// </summary>
+    public static Sprite CreateCrosshair()
+    {
+        var drawing = Drawing.Transparent("crosshair", PIECE_TEXELS, PIECE_TEXELS, Color.Black);
+        var c = drawing.Center;
+        float r = PIECE_TEXELS * 0.5f;
+        PaintCrosshair(drawing, c, r * 0.655f, r * 0.14f, Color.Black);
+        PaintCrosshair(drawing, c, r * 0.62f, r * 0.07f, Palette.Accent);
+        return drawing.ToSprite(PIECE_TEXELS / PIECE_SIZE);
+    }
+
+    private static void PaintCrosshair(Drawing d, Vector2 c, float radius, float thickness, Color color)
+    {
+        d.Painter.Ring(c, radius, thickness, color);
+        float outer = PIECE_TEXELS * 0.5f - thickness, inner = radius * 0.45f;
+        foreach (var direction in (ReadOnlySpan<Vector2>)[Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY])
+            d.Painter.Line(c + direction * inner, c + direction * outer, thickness, color);
+    }
+
+    /// <summary>Game 2's keyboard selection: an accent ring edged in black, <paramref name="diameter"/> world units across, around a dot.</summary>
+    public static Sprite CreateSelectionRing(float diameter)
+    {
+        var drawing = Drawing.Transparent("selection", DOT_TEXELS, DOT_TEXELS, Color.Black);
+        float r = DOT_TEXELS * 0.5f;
+        drawing.Painter.Ring(drawing.Center, r, r * 0.16f, Color.Black);
+        drawing.Painter.Ring(drawing.Center, r * 0.96f, r * 0.08f, Palette.Accent);
+        return drawing.ToSprite(DOT_TEXELS / diameter);
     }
 
     /// <summary>A white disc <paramref name="diameter"/> world units across (Game 2's dot size).</summary>

@@ -43,7 +43,7 @@ internal static class CameraRig
         camera.OrthographicSize = MAIN_SIZE;
         camera.Depth = 0;
         camera.Background = Palette.Background;
-        camera.CullingMask = GameLayersMask() | 1 << Fireworks.FIREWORK_LAYER;
+        camera.CullingMask = GameLayersMask() | 1 << Marks.MARK_LAYER;
         obj.AddComponent<CameraController>();
     }
 

@@ -26,11 +26,19 @@ public static class ColorPickerPanel
         Ui.Label(panel, "TitleText", Ui.Center, new Vector2(0, 325), new Vector2(520, 80), "Pick a colour", 44, Palette.Text, bold: true);
         var palette = Ui.Node(panel, "HSVImage", Ui.Center, new Vector2(0, 80), new Vector2(PALETTE_WIDTH, PALETTE_HEIGHT));
         var paletteImage = Ui.AddImage(palette, new Sprite(CreatePalette(PALETTE_WIDTH, PALETTE_HEIGHT)), Color.White);
+        var keys = palette.AddComponent<PaletteKeys>();
+        keys.Size = new Vector2(PALETTE_WIDTH, PALETTE_HEIGHT);
+        // The keyboard's pick: a white ring round a black dot, readable on every colour of the palette.
+        var marker = Ui.Node(palette, "Pick", Ui.Center, Vector2.Zero, new Vector2(28));
+        Ui.AddImage(marker, art.Circle, Color.White).RaycastTarget = false;
+        Ui.AddImage(Ui.Node(marker, "Dot", Ui.Center, Vector2.Zero, new Vector2(14)), art.Circle, Color.Black).RaycastTarget = false;
+        keys.Marker = Ui.RectOf(marker);
+        marker.SetActive(false);
         var preview = Ui.AddImage(Ui.Node(panel, "ColorImage", Ui.Center, new Vector2(0, -190), new Vector2(PALETTE_WIDTH, 90)), null, Color.Black);
         var cancel = Ui.TextButton(panel, "CancelButton", Ui.Center, new Vector2(-135, -310), new Vector2(240, 100), art, "Cancel");
         var confirm = Ui.TextButton(panel, "ConfirmButton", Ui.Center, new Vector2(135, -310), new Vector2(240, 100), art, "OK");
         panel.SetActive(false);
-        return new ColorPickerView(panel, paletteImage, Ui.RectOf(palette), preview, cancel, confirm);
+        return new ColorPickerView(panel, paletteImage, Ui.RectOf(palette), keys, preview, cancel, confirm);
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
@@ -6,19 +5,15 @@ using Quarvel.Engine.Rendering;
 namespace Quarvel.Content;
 
 /// <summary>
-/// The firework display of the game flow: the spawner on the flow's object and its burst template,
-/// on a layer of its own that the main camera draws, so the bursts play behind the screens' UI.
+/// The firework display of the game flow: the spawner on the flow's object, its burst template on a
+/// layer of its own, and the stage camera that alone draws that layer, in front of the UI and only
+/// inside the screen area the display is given.
 /// </summary>
 public static class Fireworks
 {
     /// <summary>The bursts' layer, after the four games' layers.</summary>
     public const int FIREWORK_LAYER = 12;
 
-    /// <summary>
-    /// The display's centre: with the random spread of ±7, in the upper half of the main camera's
-    /// view for every game's framing; the smallest, Game 2's 5 × 5 grid in landscape, spans y −27 to 43.
-    /// </summary>
-    private static readonly Vector3 sDisplayCenter = new(0, 25, 0);
 
     public static FireworkSpawner Build(SceneObject flowObject, Art art)
     {
@@ -34,9 +29,14 @@ public static class Fireworks
         template.AddComponent<Deactivation>();
         template.SetActive(false);
 
+        var stage = flowObject.Scene.CreateObject("FireworkCamera", flowObject);
+        var camera = stage.AddComponent<Camera>();
+        camera.CullingMask = 1 << FIREWORK_LAYER;
+        camera.OverUi = true;
+
         var spawner = flowObject.AddComponent<FireworkSpawner>();
         spawner.firework = template;
-        spawner.position = sDisplayCenter;
+        spawner.stage = camera;
         return spawner;
     }
 }

@@ -13,6 +13,15 @@ public static class GameTexts
         "The row moves on with every answer. Do the leftmost and the rightmost match? Right half: yes. Left half: no. 45 seconds.",
     ];
 
-    /// <summary>The game's name in bold over its rules, three lines of the start screen at most.</summary>
-    public static string Description(int index) => "<b>" + Names[index] + "</b>\n" + sRules[index];
+    /// <summary>How each game is played by keyboard, named on its start screen and in the help.</summary>
+    public static readonly string[] Keys =
+    [
+        "Keys: 1–9 jump to a ninth (7 8 9 on top), arrows move (Shift: finely), Enter or Space taps.",
+        "Keys: arrows move the ring, Enter or Space taps its dot.",
+        "Keys: Right arrow for yes, Left arrow for no.",
+        "Keys: Right arrow for yes, Left arrow for no.",
+    ];
+
+    /// <summary>The game's name in bold over its rules and its keys.</summary>
+    public static string Description(int index) => "<b>" + Names[index] + "</b>\n" + sRules[index] + "\n" + Keys[index];
 }

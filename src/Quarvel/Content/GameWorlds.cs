@@ -37,6 +37,7 @@ internal static class GameWorlds
         controller.mTraps = scene.CreateObject("Traps", root);
         for (int i = 0; i < TRAP_COUNT; i++) Piece(controller.mTraps, $"Trap{i + 1}", art.Trap, Game1Controller.TRAP_TAG);
         QuadrantGrid.Build(root, art.Pixel, Palette.Surface);
+        controller.mCrosshairSprite = Marker(root, "Crosshair", art.Crosshair);
         // The pieces speak for themselves in the preview: its canvas stays empty.
         controller.PreviewCanvas = WorldCanvas(root, Vector3.Zero, Vector2.Zero);
         return Finish(controller, 1);
@@ -47,6 +48,7 @@ internal static class GameWorlds
         var root = scene.CreateObject("Game2");
         var controller = root.AddComponent<Game2Controller>();
         controller.mDots = scene.CreateObject("Dots", root);
+        controller.mSelectionSprite = Marker(root, "Selection", art.SelectionRing);
         controller.PreviewCanvas = WorldCanvas(root, new Vector3(0, 33, 0), new Vector2(60, 8));
         controller.mLevelText = LevelText(controller.PreviewCanvas);
 
@@ -54,11 +56,15 @@ internal static class GameWorlds
         dot.Tag = Game2Controller.TARGET_TAG;
         dot.AddComponent<SpriteRenderer>().Sprite = art.Dot;
         dot.AddComponent<CircleCollider>().Radius = DOT_TAP_RADIUS;
+        var symbol = scene.CreateObject("Symbol", dot).AddComponent<SpriteRenderer>();
+        symbol.SortingOrder = 1;
+        symbol.Enabled = false;
         dot.AddComponent<Game2Dot>();
         dot.SetActive(false);
         controller.mDotPrefab = dot;
 
         controller.colors = (Color[])Palette.DotColors.Clone();
+        controller.symbols = art.DotSymbols;
         return Finish(controller, 2);
     }
 
@@ -106,6 +112,16 @@ internal static class GameWorlds
         obj.AddComponent<SpriteRenderer>().Sprite = sprite;
         obj.AddComponent<CircleCollider>().Radius = BoardArt.PIECE_SIZE / 2;
         return obj;
+    }
+
+    /// <summary>A keyboard marker over the board's pieces, hidden until its game shows it.</summary>
+    private static SpriteRenderer Marker(SceneObject parent, string name, Sprite sprite)
+    {
+        var renderer = parent.Scene.CreateObject(name, parent).AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingOrder = 2;
+        renderer.Enabled = false;
+        return renderer;
     }
 
     private static SpriteRenderer Picture(SceneObject parent, string name, float x, Sprite sprite)

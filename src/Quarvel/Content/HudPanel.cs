@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
+using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.UI;
 
@@ -24,6 +25,9 @@ internal static class HudPanel
     /// </summary>
     private const float GAME2_HINT_Y = -200f;
 
+    /// <summary>The streak line, just under the top row and inside the top band.</summary>
+    private const float STREAK_Y = -185f;
+
     public static HudView Build(SceneObject canvas, Art art)
     {
         var panel = Ui.Stretched(canvas, "GamePanel");
@@ -45,8 +49,11 @@ internal static class HudPanel
         AnswerHints(game4);
         var levelChange = Ui.Label(game4, "LevelChangeText", Ui.Center, new Vector2(0, -260), new Vector2(940, 240), "", 42, Palette.Text);
         levelChange.SceneObject.SetActive(false);
+        // The streak of the games against the clock, under the top row.
+        var streak = Ui.Label(panel, "StreakText", Ui.Top, new Vector2(0, STREAK_Y), new Vector2(600, 70), "", 40, Palette.Accent, bold: true);
+        streak.SceneObject.SetActive(false);
         panel.SetActive(false);
-        return new HudView(panel, score, roundInfo, countdown, pointsAnim, points, back, result, game1Level, game2, game3, game4, levelChange);
+        return new HudView(panel, score, roundInfo, countdown, pointsAnim, points, back, result, game1Level, game2, game3, game4, levelChange, streak);
     }
 
     private static CountdownTextAnimation BuildCountdown(SceneObject panel)
@@ -94,8 +101,12 @@ internal static class HudPanel
         var swatch = Ui.Node(group, "TargetColor", Ui.Top, new Vector2(-300, GAME2_HINT_Y), new Vector2(60));
         Ui.AddImage(swatch, art.Circle, Palette.Text);
         var color = Ui.AddImage(Ui.Node(swatch, "Color", Ui.Center, Vector2.Zero, new Vector2(46)), art.Circle, Palette.DotColors[0]);
+        // The target's symbol on the swatch, shown when shapes go with the colours.
+        var symbol = Ui.AddImage(Ui.Node(swatch, "Symbol", Ui.Center, Vector2.Zero, new Vector2(46)), art.DotSymbols[0], Color.White);
+        symbol.RaycastTarget = false;
+        symbol.Enabled = false;
         var instruction = Ui.Label(group, "Text", Ui.Top, new Vector2(30, GAME2_HINT_Y), new Vector2(1000, 90), "Tap every dot of this colour", 36, Palette.Text);
-        return new Game2HudView(group, color, instruction.SceneObject.AddComponent<MoveToPosition>());
+        return new Game2HudView(group, color, symbol, instruction.SceneObject.AddComponent<MoveToPosition>());
     }
 
     // Which half of the screen answers what, at the bottom corners.

@@ -34,6 +34,7 @@ public static class QuarvelScene
         Fireworks.Build(flowObject, art);
 
         flow.mGames = GameWorlds.Build(scene, art);
+        Marks.Build(scene, art);
 
         var ui = scene.CreateObject("UI");
         ui.AddComponent<UIController>();

@@ -8,7 +8,7 @@ namespace Quarvel.Content;
 
 /// <summary>
 /// The settings screen: a header with the back button and the title, and a vertical scroll view
-/// of option rows: the camera view and the piece type as groups of choices, four yes/no options,
+/// of option rows: the camera view and the piece type as groups of choices, five yes/no options,
 /// and the menu colour with a swatch that opens the colour picker. Each toggle is bound here to
 /// its change operation; the choices pass the values the settings read back on the first frame.
 /// </summary>
@@ -76,11 +76,13 @@ internal static class SettingsPanel
         autoThrow.Changed += static _ => SettingsUI.Instance.AutoThrowChange();
         var autoMove = YesNo(content, "AutoMoveToggle", "Auto move", ref y, art).Toggle;
         autoMove.Changed += static _ => SettingsUI.Instance.AutoMoveChange();
+        var colourShapes = YesNo(content, "ColourShapesToggle", "Shapes with colours", ref y, art).Toggle;
+        colourShapes.Changed += static _ => SettingsUI.Instance.ColourShapesChange();
 
         var (menuColor, swatch) = MenuColorRow(content, ref y, art);
         Ui.RectOf(content).SizeDelta = new Vector2(CONTENT_WIDTH, y);
         return new SettingsOptions(content, view2D, view3D, piece, pawn, knob, fastAnimations, fastAIAnimations, fastAICheck, autoThrow, autoMove,
-            menuColor, swatch);
+            colourShapes, menuColor, swatch);
     }
 
     /// <summary>A card across the content, <paramref name="height"/> high, hanging <paramref name="y"/> below the top; y moves past it.</summary>

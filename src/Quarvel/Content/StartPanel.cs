@@ -21,14 +21,14 @@ internal static class StartPanel
     {
         var panel = Ui.Stretched(canvas, "GameStartPanel");
         // The backdrop takes the tap that starts the game.
-        // See-through, so a firework on a new best shows behind the statistics; it still takes the tap.
+        // See-through over the game's background; it still takes the tap.
         Ui.AddImage(panel, null, Color.Clear);
         var tap = panel.AddComponent<PointerTrigger>();
         tap.Click += static () => GameStartUI.Instance.StartGame();
 
         var games = new StartGameView[GameController.GAME_COUNT];
         for (int i = 0; i < games.Length; i++) games[i] = BuildGameGroup(panel, art, i);
-        var (stats, highScore, scores, finalScore) = BuildStats(panel, art);
+        var (stats, highScore, scores, finalScore, newBest) = BuildStats(panel, art);
         var startText = Ui.Label(panel, "StartText", Ui.Top, new Vector2(0, -100), new Vector2(640, 90), "Tap anywhere to start", 48, Palette.Accent, bold: true);
 
         var playAgain = Ui.TextButton(panel, "PlayAgainButton", Ui.Bottom, new Vector2(0, 100), new Vector2(290, 110), art, "Play again");
@@ -38,7 +38,7 @@ internal static class StartPanel
         var back = Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
         var progress = BuildProgressButton(stats.SceneObject, art);
         panel.SetActive(false);
-        return new StartView(panel, tap, stats, highScore, scores, finalScore, startText.SceneObject, playAgain, back, progress, games);
+        return new StartView(panel, tap, stats, highScore, scores, finalScore, newBest, startText.SceneObject, playAgain, back, progress, games);
     }
 
     // The picture is centred for portrait and moved to the bottom row in landscape; the description hangs from the top.
@@ -54,7 +54,7 @@ internal static class StartPanel
     }
 
     // A card anchored at the bottom centre: the high and the final score on the left, the last five scores on the right.
-    private static (RectTransform Stats, Text HighScore, Text Scores, Text FinalScore) BuildStats(SceneObject panel, Art art)
+    private static (RectTransform Stats, Text HighScore, Text Scores, Text FinalScore, SceneObject NewBest) BuildStats(SceneObject panel, Art art)
     {
         var stats = Ui.Node(panel, "Stats", Ui.Bottom, new Vector2(0, 320), new Vector2(760, 300));
         Ui.AddImage(stats, art.Panel, Palette.Surface);
@@ -66,8 +66,12 @@ internal static class StartPanel
         var finalScore = Ui.Label(stats, "FinalScoreText", Ui.Center, left + new Vector2(0, -40), new Vector2(390, 80), "", 36, Palette.Text, bold: true);
         finalScore.Wrap = false;
         finalScore.SceneObject.SetActive(false);
+        // The headline of a new best score, right under the final score.
+        var newBest = Ui.Label(stats, "NewBestText", Ui.Center, left + new Vector2(0, -105), new Vector2(390, 50), "New best!", 34, Palette.Accent, bold: true);
+        newBest.Wrap = false;
+        newBest.SceneObject.SetActive(false);
         Ui.Label(stats, "LastScoresTitle", Ui.Center, right + new Vector2(0, 110), new Vector2(330, 50), "Last scores", 30, Palette.Text, bold: true);
-        return (Rect(stats), highScore, scores, finalScore);
+        return (Rect(stats), highScore, scores, finalScore, newBest.SceneObject);
     }
 
     /// <summary>The way to the game's progress screen, just above the statistics card's right corner, so it moves with the card.</summary>

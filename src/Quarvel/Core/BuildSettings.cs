@@ -31,6 +31,12 @@ public sealed record BuildSettings
     private static readonly PropertyInfo[] sProperties = typeof(BuildSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance);
     private static readonly string[] sUrlNames = [nameof(ReportServerUrl), nameof(ProbeUrl), nameof(StorePageUrl), nameof(DeveloperPageUrl)];
 
+    /// <summary>The settings sent as a field of every error report and feedback.</summary>
+    private static readonly string[] sReportFieldNames = [nameof(ProductName)];
+
+    /// <summary>The most characters the report server takes in such a field; a longer one has every report refused.</summary>
+    public const int ReportFieldLimit = 256;
+
     public static IEnumerable<string> Names => sProperties.Select(p => p.Name);
 
     /// <summary>The defaults, overridden by the settings file (when it exists) and then by "Name=Value" pairs.</summary>
@@ -87,6 +93,8 @@ public sealed record BuildSettings
         {
             if (sUrlNames.Contains(name) && !LinkPolicy.IsWebAddress(value))
                 throw new SettingsException($"{source}: {name} must be an http or https address, not '{value}'");
+            if (sReportFieldNames.Contains(name) && value.Length > ReportFieldLimit)
+                throw new SettingsException($"{source}: {name} is {value.Length} characters long; the report server takes at most {ReportFieldLimit}");
             parsed = value;
         }
         var copy = this with { };

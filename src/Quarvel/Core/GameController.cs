@@ -59,6 +59,7 @@ public sealed class GameController : Component
     /// <summary>Seconds of fireworks for a final score above the high score.</summary>
     private const float NEW_BEST_FIREWORK_SECONDS = 3f;
 
+
     public static GameController Instance => GameContext.Current.Get<GameController>();
 
     /// <summary>The four games, game 1 first.</summary>
@@ -213,7 +214,11 @@ public sealed class GameController : Component
         if (QuitToMainMenuUI.Instance.panel.ActiveSelf) QuitToMainMenuUI.Instance.Hide();
         bool newBest = finalScore > Prefs.Load(HighScoreKey(SelectedGame), 0);
         GameStartUI.Instance.Show(SelectedGame, finalScore);
-        if (newBest && mFireworkSpawner is { isRunning: false }) mFireworkSpawner.StartFirework(NEW_BEST_FIREWORK_SECONDS);
+        if (newBest && mFireworkSpawner is { isRunning: false })
+        {
+            GameStartUI.Instance.StageFireworks(mFireworkSpawner);
+            mFireworkSpawner.StartFirework(NEW_BEST_FIREWORK_SECONDS);
+        }
         gameState = GameState.Menu;
         SaveScore(finalScore);
     }
@@ -241,6 +246,7 @@ public sealed class GameController : Component
         if (Scene.MainCamera?.GetComponent<CameraController>() is { } cameraController) cameraController.Enabled = false;
         StopAllTasks();
         SelectedMiniGame?.Clear();
+        AnswerMarks.Instance.Clear();
         GameUI.Instance.Clear();
         ScoreController.Instance.Clear();
     }
@@ -256,7 +262,7 @@ public sealed class GameController : Component
 
     public void SetSelectedGame(int selectedGame) => SelectedGame = selectedGame;
 
-    private MiniGame? SelectedMiniGame => SelectedGame is >= 1 and <= GAME_COUNT ? mGames[SelectedGame - 1] : null;
+    public MiniGame? SelectedMiniGame => SelectedGame is >= 1 and <= GAME_COUNT ? mGames[SelectedGame - 1] : null;
 
     /// <summary>Game details for an error report; this game has none to add.</summary>
     public string? GetGameInformation() => null;

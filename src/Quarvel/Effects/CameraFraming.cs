@@ -15,10 +15,13 @@ public static class CameraFraming
     /// Sets the camera's orthographic size and position. With <paramref name="clearBanner"/> and a
     /// visible banner the view grows downwards by twice <see cref="BannerAllowance"/> while its top
     /// edge stays put, so the board is lifted clear of the banner. The camera's controller restarts
-    /// its panning and zooming from the result.
+    /// its panning and zooming from the result. A screen too narrow to show
+    /// <paramref name="contentHalfWidth"/> world units either side of the camera gets a larger size,
+    /// so the game's objects stay on it at any window shape.
     /// </summary>
-    public static void Frame(Camera camera, float orthographicSize, Vector3 position, bool clearBanner)
+    public static void Frame(Camera camera, float orthographicSize, Vector3 position, bool clearBanner, float contentHalfWidth = 0)
     {
+        orthographicSize = MathF.Max(orthographicSize, SizeToShow(contentHalfWidth, ScreenUtil.width, ScreenUtil.height));
         var ads = Ads.Instance;
         if (clearBanner && ads.IsBannerVisible)
         {
@@ -30,6 +33,10 @@ public static class CameraFraming
         camera.SceneObject.Position = position;
         camera.GetComponent<CameraController>()?.StartFrom(orthographicSize, new Vector2(position.X, position.Y));
     }
+
+    /// <summary>The orthographic size at which a screen of the given pixels shows <paramref name="halfWidth"/> world units either side of the middle; 0 for a screen without width.</summary>
+    public static float SizeToShow(float halfWidth, int screenWidth, int screenHeight) =>
+        screenWidth <= 0 ? 0 : halfWidth * screenHeight / screenWidth;
 
     /// <summary>
     /// World units by which the camera moves down and its orthographic size grows for a banner of

@@ -37,6 +37,9 @@ public sealed class FireworkSpawner : Component
     /// <summary>The world centre of the display.</summary>
     public Vector3 position;
 
+    /// <summary>The camera that draws the bursts over the UI; none in a bare display.</summary>
+    public Camera? stage;
+
     /// <summary>Half-extent of the random box per axis; an axis at 0 or below gets no spread.</summary>
     public Vector3 dispersion = new(7, 7, 0);
 
@@ -68,6 +71,32 @@ public sealed class FireworkSpawner : Component
 
     /// <summary>The spawning tasks end at their next step, which destroys the bursts.</summary>
     public void StopFirework() => mRun = false;
+
+    /// <summary>Ends the display at once: no burst is left to draw after this frame.</summary>
+    public void Clear()
+    {
+        mRun = false;
+        mTimeEnd = 0;
+        StopAllTasks();
+        foreach (var burst in mPool) burst.Destroy();
+        mPool.Clear();
+    }
+
+    /// <summary>
+    /// Plays the display around <paramref name="centre"/> and inside <paramref name="area"/> alone
+    /// (screen pixels, y up): the stage camera's viewport is the area, its world units as large on
+    /// screen as the main camera's at size <paramref name="unitSize"/> (half the screen height in units).
+    /// </summary>
+    public void SetStage(RectF area, Vector2 centre, int screenWidth, int screenHeight, float unitSize)
+    {
+        if (stage is null || screenWidth <= 0 || screenHeight <= 0 || area.Height <= 0) return;
+        stage.Viewport = new RectF(area.X / screenWidth, area.Y / screenHeight, area.Width / screenWidth, area.Height / screenHeight);
+        stage.OrthographicSize = unitSize * area.Height / screenHeight;
+        float unitsPerPixel = 2 * unitSize / screenHeight;
+        var offset = (centre - area.Center) * unitsPerPixel;
+        var at = stage.SceneObject.Position;
+        position = new Vector3(at.X + offset.X, at.Y + offset.Y, 0);
+    }
 
     /// <summary>The first burst of the pool that is not active, or a new inactive clone of the template added to it.</summary>
     public SceneObject GetPooledObject()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
@@ -14,8 +15,8 @@ namespace Quarvel.Games;
 /// Game 1: a target and, from level 3 on, traps flash for a moment, each in its own ninth of the
 /// screen; then they vanish and the player taps where the target was. A hit scores fully, a near
 /// miss less the farther it is, a trap or a far tap nothing. Ten rounds; the level rises after two
-/// hits in a row, falls after two non-hits in a row, and is stored for the next game. In the menu the
-/// same objects play a self-running preview.
+/// hits in a row, falls after two non-hits in a row, and is stored for the next game. A cross-hair
+/// that the keys move taps as the pointer does. In the menu the same objects play a self-running preview.
 /// </summary>
 public sealed class Game1Controller : MiniGame
 {
@@ -45,6 +46,14 @@ public sealed class Game1Controller : MiniGame
     public const string TARGET_TAG = "Target";
     public const string TRAP_TAG = "Trap";
 
+    /// <summary>An answer's badge, its glow and the tap point's dot, in world units.</summary>
+    private const float BADGE_SIZE = BoardArt.PIECE_SIZE * 0.6f;
+    private const float GLOW_SIZE = BoardArt.PIECE_SIZE * 1.7f;
+    private const float POINT_SIZE = BoardArt.PIECE_SIZE * 0.3f;
+
+    /// <summary>World units a wrong answer shakes the board by.</summary>
+    private const float SHAKE = 1.5f;
+
     private const float PORTRAIT_ORTHOGRAPHIC_SIZE = 88f;
 
     /// <summary>
@@ -57,6 +66,9 @@ public sealed class Game1Controller : MiniGame
     /// <summary>The pixel rectangle, both ends inclusive, in which an object of a quadrant is placed.</summary>
     public readonly record struct QuadrantArea(float XMin, float XMax, float YMin, float YMax);
 
+    /// <summary>Where an object was dealt: its quadrant and its place inside the quadrant's area, as fractions, so a new screen size keeps it in its cell.</summary>
+    private readonly record struct Placement(int Quadrant, float U, float V);
+
     /// <summary>The level kept between games.</summary>
     public static readonly StoredLevel Level = new(LEVEL, MAX_LEVEL);
 
@@ -68,8 +80,15 @@ public sealed class Game1Controller : MiniGame
     /// <summary>The traps: children with a sprite and a collider tagged "Trap"; the first n serve a level with n traps.</summary>
     public SceneObject mTraps = null!;
 
+    /// <summary>The drawing of the keyboard's cross-hair, shown from its first key on.</summary>
+    public SpriteRenderer mCrosshairSprite = null!;
+
     private readonly List<int> mAvailablePositions = new();
     private readonly List<RaycastHit> mHits = new();
+    private readonly Crosshair mCrosshair = new();
+
+    /// <summary>The target's placement first, then each trap's.</summary>
+    private Placement[] mPlacements = [];
     private SpriteRenderer mTargetSprite = null!;
     private SpriteRenderer[] mTrapSprites = [];
     private CountdownTextAnimation.EndCallback mOnCountdownEnd = null!;
@@ -133,6 +152,7 @@ public sealed class Game1Controller : MiniGame
         mTargetSprite = SpriteOf(mTarget);
         mTrapSprites = new SpriteRenderer[mTraps.Children.Count];
         for (int i = 0; i < mTrapSprites.Length; i++) mTrapSprites[i] = SpriteOf(mTraps.Children[i]);
+        mPlacements = new Placement[1 + mTrapSprites.Length];
         mOnCountdownEnd = OnCountdownEnd;
         Enabled = false;
     }
@@ -153,6 +173,8 @@ public sealed class Game1Controller : MiniGame
 
         mLevel = Level.Load();
         mLadder.Reset();
+        mCrosshair.Reset(ScreenUtil.width, ScreenUtil.height);
+        mCrosshairSprite.Enabled = false;
         ResetScore();
         mRound = 0;
         SetShowTime();
@@ -160,12 +182,13 @@ public sealed class Game1Controller : MiniGame
         PositionAll();
         GameUI.Instance.SetRoundInfo(RoundInfo(1));
         SetObjectsVisibility(false);
-        StartCountdown(mOnCountdownEnd);
+        PresentRound();
     }
 
     public override void Clear()
     {
         base.Clear();
+        mCrosshairSprite.Enabled = false;
         GameController.Instance.EnableScreenRotation();
     }
 
@@ -195,67 +218,113 @@ public sealed class Game1Controller : MiniGame
         SetObjectsVisibility(true);
         yield return Wait.Seconds(time);
         SetObjectsVisibility(false);
+        Phase = RoundPhase.Answering;
         GameController.Instance.IgnoreInput = false;
     }
 
+    protected override void PresentRound()
+    {
+        Phase = RoundPhase.Presenting;
+        StartCountdown(mOnCountdownEnd);
+    }
+
+    protected override void HideStimulus() => SetObjectsVisibility(false);
+
+    /// <summary>The keys move the cross-hair at any time of play; a tap, by the pointer or the cross-hair, is judged while input is open.</summary>
     protected override void OnFrame()
     {
-        if (!TakesInput || !Tap.TryGetNew(Input, out var point)) return;
+        bool crosshairTap = OwnsKeys && mCrosshair.Step(Input, ScreenUtil.width, ScreenUtil.height);
+        if (mCrosshair.Shown) PlaceCrosshair();
+        if (!TakesInput) return;
+        if (crosshairTap) TapAt(mCrosshair.Position);
+        else if (Tap.TryGetNew(Input, out var point)) TapAt(point);
+    }
 
+    private void PlaceCrosshair()
+    {
+        var world = MainCamera.ScreenToWorldPoint(new Vector3(mCrosshair.Position, 0));
+        mCrosshairSprite.SceneObject.Position = new Vector3(world.X, world.Y, 0);
+        mCrosshairSprite.Enabled = true;
+    }
+
+    /// <summary>Judges a tap at a screen point and moves on to the next round.</summary>
+    private void TapAt(Vector2 point)
+    {
         var ray = MainCamera.ScreenPointToRay(point);
         Scene.Physics.RaycastAll(ray, mHits);
-        JudgeTap(ray.Origin);
+        JudgeTap(new Vector3(ray.Origin.X, ray.Origin.Y, 0));
         StartTask(NextRound());
     }
 
 
     /// <summary>The nearest of a target and a trap under the tap decides; with neither it is a miss.</summary>
-    private void JudgeTap(Vector3 rayOrigin)
+    private void JudgeTap(Vector3 tapPoint)
     {
         var target = mTarget.Position;
-        Stats.Tap(new TapOffset(rayOrigin.X - target.X, rayOrigin.Y - target.Y, mLevel));
+        Stats.Tap(new TapOffset(tapPoint.X - target.X, tapPoint.Y - target.Y, mLevel));
         foreach (var hit in mHits)
         {
             if (hit.Tag == TARGET_TAG)
             {
-                OnTargetHit();
+                OnTargetHit(tapPoint);
                 return;
             }
             if (hit.Tag == TRAP_TAG)
             {
-                OnTrapHit();
+                OnTrapHit(tapPoint, hit.SceneObject.Position);
                 return;
             }
         }
-        var offset = mTarget.Position - rayOrigin;
-        OnTargetMiss(new Vector2(offset.X, offset.Y).Length());
+        var offset = mTarget.Position - tapPoint;
+        OnTargetMiss(tapPoint, new Vector2(offset.X, offset.Y).Length());
     }
 
-    private void OnTargetHit()
+    private void OnTargetHit(Vector3 tapPoint)
     {
         AddPoints(HitPoints(mLevel), TargetScreenPosition());
         CountAnswer(true);
         mLevel = mLadder.Hit(mLevel);
         PlaySound(GameController.AUDIO_CORRECT);
+        var marks = AnswerMarks.Instance;
+        marks.Show(AnswerMark.Glow, mTarget.Position, GLOW_SIZE, REVEAL_TIME);
+        marks.Show(AnswerMark.Right, Beside(mTarget.Position), BADGE_SIZE, REVEAL_TIME);
+        marks.Show(AnswerMark.Point, tapPoint, POINT_SIZE, REVEAL_TIME, Palette.Good);
     }
 
-    private void OnTrapHit()
+    private void OnTrapHit(Vector3 tapPoint, Vector3 trap)
     {
         CountAnswer(false);
         mLevel = mLadder.Miss(mLevel);
         PlaySound(GameController.AUDIO_WRONG);
+        var marks = AnswerMarks.Instance;
+        marks.Show(AnswerMark.Trap, Beside(trap), BADGE_SIZE, REVEAL_TIME);
+        marks.Show(AnswerMark.Point, tapPoint, POINT_SIZE, REVEAL_TIME, Palette.Bad);
+        marks.Shake(SceneObject, SHAKE);
     }
 
-    /// <summary>A near miss scores but still counts as a non-hit for the level.</summary>
-    private void OnTargetMiss(float distance)
+    /// <summary>
+    /// A near miss scores but still counts as a non-hit for the level. The reveal shows the tap
+    /// point and a ring round the target through it, amber when it scored and red when it did not.
+    /// </summary>
+    private void OnTargetMiss(Vector3 tapPoint, float distance)
     {
         int points = MissPoints(mLevel, distance);
         int sound = GameController.AUDIO_WRONG;
+        var marks = AnswerMarks.Instance;
+        var color = Palette.Bad;
         if (points > 0)
         {
             AddPoints(points, TargetScreenPosition());
             sound = GameController.AUDIO_SELECT;
+            color = Palette.Accent;
         }
+        else
+        {
+            marks.Show(AnswerMark.Wrong, Beside(tapPoint), BADGE_SIZE, REVEAL_TIME);
+            marks.Shake(SceneObject, SHAKE);
+        }
+        marks.Show(AnswerMark.Ring, mTarget.Position, 2 * distance, REVEAL_TIME, color);
+        marks.Show(AnswerMark.Point, tapPoint, POINT_SIZE, REVEAL_TIME, color);
         PlaySound(sound);
         CountAnswer(false);
         mLevel = mLadder.Miss(mLevel);
@@ -264,21 +333,27 @@ public sealed class Game1Controller : MiniGame
     /// <summary>Reveals where everything was for 2 s with input closed, then ends the game or deals the next round.</summary>
     private IEnumerator<Wait> NextRound()
     {
+        Phase = RoundPhase.Revealing;
         mRound++;
         SetShowTime();
         GameController.Instance.IgnoreInput = true;
         SetObjectsVisibility(true);
         yield return Wait.Seconds(REVEAL_TIME);
+        EndReveal();
+    }
 
+    protected override void EndReveal()
+    {
+        AnswerMarks.Instance.Clear();
         SetObjectsVisibility(false);
         if (mRound >= ROUNDS)
         {
             ReportFinished(mLevel);
-            yield break;
+            return;
         }
         GameUI.Instance.SetRoundInfo(RoundInfo(mRound + 1));
         PositionAll();
-        StartCountdown(mOnCountdownEnd);
+        PresentRound();
     }
 
     private void ChangeLevel(int step)
@@ -290,6 +365,7 @@ public sealed class Game1Controller : MiniGame
         PositionAll();
         GameUI.Instance.View.Game1LevelText.Content = $"Level: {mLevel}";
         SceneObject.SetActive(true);
+        Phase = RoundPhase.Presenting;
         StartTask(ShowStep(mShowTime));
     }
 
@@ -304,15 +380,28 @@ public sealed class Game1Controller : MiniGame
         for (int i = 0; i < traps.Count; i++) traps[i].SetActive(i < count);
     }
 
-    /// <summary>The target takes a free quadrant in its parent's coordinates, each active trap one in world coordinates.</summary>
+    /// <summary>The target and each active trap take a free quadrant and a random place in it.</summary>
     private void PositionAll()
     {
         SetTraps();
         ResetAvailablePositions();
-        mTarget.LocalPosition = new Vector3(GetPosition(GetAvailableQuadrant()), 0);
+        mPlacements[0] = Deal(GetAvailableQuadrant());
         var traps = mTraps.Children;
         for (int i = 0; i < traps.Count; i++)
-            if (traps[i].ActiveSelf) traps[i].Position = new Vector3(GetPosition(GetAvailableQuadrant()), 0);
+            if (traps[i].ActiveSelf) mPlacements[i + 1] = Deal(GetAvailableQuadrant());
+        PlaceAll();
+    }
+
+    /// <summary>
+    /// Puts the target (in its parent's coordinates) and each active trap (in world coordinates) where
+    /// their placements say on the screen as it is now: after a resize they stay inside their cells.
+    /// </summary>
+    private void PlaceAll()
+    {
+        mTarget.LocalPosition = new Vector3(WorldPoint(mPlacements[0]), 0);
+        var traps = mTraps.Children;
+        for (int i = 0; i < traps.Count; i++)
+            if (traps[i].ActiveSelf) traps[i].Position = new Vector3(WorldPoint(mPlacements[i + 1]), 0);
     }
 
     private void ResetAvailablePositions()
@@ -329,15 +418,29 @@ public sealed class Game1Controller : MiniGame
         return quadrant;
     }
 
-    /// <summary>A random point of the quadrant's area, as a world point through the main camera.</summary>
-    private Vector2 GetPosition(int quadrant)
+    /// <summary>A random point of the quadrant's area.</summary>
+    private Placement Deal(int quadrant)
     {
-        var area = QuadrantBounds(quadrant, ScreenUtil.width, ScreenUtil.height, UIController.Instance.canvasScaler);
+        var area = Area(quadrant);
         float x = Random.Range(area.XMin, area.XMax);
         float y = Random.Range(area.YMin, area.YMax);
+        return new Placement(quadrant, Fraction(x, area.XMin, area.XMax), Fraction(y, area.YMin, area.YMax));
+    }
+
+    /// <summary>A placement's point of its quadrant's area on the screen as it is, as a world point through the main camera.</summary>
+    private Vector2 WorldPoint(Placement placement)
+    {
+        var area = Area(placement.Quadrant);
+        float x = area.XMin + placement.U * (area.XMax - area.XMin);
+        float y = area.YMin + placement.V * (area.YMax - area.YMin);
         var world = MainCamera.ScreenToWorldPoint(new Vector3(x, y, 0));
         return new Vector2(world.X, world.Y);
     }
+
+    private static QuadrantArea Area(int quadrant) =>
+        QuadrantBounds(quadrant, ScreenUtil.width, ScreenUtil.height, UIController.Instance.canvasScaler);
+
+    private static float Fraction(float value, float min, float max) => max > min ? (value - min) / (max - min) : 0;
 
     /// <summary>
     /// Switches the drawing of the target and the traps; objects and colliders stay, so a tap on a hidden
@@ -364,11 +467,15 @@ public sealed class Game1Controller : MiniGame
             portrait ? PORTRAIT_ORTHOGRAPHIC_SIZE : LANDSCAPE_ORTHOGRAPHIC_SIZE,
             new Vector3(0, portrait ? 0 : 2, CAMERA_Z),
             clearBanner: !portrait);
+        if (Phase != RoundPhase.None) PlaceAll();
     }
 
     // ---- Helpers ----
 
     private Vector3 TargetScreenPosition() => MainCamera.WorldToScreenPoint(mTarget.Position);
+
+    /// <summary>Where a badge stands beside a piece at <paramref name="point"/>: down and to the right, clear of the piece and of the points that pop up above it.</summary>
+    private static Vector3 Beside(Vector3 point) => point + new Vector3(0.5f, -0.5f, 0) * (BoardArt.PIECE_SIZE * 0.5f + BADGE_SIZE * 0.3f);
 
     private static string RoundInfo(int round) => $"{round}/{ROUNDS}";
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
 using Quarvel.Engine.Physics;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
@@ -15,8 +17,9 @@ namespace Quarvel.Games;
 /// Game 2: dots of a target colour, and from level 3 on traps in other colours, light up on a square
 /// grid; then every dot turns white and the player taps all dots that had the target colour. Finding
 /// them all wins the round, a trap or an empty dot loses it at once. Ten rounds; the level rises after
-/// two won rounds in a row, falls after two lost ones, and is stored for the next game. In the menu the
-/// board plays a self-running preview.
+/// two won rounds in a row, falls after two lost ones, and is stored for the next game. The arrows move
+/// a selection ring over the dots and Enter or Space taps the dot under it. In the menu the board
+/// plays a self-running preview.
 /// </summary>
 public sealed class Game2Controller : MiniGame
 {
@@ -48,6 +51,20 @@ public sealed class Game2Controller : MiniGame
     private const int INSTRUCTION_FONT_SIZE = 70;
     private const float INSTRUCTION_MOVE_BACK_IN = 2f;
 
+    /// <summary>A random trap colour closer to the target colour than this (CIEDE2000) is drawn again.</summary>
+    public const double MIN_TRAP_DIFFERENCE = 20;
+
+    /// <summary>The glow round a found dot, a wrong dot's badge and ring, in world units.</summary>
+    private const float GLOW_SIZE = DOT_SIZE * 1.7f;
+    private const float BADGE_SIZE = DOT_SIZE * 0.75f;
+    private const float RING_SIZE = DOT_SIZE * 1.5f;
+
+    /// <summary>World units a wrong dot shakes the board by.</summary>
+    private const float SHAKE = 1f;
+
+    /// <summary>A mark that stays until the round is over; the reveal's end takes the marks away.</summary>
+    private const float UNTIL_ROUND_END = float.MaxValue;
+
     /// <summary>The difficulty of a level: target dots, trap dots and their colours, grid side, show time in seconds.</summary>
     public readonly record struct LevelSettings(int Targets, int Traps, int TrapColours, int GridSize, float ShowTime);
 
@@ -65,8 +82,17 @@ public sealed class Game2Controller : MiniGame
     /// <summary>"Level: n" in the preview's canvas.</summary>
     public Text mLevelText = null!;
 
+    /// <summary>The keyboard's selection ring, a sibling of <see cref="mDots"/>; shown from the first arrow on.</summary>
+    public SpriteRenderer mSelectionSprite = null!;
+
     /// <summary>The palette in the order of the COLOR_ constants.</summary>
     public Color[] colors = [];
+
+    /// <summary>
+    /// The symbols drawn with the colours when the setting asks for them: symbol i goes with palette
+    /// colour i, the next ones with the random trap colours of a round in turn (repeating past the last).
+    /// </summary>
+    public Sprite[] symbols = [];
 
     private readonly List<int> mAvailablePositions = new();
     private readonly List<int> mTargetsPositions = new();
@@ -86,6 +112,10 @@ public sealed class Game2Controller : MiniGame
     private int mDotsCount;
     private int mTrapsCount;
     private int mTrapsGroupsCount;
+    private int mNextRandomSymbol;
+    private bool mShapes;
+    private int mSelectedRow;
+    private int mSelectedColumn;
     /// <summary>The level <see cref="mLevelText"/> shows, so that the preview's re-deals build no text.</summary>
     private int mShownLevel;
 
@@ -190,14 +220,18 @@ public sealed class Game2Controller : MiniGame
         ResetScore();
         mRound = 0;
         mLadder.Reset();
+        (mSelectedRow, mSelectedColumn) = (0, 0);
+        mSelectionSprite.Enabled = false;
 
-        StartTask(NextRoundCoroutine(true));
+        GameController.Instance.IgnoreInput = true;
+        DealRound(true);
     }
 
     public override void Clear()
     {
         base.Clear();
         HudGroup.SetActive(false);
+        mSelectionSprite.Enabled = false;
     }
 
     protected override float PreviewInterval => PREVIEW_DEAL_TIME;
@@ -229,27 +263,36 @@ public sealed class Game2Controller : MiniGame
 
     // ---- Rounds ----
 
+    /// <summary>After a round reveals the solution for 2 s, with the marks of the answers, then moves on.</summary>
+    private IEnumerator<Wait> RevealCoroutine()
+    {
+        Phase = RoundPhase.Revealing;
+        GameController.Instance.IgnoreInput = true;
+        SetDotsVisibility(true);
+        yield return Wait.Seconds(REVEAL_TIME);
+        EndReveal();
+    }
+
+    protected override void EndReveal()
+    {
+        AnswerMarks.Instance.Clear();
+        mRound++;
+        DealRound(false);
+    }
+
     /// <summary>
-    /// After a round (<paramref name="isStart"/> false) reveals the solution for 2 s; then ends the game
-    /// after the tenth round, or deals the next board and starts its countdown with the board hidden.
+    /// Ends the game after the tenth round, or deals the next board (a new one at the start) and
+    /// starts its countdown with the board hidden.
     /// </summary>
-    private IEnumerator<Wait> NextRoundCoroutine(bool isStart)
+    private void DealRound(bool isStart)
     {
         mTargetsClicked.Clear();
-        GameController.Instance.IgnoreInput = true;
-        if (!isStart)
-        {
-            SetDotsVisibility(true);
-            yield return Wait.Seconds(REVEAL_TIME);
-            mRound++;
-        }
-
         GameUI.Instance.SetRoundInfo($"{mRound + 1}/{ROUNDS}");
         SetDotsVisibility(false);
         if (mRound >= ROUNDS)
         {
             ReportFinished(mLevel);
-            yield break;
+            return;
         }
 
         int gridSize = mGridSize;
@@ -263,10 +306,18 @@ public sealed class Game2Controller : MiniGame
         InstructionText.Move(InstructionTextPosition(landscape, ui.canvasReferenceResolution, ui.canvasReferenceDifference),
             INSTRUCTION_FONT_SIZE, INSTRUCTION_MOVE_BACK_IN);
 
-        // Hiding the board also ends this task; the countdown's end brings the board back.
+        PresentRound();
+    }
+
+    /// <summary>The board is hidden for the countdown, whose end brings it back and shows the colours.</summary>
+    protected override void PresentRound()
+    {
+        Phase = RoundPhase.Presenting;
         SceneObject.SetActive(false);
         StartCountdown(mOnCountdownEnd);
     }
+
+    protected override void HideStimulus() => SetDotsVisibility(false);
 
     private void OnCountdownEnd()
     {
@@ -280,16 +331,47 @@ public sealed class Game2Controller : MiniGame
         yield return Wait.Seconds(time);
         SetDotsVisibility(false);
         HudGroup.SetActive(true);
+        Phase = RoundPhase.Answering;
         GameController.Instance.IgnoreInput = false;
     }
 
+    /// <summary>The arrows move the selection at any time of play; a tap, by the pointer or on the selected dot, is judged while input is open.</summary>
     protected override void OnFrame()
     {
-        if (!TakesInput || !Tap.TryGetNew(Input, out var point)) return;
+        bool keyTap = OwnsKeys && StepSelection();
+        if (!TakesInput) return;
+        if (keyTap)
+        {
+            int selected = mSelectedRow * mGridSize + mSelectedColumn;
+            if (!mTargetsClicked.Contains(selected)) TapDot(mBoard[selected], selected);
+        }
+        else if (Tap.TryGetNew(Input, out var point))
+        {
+            Scene.Physics.RaycastAll(MainCamera.ScreenPointToRay(point), mHits);
+            if (TryFindNewDot(out var dot, out int cell)) TapDot(dot, cell);
+        }
+    }
 
-        Scene.Physics.RaycastAll(MainCamera.ScreenPointToRay(point), mHits);
-        if (!TryFindNewDot(out var dot, out int cell)) return;
+    /// <summary>Moves the selection ring by this frame's arrows, within the board; true when Enter or Space taps its dot.</summary>
+    private bool StepSelection()
+    {
+        int last = Math.Max(mGridSize - 1, 0);
+        int row = mSelectedRow + (Input.GetKeyDown(Key.Down) ? 1 : 0) - (Input.GetKeyDown(Key.Up) ? 1 : 0);
+        int column = mSelectedColumn + (Input.GetKeyDown(Key.Right) ? 1 : 0) - (Input.GetKeyDown(Key.Left) ? 1 : 0);
+        bool tapped = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
+        bool moved = row != mSelectedRow || column != mSelectedColumn;
+        (mSelectedRow, mSelectedColumn) = (Math.Clamp(row, 0, last), Math.Clamp(column, 0, last));
+        if (moved || tapped || mSelectionSprite.Enabled)
+        {
+            mSelectionSprite.SceneObject.LocalPosition = mDots.LocalPosition + DotPosition(mSelectedRow, mSelectedColumn, mGridSize);
+            mSelectionSprite.Enabled = true;
+        }
+        return tapped;
+    }
 
+    /// <summary>A tap on a dot not found yet: a target is shown and counted, a trap or an empty dot loses the round.</summary>
+    private void TapDot(Game2Dot dot, int cell)
+    {
         if (mTargetsPositions.Contains(cell))
         {
             dot.SetVisible(true);
@@ -297,9 +379,9 @@ public sealed class Game2Controller : MiniGame
             OnTargetHit(dot);
         }
         else if (mTrapsPositions.Contains(cell))
-            OnTrapHit();
+            OnTrapHit(dot);
         else
-            OnTargetMiss();
+            OnTargetMiss(dot, AnswerMark.Wrong);
     }
 
 
@@ -323,6 +405,7 @@ public sealed class Game2Controller : MiniGame
 
     private void OnTargetHit(Game2Dot dot)
     {
+        AnswerMarks.Instance.Show(AnswerMark.Glow, dot.SceneObject.Position, GLOW_SIZE, UNTIL_ROUND_END);
         AddPoints(mLevel * POINTS_PER_LEVEL, MainCamera.WorldToScreenPoint(dot.SceneObject.Position));
         if (mTargetsClicked.Count < mTargetsPositions.Count)
         {
@@ -333,18 +416,24 @@ public sealed class Game2Controller : MiniGame
         CountAnswer(true);
         mLevel = mLadder.Hit(mLevel);
         GameController.Instance.PlaySound(GameController.AUDIO_SUCCESS, 0.5f);
-        StartTask(NextRoundCoroutine(false));
+        StartTask(RevealCoroutine());
     }
 
-    /// <summary>A trap loses the round exactly as an empty dot does.</summary>
-    private void OnTrapHit() => OnTargetMiss();
+    /// <summary>A trap loses the round exactly as an empty dot does; its mark is the trap's own.</summary>
+    private void OnTrapHit(Game2Dot dot) => OnTargetMiss(dot, AnswerMark.Trap);
 
-    private void OnTargetMiss()
+    /// <summary>The wrong dot keeps its ring and badge through the reveal, the board shakes.</summary>
+    private void OnTargetMiss(Game2Dot dot, AnswerMark mark)
     {
         CountAnswer(false);
+        var marks = AnswerMarks.Instance;
+        var at = dot.SceneObject.Position;
+        marks.Show(AnswerMark.Ring, at, RING_SIZE, UNTIL_ROUND_END, Palette.Bad);
+        marks.Show(mark, at + new Vector3(DOT_SIZE * 0.55f, DOT_SIZE * 0.55f, 0), BADGE_SIZE, UNTIL_ROUND_END);
+        marks.Shake(mDots, SHAKE);
         mLevel = mLadder.Miss(mLevel);
         PlaySound(GameController.AUDIO_WRONG);
-        StartTask(NextRoundCoroutine(false));
+        StartTask(RevealCoroutine());
     }
 
     private void ChangeLevel(int step)
@@ -359,6 +448,7 @@ public sealed class Game2Controller : MiniGame
         CreateDots();
         SetTargetColor();
         PositionDots();
+        Phase = RoundPhase.Presenting;
         StartTask(ShowObjectsCoroutine(mShowTime));
     }
 
@@ -411,7 +501,13 @@ public sealed class Game2Controller : MiniGame
         mAvailableColors.RemoveAt(pick);
         mTargetColor = colors[mTargetColorIndex];
         TargetColorImage.Color = mTargetColor;
+        mShapes = Prefs.Load(SettingsUI.COLOUR_SHAPES, false);
+        var hintSymbol = GameUI.Instance.View.Game2.TargetSymbol;
+        hintSymbol.Sprite = SymbolFor(mTargetColorIndex);
+        hintSymbol.Enabled = mShapes;
     }
+
+    private Sprite? SymbolFor(int index) => mShapes && symbols.Length > 0 ? symbols[index % symbols.Length] : null;
 
     private void PositionDots()
     {
@@ -425,10 +521,11 @@ public sealed class Game2Controller : MiniGame
         for (int cell = 0; cell < cells; cell++)
         {
             mBoard[cell].color = Color.White;
+            mBoard[cell].symbol = null;
             mAvailablePositions.Add(cell);
         }
         mTargetsPositions.Clear();
-        for (int i = 0; i < mDotsCount; i++) DealDot(mTargetsPositions, mTargetColor);
+        for (int i = 0; i < mDotsCount; i++) DealDot(mTargetsPositions, mTargetColor, mTargetColorIndex);
         PositionTraps();
     }
 
@@ -439,30 +536,45 @@ public sealed class Game2Controller : MiniGame
         if (mTrapsCount == 0) return;
         int groupSize = mTrapsCount / mTrapsGroupsCount;
         var color = Color.White;
+        int symbol = 0;
+        mNextRandomSymbol = colors.Length;
         for (int i = 0; i < mTrapsCount; i++)
         {
-            if (i % groupSize == 0) color = NextTrapColor();
-            DealDot(mTrapsPositions, color);
+            if (i % groupSize == 0) color = NextTrapColor(out symbol);
+            DealDot(mTrapsPositions, color, symbol);
         }
     }
 
-    /// <summary>A palette colour not used yet while any remain, else a random light colour.</summary>
-    private Color NextTrapColor()
+    /// <summary>A palette colour not used yet while any remain, else a random light colour that the target's cannot be taken for.</summary>
+    private Color NextTrapColor(out int symbol)
     {
         if (mAvailableColors.Count == 0)
-            return new Color(Random.Range(0.2f, 1f), Random.Range(0.2f, 1f), Random.Range(0.2f, 1f), 1f);
+        {
+            symbol = mNextRandomSymbol++;
+            return RandomTrapColor();
+        }
         int pick = Random.Range(0, mAvailableColors.Count);
-        var color = colors[mAvailableColors[pick]];
+        symbol = mAvailableColors[pick];
         mAvailableColors.RemoveAt(pick);
+        return colors[symbol];
+    }
+
+    /// <summary>A random light colour, drawn again while it is too close to the target colour to tell apart.</summary>
+    private Color RandomTrapColor()
+    {
+        Color color;
+        do color = new Color(Random.Range(0.2f, 1f), Random.Range(0.2f, 1f), Random.Range(0.2f, 1f), 1f);
+        while (ColourDifference.Between(color, mTargetColor) < MIN_TRAP_DIFFERENCE);
         return color;
     }
 
-    private void DealDot(List<int> positions, Color color)
+    private void DealDot(List<int> positions, Color color, int symbol)
     {
         int pick = Random.Range(0, mAvailablePositions.Count);
         int cell = mAvailablePositions[pick];
         positions.Add(cell);
         mBoard[cell].color = color;
+        mBoard[cell].symbol = SymbolFor(symbol);
         mAvailablePositions.RemoveAt(pick);
     }
 
@@ -487,7 +599,8 @@ public sealed class Game2Controller : MiniGame
     protected override void InitCamera()
     {
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
-        CameraFraming.Frame(MainCamera, mGridSize * (landscape ? 7 : 10), new Vector3(0, landscape ? 8 : 0, CAMERA_Z), clearBanner: landscape);
+        CameraFraming.Frame(MainCamera, mGridSize * (landscape ? 7 : 10), new Vector3(0, landscape ? 8 : 0, CAMERA_Z), clearBanner: landscape,
+            contentHalfWidth: DotPosition(0, mGridSize - 1, mGridSize).X + DOT_PITCH / 2);
     }
 
     // ---- Helpers ----

@@ -3,17 +3,33 @@ using Quarvel.Engine.Rendering;
 
 namespace Quarvel.Games;
 
-/// <summary>A dot of Game 2's board: remembers the colour it was dealt this round and shows it or white.</summary>
+/// <summary>
+/// A dot of Game 2's board: remembers the colour and the symbol it was dealt this round and shows
+/// them, or white. Its first child draws the symbol.
+/// </summary>
 public sealed class Game2Dot : Component
 {
     private SpriteRenderer mSprite = null!;
+    private SpriteRenderer mSymbol = null!;
 
     /// <summary>The colour dealt for the current round; white is an empty dot.</summary>
     public Color color { get; set; } = Color.White;
 
-    protected override void OnCreate() =>
-        mSprite = GetComponent<SpriteRenderer>() ?? throw new InvalidOperationException($"{nameof(Game2Dot)} on {SceneObject.Path} needs a SpriteRenderer");
+    /// <summary>The symbol dealt with the colour, or none (an empty dot, or shapes off).</summary>
+    public Sprite? symbol { get; set; }
 
-    /// <summary>The sprite shows the dealt colour, or white while the colours are hidden.</summary>
-    public void SetVisible(bool visible) => mSprite.Color = visible ? color : Color.White;
+    protected override void OnCreate()
+    {
+        mSprite = GetComponent<SpriteRenderer>() ?? throw new InvalidOperationException($"{nameof(Game2Dot)} on {SceneObject.Path} needs a SpriteRenderer");
+        mSymbol = (SceneObject.Children.Count > 0 ? SceneObject.Children[0].GetComponent<SpriteRenderer>() : null)
+            ?? throw new InvalidOperationException($"{nameof(Game2Dot)} on {SceneObject.Path} needs a child with a SpriteRenderer for its symbol");
+    }
+
+    /// <summary>The sprite shows the dealt colour and symbol, or white while the colours are hidden.</summary>
+    public void SetVisible(bool visible)
+    {
+        mSprite.Color = visible ? color : Color.White;
+        mSymbol.Sprite = symbol;
+        mSymbol.Enabled = visible && symbol is not null;
+    }
 }

@@ -17,6 +17,9 @@ public sealed class Game3Controller : TimedGame
     private const float GAME_TIME = 30f;
     private const float PREVIEW_STEP = 0.4f;
 
+    /// <summary>The pictures stand 23 units either side of the middle and are 38.4 wide: this much shows either side, with a margin.</summary>
+    private const float CONTENT_HALF_WIDTH = 46f;
+
     public static Game3Controller Instance => GameContext.Current.Get<Game3Controller>();
 
     public Sprite[] sprites = [];
@@ -63,8 +66,10 @@ public sealed class Game3Controller : TimedGame
     protected override void Answer(bool answerMatch)
     {
         mAnswersCount++;
-        if (IsCorrectAnswer(answerMatch, mPreviousImage, mCurrentImage)) OnCorrectAnswer();
+        bool correct = IsCorrectAnswer(answerMatch, mPreviousImage, mCurrentImage);
+        if (correct) OnCorrectAnswer();
         else OnWrongAnswer();
+        MarkAnswer(correct, currentImage.SceneObject.Position, currentImage.SceneObject, mCorrectAnswersInRow);
         NextImage();
     }
 
@@ -127,6 +132,6 @@ public sealed class Game3Controller : TimedGame
     {
         if (Scene.MainCamera is not { } camera) return;
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
-        CameraFraming.Frame(camera, landscape ? 55f : 88f, landscape ? new Vector3(0, -10, CAMERA_Z) : new Vector3(0, 0, CAMERA_Z), clearBanner: landscape);
+        CameraFraming.Frame(camera, landscape ? 55f : 88f, landscape ? new Vector3(0, -10, CAMERA_Z) : new Vector3(0, 0, CAMERA_Z), clearBanner: landscape, CONTENT_HALF_WIDTH);
     }
 }

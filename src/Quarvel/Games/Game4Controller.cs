@@ -125,8 +125,12 @@ public sealed class Game4Controller : TimedGame
     protected override void Answer(bool answerMatch)
     {
         mAnswersCount++;
-        if (IsCorrectAnswer(answerMatch, mImageType[0], mImageType[mImagesCount - 1])) OnCorrectAnswer();
+        bool correct = IsCorrectAnswer(answerMatch, mImageType[0], mImageType[mImagesCount - 1]);
+        // Taken before a level change can shorten the row.
+        var judged = mSlots[mImagesCount - 1].SceneObject.Position;
+        if (correct) OnCorrectAnswer();
         else OnWrongAnswer();
+        MarkAnswer(correct, judged, SceneObject, mCorrectAnswersInRow);
         NextImage();
     }
 
@@ -296,6 +300,7 @@ public sealed class Game4Controller : TimedGame
     {
         if (Scene.MainCamera is not { } camera) return;
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
-        CameraFraming.Frame(camera, mImagesCount * (landscape ? 20f : 37f), landscape ? new Vector3(0, -10, CAMERA_Z) : new Vector3(0, 0, CAMERA_Z), clearBanner: landscape);
+        CameraFraming.Frame(camera, mImagesCount * (landscape ? 20f : 37f), landscape ? new Vector3(0, -10, CAMERA_Z) : new Vector3(0, 0, CAMERA_Z), clearBanner: landscape,
+            contentHalfWidth: SlotX(mImagesCount, mImagesCount - 1) + SLOT_SPACING / 2);
     }
 }

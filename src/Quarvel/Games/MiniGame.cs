@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarvel.Core;
+using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Progress;
@@ -12,7 +13,7 @@ namespace Quarvel.Games;
 /// What every game fills and the flow relies on: a game starts, is cleared, plays a preview in the
 /// menu, and reports its end once through <see cref="Finished"/> with its score and level. The game
 /// owns the score; each award flies to the HUD with the new total. While a game runs (the component
-/// is on) it re-frames the main camera on a turn of the device or a change of the banner, also when
+/// is on) it re-frames the main camera on a turn of the device, a new window size or a change of the banner, also when
 /// play resumes after the game was hidden for a countdown (it heard no event meanwhile). The menu
 /// preview takes one step every few seconds, with the game's preview canvas shown.
 /// </summary>
@@ -24,6 +25,22 @@ public abstract class MiniGame : Component
     public delegate void FinishedHandler(MiniGame game, int score, int level);
 
     private bool mIsPreview;
+
+    /// <summary>The leave question opened while the round was shown or revealed: the round waits for the player to stay.</summary>
+    private bool mHeld;
+
+    /// <summary>Where a game of rounds stands; a game against the clock stays at <see cref="RoundPhase.None"/>.</summary>
+    protected enum RoundPhase
+    {
+        None,
+
+        /// <summary>The countdown and the show of the round's stimulus.</summary>
+        Presenting,
+        Answering,
+        Revealing,
+    }
+
+    protected RoundPhase Phase { get; set; }
 
     /// <summary>The world canvas shown only during the menu preview.</summary>
     public SceneObject PreviewCanvas { get; set; } = null!;
@@ -49,6 +66,8 @@ public abstract class MiniGame : Component
     /// <summary>Stops the game where it stands and hides it.</summary>
     public virtual void Clear()
     {
+        Phase = RoundPhase.None;
+        mHeld = false;
         StopAllTasks();
         SceneObject.SetActive(false);
         Enabled = false;
@@ -71,6 +90,38 @@ public abstract class MiniGame : Component
         mIsPreview = false;
         PreviewCanvas.SetActive(false);
     }
+
+    /// <summary>
+    /// The leave question opened over the game. Nothing may be shown behind it: a round being
+    /// counted down, shown or revealed stops with its stimulus hidden and its marks gone.
+    /// </summary>
+    public void HoldForQuestion()
+    {
+        if (Phase is not (RoundPhase.Presenting or RoundPhase.Revealing)) return;
+        StopAllTasks();
+        GameUI.Instance.Countdown.Stop();
+        AnswerMarks.Instance.Clear();
+        HideStimulus();
+        mHeld = true;
+    }
+
+    /// <summary>The player stays: a held round counts down and shows again, or a held reveal moves on to the next round, with the score and the round count as they were.</summary>
+    public void ResumeAfterQuestion()
+    {
+        if (!mHeld) return;
+        mHeld = false;
+        if (Phase == RoundPhase.Revealing) EndReveal();
+        else PresentRound();
+    }
+
+    /// <summary>Hides what a held round was showing.</summary>
+    protected virtual void HideStimulus() { }
+
+    /// <summary>Counts the current round down and shows it.</summary>
+    protected virtual void PresentRound() { }
+
+    /// <summary>What follows the reveal of a round: the next round, or the end of the game.</summary>
+    protected virtual void EndReveal() { }
 
     public void PlaySound(int audioType) => GameController.Instance.PlaySound(audioType, 1f);
 
@@ -101,6 +152,10 @@ public abstract class MiniGame : Component
         }
     }
 
+    /// <summary>Whether the game reads the keys this frame: the keyboard's focus is off while a game is in play with no question over it.</summary>
+    protected bool OwnsKeys => !Scene.Focus.Enabled;
+
+
     /// <summary>A new game's score of 0 and its figures, from the stored level and the time as they are now.</summary>
     protected void ResetScore()
     {
@@ -128,10 +183,15 @@ public abstract class MiniGame : Component
     protected override void OnActivate()
     {
         EventHandler.SubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
+        EventHandler.onScreenResolutionChanged += OnScreenResolutionChanged;
         if (Enabled) InitCamera();
     }
 
-    protected override void OnDeactivate() => EventHandler.UnsubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
+    protected override void OnDeactivate()
+    {
+        EventHandler.UnsubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
+        EventHandler.onScreenResolutionChanged -= OnScreenResolutionChanged;
+    }
 
     private IEnumerator<Wait> Preview()
     {
@@ -148,6 +208,11 @@ public abstract class MiniGame : Component
     }
 
     private void OnAdBannerVisibilityChanged(bool visible)
+    {
+        if (Enabled) InitCamera();
+    }
+
+    private void OnScreenResolutionChanged(float width, float height)
     {
         if (Enabled) InitCamera();
     }

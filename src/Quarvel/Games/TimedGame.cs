@@ -1,7 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using Quarvel.Core;
+using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;
+using Quarvel.Engine.UI;
 using Quarvel.Services;
 using Quarvel.UI;
 
@@ -22,7 +25,22 @@ public abstract class TimedGame : MiniGame
     /// <summary>Points pop up this far above the image that won them, in world units.</summary>
     private const float POPUP_LIFT = 19f;
 
+    /// <summary>
+    /// An answer's badge stands this far below the middle of the image it judged: clear of the image
+    /// (half of Game 3's 38.4 high pictures) even while its glow pops up larger.
+    /// </summary>
+    private const float MARK_DROP = 34f;
+    private const float BADGE_SIZE = 10f;
+    private const float GLOW_SIZE = 18f;
+    private const float MARK_TIME = 0.6f;
+
+    /// <summary>World units a wrong answer shakes the image by.</summary>
+    private const float SHAKE = 1.5f;
+
     private Countdown mClock = null!;
+
+    /// <summary>The streak the HUD shows, so that a text is built only when it changes.</summary>
+    private int mShownStreak = -1;
 
     /// <summary>The answers of one frame: none, or true for "they match" and false for "they do not".</summary>
     public readonly record struct FrameAnswers(bool? Pointer, bool? Key);
@@ -74,6 +92,8 @@ public abstract class TimedGame : MiniGame
         HudGroup.SetActive(true);
         ResetScore();
         Deal();
+        StreakText.SceneObject.SetActive(true);
+        ShowStreak(0);
         GameUI.Instance.UpdateRemainingTime(GameTime);
         SceneObject.SetActive(false);
         StartCountdown(OnStartCountdownEnd);
@@ -83,8 +103,40 @@ public abstract class TimedGame : MiniGame
     {
         base.Clear();
         HudGroup.SetActive(false);
+        StreakText.SceneObject.SetActive(false);
         mClock.Stop();
     }
+
+    /// <summary>
+    /// Marks an answer under the image at <paramref name="imagePosition"/>, where the next image does
+    /// not show: a green tick in a glow, or a red cross with a shake of <paramref name="image"/>; and
+    /// shows the streak of correct answers on the HUD.
+    /// </summary>
+    protected void MarkAnswer(bool correct, Vector3 imagePosition, SceneObject image, int streak)
+    {
+        var marks = AnswerMarks.Instance;
+        var at = imagePosition - new Vector3(0, MARK_DROP, 0);
+        if (correct)
+        {
+            marks.Show(AnswerMark.Glow, at, GLOW_SIZE, MARK_TIME);
+            marks.Show(AnswerMark.Right, at, BADGE_SIZE, MARK_TIME);
+        }
+        else
+        {
+            marks.Show(AnswerMark.Wrong, at, BADGE_SIZE, MARK_TIME);
+            marks.Shake(image, SHAKE);
+        }
+        ShowStreak(streak);
+    }
+
+    private void ShowStreak(int streak)
+    {
+        if (streak == mShownStreak) return;
+        mShownStreak = streak;
+        StreakText.Content = string.Create(CultureInfo.InvariantCulture, $"Streak: {streak}");
+    }
+
+    private static Text StreakText => GameUI.Instance.View.StreakText;
 
     protected override void OnFrame()
     {

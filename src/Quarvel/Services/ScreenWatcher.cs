@@ -24,8 +24,8 @@ internal sealed class ScreenWatcher(Component owner, Action beforeTurnAnnounced)
         mScreenHeight = ScreenUtil.height;
         mPrevScreenOrientation = ScreenUtil.screenOrientation;
         mCheckScreenOrientationChange = true;
-        // Nothing asks for resolution changes: a turn of the device is an orientation change.
-        mCheckScreenResolutionChange = false;
+        // A window dragged to a new size re-frames a running game; a turn of the device is an orientation change.
+        mCheckScreenResolutionChange = true;
         owner.StartTask(CheckScreenChange());
     }
 

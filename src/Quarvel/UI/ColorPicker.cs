@@ -13,7 +13,8 @@ public delegate void ColorCallback(Color color);
 /// An overlay that picks a colour from a palette image: while a press that began after the picker
 /// opened is held on the palette, the texel under it becomes the current colour and tints the
 /// preview swatch. Confirming reports the current colour, cancelling the one the picker opened with;
-/// the callback runs once per opening.
+/// the callback runs once per opening. The keyboard's focus opens on the palette, whose arrows move
+/// the pick (see <see cref="PaletteKeys"/>).
 /// </summary>
 public sealed class ColorPicker : Component
 {
@@ -59,6 +60,8 @@ public sealed class ColorPicker : Component
         mColorImage.Color = mCurrentColor;
         mOldColor = mCurrentColor;
         panel.SetActive(true);
+        View.PaletteKeys.Reset();
+        Scene.Focus.Focus(View.PaletteKeys);
     }
 
     public void Confirm() => Hide();
@@ -103,7 +106,6 @@ public sealed class ColorPicker : Component
     /// </summary>
     private void GetColor(Vector2 position)
     {
-        if (mHSVImage.Sprite?.Texture is not { } texture) return;
         float s = UIController.Instance.canvasScaler;
         if (s <= 0) return;
         var pivot = mHSVRectTranform.Position;
@@ -113,9 +115,14 @@ public sealed class ColorPicker : Component
         float u = MathF.Round((position.X - (pivot.X - w * s * 0.5f)) / s);
         float v = MathF.Round((position.Y - (pivot.Y - h * s * 0.5f)) / s);
         if (u < 0 || v < 0 || u >= w || v >= h) return;
-        // A texture smaller than the palette's rectangle has nothing to read beyond its edges.
-        if (u >= texture.Width || v >= texture.Height) return;
-        mCurrentColor = texture.GetPixel((int)u, (int)v);
+        PickTexel((int)u, (int)v);
+    }
+
+    /// <summary>Takes palette texel (<paramref name="u"/>, <paramref name="v"/>) as the current colour; a texel the texture lacks changes nothing.</summary>
+    public void PickTexel(int u, int v)
+    {
+        if (mHSVImage.Sprite?.Texture is not { } texture || u < 0 || v < 0 || u >= texture.Width || v >= texture.Height) return;
+        mCurrentColor = texture.GetPixel(u, v);
         mColorImage.Color = mCurrentColor;
     }
 

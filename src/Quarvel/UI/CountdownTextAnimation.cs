@@ -39,6 +39,14 @@ public sealed class CountdownTextAnimation : Component
         Enabled = true;
     }
 
+    /// <summary>Ends a count at once without its callback, the number hidden.</summary>
+    public void Stop()
+    {
+        mCallback = null;
+        SceneObject.SetActive(false);
+        Enabled = false;
+    }
+
     protected override void OnFrame()
     {
         elapsedTime += Time.DeltaTime;

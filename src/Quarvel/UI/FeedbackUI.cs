@@ -70,6 +70,7 @@ public sealed class FeedbackUI : Component
         Enabled = true;
         panel.SetActive(true);
         EnableSend();
+        Scene.Focus.Focus(View.Email);
     }
 
     public void Hide()

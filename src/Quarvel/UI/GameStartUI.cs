@@ -3,7 +3,10 @@ using System.Numerics;
 using System.Text;
 using Quarvel.Advertising;
 using Quarvel.Core;
+using Quarvel.Effects;
 using Quarvel.Engine.Core;
+using Quarvel.Engine.Input;
+using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.Services;
 
@@ -12,8 +15,8 @@ namespace Quarvel.UI;
 /// <summary>
 /// The start screen of a game, in two forms. The start form presents the game with its high score
 /// and last five scores, and a tap anywhere starts it. The final form, shown when a game ends, adds
-/// the final score, swaps the tap area for a play-again button and asks for the banner; a new best
-/// score sets off a short firework display. The screen lays itself out by orientation, keeps clear
+/// the final score, swaps the tap area for a play-again button (which takes the keyboard's focus)
+/// and asks for the banner; Enter or Space starts the start form as a tap does. A new best score sets off a short firework display. The screen lays itself out by orientation, keeps clear
 /// of the banner, and re-lays itself on a turn or a banner change while shown.
 /// </summary>
 public sealed class GameStartUI : Component
@@ -21,10 +24,16 @@ public sealed class GameStartUI : Component
     /// <summary>The statistics list this many last scores, newest first.</summary>
     private const int SCORE_LINES = 5;
 
+    /// <summary>The bursts are as large as in a game framed at this camera size.</summary>
+    private const float FIREWORK_UNIT_SIZE = 88f;
+
     public static GameStartUI Instance => GameContext.Current.Get<GameStartUI>();
 
     private int mSelectedGame;
     private bool mIsFinalScreen;
+
+    /// <summary>The frame the screen was shown in: the Enter that opened it (on a menu tile) does not also start the game.</summary>
+    private int mShownFrame = -1;
 
     /// <summary>The screen's elements, handed over by the scene's builder.</summary>
     public StartView View { get; set; } = null!;
@@ -92,6 +101,7 @@ public sealed class GameStartUI : Component
         mSelectedGame = selectedGame;
         mIsFinalScreen = isFinalScreen;
         View.FinalScoreText.SceneObject.SetActive(false);
+        View.NewBestText.SetActive(false);
         GameController.Instance.SelectedGame = selectedGame;
         Init();
         SetUIPosition();
@@ -99,6 +109,17 @@ public sealed class GameStartUI : Component
         View.StartText.SetActive(!isFinalScreen);
         View.PlayAgainButton.SceneObject.SetActive(isFinalScreen);
         UIController.Instance.ShowPanel(panel);
+        mShownFrame = Time.FrameCount;
+        if (isFinalScreen) Scene.Focus.Focus(View.PlayAgainButton);
+    }
+
+    /// <summary>Enter or Space on the start form starts the game, unless the focus is on the back button, which the key activates instead.</summary>
+    protected override void OnFrame()
+    {
+        if (mIsFinalScreen || !panel.ActiveInHierarchy || Time.FrameCount == mShownFrame) return;
+        if (!(Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) return;
+        if (Scene.Focus.Focused == View.BackButton) return;
+        StartGame();
     }
 
     /// <summary>The final form with the final score in green, and the banner; it runs before the score is saved, so the history is the one before this game.</summary>
@@ -107,11 +128,26 @@ public sealed class GameStartUI : Component
         Show(selectedGame, true);
         View.FinalScoreText.SceneObject.SetActive(true);
         View.FinalScoreText.Content = string.Create(CultureInfo.InvariantCulture, $"Final score: <b><color=#0F0>{finalScore}</color></b>");
+        // Shown before the score is saved: the high-score line still holds the score that was beaten.
+        View.NewBestText.SetActive(finalScore > Prefs.Load(GameController.HighScoreKey(selectedGame), 0));
         Ads.Instance.ShowBanner();
     }
 
     /// <summary>The action of the progress button: the selected game's progress screen.</summary>
     public void ShowProgress() => ProgressUI.Instance.Show(mSelectedGame);
+
+    /// <summary>
+    /// Sets where a firework plays: around the middle of the statistics' top edge, in front of them,
+    /// and inside the whole width above the final score's text, so it never covers the score.
+    /// </summary>
+    public void StageFireworks(FireworkSpawner spawner)
+    {
+        var score = View.FinalScoreText.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        var stats = View.Stats.ScreenRect;
+        float top = MathF.Min(score.YMax, ScreenUtil.height);
+        var area = new RectF(0, top, ScreenUtil.width, ScreenUtil.height - top);
+        spawner.SetStage(area, new Vector2(stats.Center.X, stats.YMax), ScreenUtil.width, ScreenUtil.height, FIREWORK_UNIT_SIZE);
+    }
 
     /// <summary>The action of the tap area and of the play-again button.</summary>
     public void StartGame()
@@ -146,6 +182,8 @@ public sealed class GameStartUI : Component
         var playAgain = PlayAgainRect;
         playAgain.Anchors = layout.PlayAgainAnchors;
         playAgain.AnchoredPosition = layout.PlayAgain;
+        // A display under way follows the statistics to their new place.
+        if (GameController.Instance.FireworkSpawner is { isRunning: true } fireworks) StageFireworks(fireworks);
     }
 
     private RectTransform PlayAgainRect => View.PlayAgainButton.SceneObject.GetComponent<RectTransform>()!;

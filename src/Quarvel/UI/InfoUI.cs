@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarvel.Engine.Core;
+using Quarvel.Engine.UI;
 
 namespace Quarvel.UI;
 
@@ -29,6 +30,8 @@ public sealed class InfoUI : Component
     {
         InitOffsetPosition();
         UIController.Instance.ShowPanel(panel);
+        // The text scrolls by the arrows, Page Up and Down, Home and End.
+        if (View.ScrollView.GetComponent<ScrollView>() is { } scroll) Scene.Focus.Focus(scroll);
     }
 
     /// <summary>Raises the scroll view's lower edge above the banner; with no banner it rests on the panel's bottom.</summary>

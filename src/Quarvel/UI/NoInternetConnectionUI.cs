@@ -32,6 +32,7 @@ public sealed class NoInternetConnectionUI : Component
     {
         Enabled = true;
         panel.SetActive(true);
+        Scene.Focus.Focus(View.Buttons.Negative);
     }
 
     public void Hide()

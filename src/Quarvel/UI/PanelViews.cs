@@ -22,7 +22,7 @@ public sealed record SettingsView(SceneObject Panel, Button Back, RectTransform 
 
 /// <summary>The scroll view's content: the option toggles, the fast-AI toggle's check mark and the menu-colour swatch.</summary>
 public sealed record SettingsOptions(SceneObject Content, Toggle View2D, Toggle View3D, Toggle Piece, Toggle Pawn, Toggle Knob,
-    Toggle FastAnimations, Toggle FastAIAnimations, Image FastAICheck, Toggle AutoThrow, Toggle AutoMove, Button MenuColor, Image MenuColorSwatch);
+    Toggle FastAnimations, Toggle FastAIAnimations, Image FastAICheck, Toggle AutoThrow, Toggle AutoMove, Toggle ColourShapes, Button MenuColor, Image MenuColorSwatch);
 
 /// <summary>The two answers at the foot of a dialog card.</summary>
 public sealed record DialogButtons(Button Negative, Button Positive);
@@ -40,7 +40,7 @@ public sealed record HelpView(SceneObject Panel, Button Back, RectTransform Scro
 public sealed record ToastView(SceneObject Panel, RectTransform PanelRect, Text Text);
 
 /// <summary>The colour picker: the palette it reads, the preview swatch and the two buttons.</summary>
-public sealed record ColorPickerView(SceneObject Panel, Image Palette, RectTransform PaletteRect, Image Preview, Button Cancel, Button Confirm);
+public sealed record ColorPickerView(SceneObject Panel, Image Palette, RectTransform PaletteRect, PaletteKeys PaletteKeys, Image Preview, Button Cancel, Button Confirm);
 
 /// <summary>The no-connection overlay: the close and retry answers, and the retry button with the image a retry shows.</summary>
 public sealed record NoConnectionView(SceneObject Panel, DialogButtons Buttons, Button Retry, SceneObject RetryImage);

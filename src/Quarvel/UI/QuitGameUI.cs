@@ -22,7 +22,12 @@ public sealed class QuitGameUI : Component
         View.Buttons.Positive.Click += QuitGame;
     }
 
-    public void Show() => panel.SetActive(true);
+    /// <summary>Opens the question with the focus on staying.</summary>
+    public void Show()
+    {
+        panel.SetActive(true);
+        Scene.Focus.Focus(View.Buttons.Negative);
+    }
 
     public void Hide() => panel.SetActive(false);
 

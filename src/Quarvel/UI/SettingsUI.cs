@@ -26,6 +26,9 @@ public sealed class SettingsUI : Component
     /// <summary>The menu's background colour as "#RRGGBB".</summary>
     public const string MENU_TINT = "settings_menu_tint";
 
+    /// <summary>Int 0/1: Colour Dots draws each colour's own symbol on its dots (default off).</summary>
+    public const string COLOUR_SHAPES = "settings_colour_shapes";
+
     private static readonly Color sLockedCheckColor = new(0.5f, 0.5f, 0.5f, 1f);
     private static readonly Color sCheckColor = new(0f, 0f, 0f, 1f);
 
@@ -91,6 +94,7 @@ public sealed class SettingsUI : Component
         LockFastAIAnimations(fastAnimations);
         mOptions.AutoThrow.SetIsOnWithoutNotify(IsStoredOn(AUTO_THROW));
         mOptions.AutoMove.SetIsOnWithoutNotify(IsStoredOn(AUTO_MOVE));
+        mOptions.ColourShapes.SetIsOnWithoutNotify(IsStoredOn(COLOUR_SHAPES));
         if (TryParseHex(mStore.GetString(MENU_TINT, ""), out var tint)) ApplyMenuTint(tint);
         else mOptions.MenuColorSwatch.Color = mMenuTint;
     }
@@ -100,6 +104,7 @@ public sealed class SettingsUI : Component
     {
         InitPositions();
         UIController.Instance.ShowPanel(panel);
+        Scene.Focus.Focus(View.Options.View2D);
     }
 
     /// <summary>1 = 2D, 2 = 3D.</summary>
@@ -121,6 +126,8 @@ public sealed class SettingsUI : Component
     public void AutoThrowChange() => StoreToggle(AUTO_THROW, mOptions.AutoThrow);
 
     public void AutoMoveChange() => StoreToggle(AUTO_MOVE, mOptions.AutoMove);
+
+    public void ColourShapesChange() => StoreToggle(COLOUR_SHAPES, mOptions.ColourShapes);
 
     /// <summary>Sets the lower-left corner of the scroll view at the banner's top (the screen's bottom without a banner).</summary>
     public void InitPositions() => View.ScrollView.OffsetMin = new Vector2(0, UIController.BannerLift());

@@ -11,6 +11,7 @@ public sealed record StartView(
     Text HighScoreText,
     Text ScoresText,
     Text FinalScoreText,
+    SceneObject NewBestText,
     SceneObject StartText,
     Button PlayAgainButton,
     Button BackButton,

@@ -92,7 +92,8 @@ public sealed class UIController : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape)) OnBackButtonClicked();
+        // Escape in a text field leaves the field; the next one goes back.
+        if (Input.GetKeyDown(Key.Escape) && Scene.Focus.Focused is not InputField { IsFocused: true }) OnBackButtonClicked();
     }
 
     /// <summary>Runs once: later turns of the device change <see cref="canvasScaler"/> only.</summary>
@@ -105,11 +106,13 @@ public sealed class UIController : Component
     /// <summary>
     /// Makes <paramref name="panel"/> the one full-screen panel; showing the active panel again re-runs
     /// its hooks. An open colour picker belongs to the panel it was opened over and is cancelled with it,
-    /// so it never stays over the next panel taking its pointer.
+    /// so it never stays over the next panel taking its pointer; a firework display ends with its panel.
     /// </summary>
     public void ShowPanel(SceneObject panel)
     {
         if (ColorPicker.Instance.panel.ActiveSelf) ColorPicker.Instance.Cancel();
+        // A firework display belongs to the screen it plays over.
+        if (panel != mActivePanel) GameController.Instance.FireworkSpawner?.Clear();
         mActivePanel?.SetActive(false);
         mActivePanel = panel;
         panel.SetActive(true);
@@ -118,16 +121,16 @@ public sealed class UIController : Component
     /// <summary>
     /// The back key and the back buttons: the first matching situation wins. During play only the
     /// quit-to-menu question opens or closes, never a menu-side screen. The colour picker, an overlay
-    /// of the settings panel, is cancelled before the settings are left. On the bare menu the back key
-    /// asks whether to close the application.
+    /// of the settings panel, is cancelled before anything under it closes. On the bare menu the back
+    /// key asks whether to close the application.
     /// </summary>
     public void OnBackButtonClicked()
     {
-        if (QuitToMainMenuUI.Instance.panel.ActiveInHierarchy) QuitToMainMenuUI.Instance.Hide();
+        if (ColorPicker.Instance.panel.ActiveInHierarchy) ColorPicker.Instance.Cancel();
+        else if (QuitToMainMenuUI.Instance.panel.ActiveInHierarchy) QuitToMainMenuUI.Instance.Stay();
         else if (ProgressUI.Instance.panel.ActiveInHierarchy) ProgressUI.Instance.Close();
         else if (GameStartUI.Instance.panel.ActiveInHierarchy) MainMenuUI.Instance.Show();
         else if (GameController.Instance.gameState == GameController.GameState.Running) QuitToMainMenuUI.Instance.Show();
-        else if (ColorPicker.Instance.panel.ActiveInHierarchy) ColorPicker.Instance.Cancel();
         else if (SettingsUI.Instance.panel.ActiveInHierarchy)
         {
             // The settings are stored as they change; leaving the panel puts them on disk.

@@ -8,6 +8,8 @@ public sealed class ScriptTests
     [Theory]
     [InlineData("wait 3.5", StepKind.Wait, 3.5f, 0, 0, null)]
     [InlineData("frames 10", StepKind.Frames, 10f, 0, 0, null)]
+    [InlineData("wait 86400", StepKind.Wait, 86400f, 0, 0, null)]
+    [InlineData("frames 5184000", StepKind.Frames, 5184000f, 0, 0, null)]
     [InlineData("click 270 480", StepKind.Click, 0f, 270, 480, null)]
     [InlineData("click Menu/#0", StepKind.Click, 0f, 0, 0, "Menu/#0")]
     [InlineData("click Menu/#0   # the first tile", StepKind.Click, 0f, 0, 0, "Menu/#0")]
@@ -36,10 +38,27 @@ public sealed class ScriptTests
     }
 
     [Theory]
+    [InlineData("key Tab", Key.Tab, false)]
+    [InlineData("key shift+tab", Key.Tab, true)]
+    [InlineData("key Shift+Digit7", Key.Digit7, true)]
+    [InlineData("key Keypad5", Key.Keypad5, false)]
+    public void A_key_step_names_its_key_and_may_hold_shift(string line, Key key, bool shift)
+    {
+        var step = Assert.Single(Script.Parse(line, "s.txt"));
+
+        Assert.Equal((StepKind.Key, key, shift), (step.Kind, step.Key, step.Shift));
+    }
+
+    [Theory]
+    [InlineData("key Shift+", "s.txt:1: unknown key 'Shift+'")]
+    [InlineData("key Shift+3", "s.txt:1: unknown key 'Shift+3'")]
     [InlineData("frames 1\nclck 1 2", "s.txt:2: unknown step 'clck'")]
     [InlineData("wait -1", "s.txt:1: '-1' is not a number of seconds")]
     [InlineData("wait NaN", "s.txt:1: 'NaN' is not a number of seconds")]
     [InlineData("frames 1.5", "s.txt:1: '1.5' is not a whole number")]
+    [InlineData("wait 86401", "s.txt:1: '86401' is not a number of seconds from 0 to 86400")]
+    [InlineData("wait Infinity", "s.txt:1: 'Infinity' is not a number of seconds")]
+    [InlineData("frames 5184001", "s.txt:1: 5184001 frames are more than a simulated day")]
     [InlineData("click 1 2 3", "s.txt:1: 'click' takes a point")]
     [InlineData("resize 0 540", "s.txt:1: '0' is not a whole number of at least 1")]
     [InlineData("key 3", "s.txt:1: unknown key '3'")]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Quarvel.Engine.Platform;
 
@@ -108,13 +109,10 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.False(File.Exists(FilePath));
     }
 
-    /// <summary>Ways to make a flush fail that hold even for root (the tests may run as root, where a read-only folder is writable).</summary>
-    public static readonly TheoryData<string> Breakages = ["file path is a folder", "folder is a file"];
-
-    [Theory]
-    [MemberData(nameof(Breakages))]
-    public void AFailedFlushIsLoggedAndLosesNoValue(string breakage)
+    [Fact]
+    public void AFailedFlushIsLoggedAndLosesNoValue()
     {
+        // The folder of the file becomes a file: a failure that holds even for root, for whom a read-only folder is writable.
         string folder = Path.Combine(mFolder, "data");
         string path = Path.Combine(folder, "prefs.json");
         var store = new PreferenceFile(path, mLog); // the folder does not exist yet
@@ -122,8 +120,7 @@ public sealed class PreferenceFileTests : IDisposable
         store.Flush();
 
         Directory.Delete(folder, recursive: true);
-        if (breakage == "file path is a folder") Directory.CreateDirectory(path);
-        else File.WriteAllText(folder, "");
+        File.WriteAllText(folder, "");
         store.SetInt("late", 2);
         store.Flush();
 
@@ -131,8 +128,7 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal(1, store.GetInt("early", 0));
         Assert.Equal(2, store.GetInt("late", 0));
 
-        if (breakage == "file path is a folder") Directory.Delete(folder, recursive: true);
-        else File.Delete(folder);
+        File.Delete(folder);
         store.Flush();
 
         PreferenceFile reopened = new(path, mLog);
@@ -140,51 +136,123 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal(2, reopened.GetInt("late", 0));
     }
 
-    public static readonly TheoryData<string> CorruptContents =
-    [
-        "{\n  \"int\": {\n    \"a\": 1,\n    \"b",
-        "not json",
-        "[1,2]",
-        "{\"int\": 5}",
-        "{\"int\": {\"a\": \"x\"}}",
-        "",
-        "null",
-        "{\"int\": null}",
-        "{\"int\": {\"a\": 1.5}}",
-        "{\"float\": {\"a\": \"x\"}}",
-        "{\"string\": {\"a\": null}}",
-        "{\"string\": {\"a\": 1}}",
-        "{\"int\": {\"a\": 1, \"a\": 2}}",
-        "{\"int\": {\"a\": 1}, \"string\": {\"a\": \"x\"}}",
-        "{\"int\": {}, \"bool\": {\"a\": true}}",
-    ];
+    private const string Good = "{\"int\": {\"score\": 7}, \"float\": {}, \"string\": {}}";
+
+    /// <summary>
+    /// Shapes of a preference file, each char one byte (so "\u00FF" is a byte that is never UTF-8):
+    /// the content, the score read from it (7 from the file, 12 from the last good flush), and whether
+    /// the file was set aside as corrupt.
+    /// </summary>
+    public static readonly TheoryData<string, int, bool> Shapes = new()
+    {
+        { Good, 7, false },
+        { "\u00EF\u00BB\u00BF" + Good, 7, false }, // a byte order mark
+        { "{\"int\": {\"score\": 7}, \"float\": {}, \"string\": {\"name\": \"J\u00C3\u00BCrgen\"}}", 7, false },
+        { Good + new string(' ', PreferenceFile.MaxBytes - Good.Length), 7, false },
+        { Good + new string(' ', PreferenceFile.MaxBytes + 1 - Good.Length), 12, true },
+        { "{\"int\": {\"score\": 7}, \"float\": {}, \"string\": {\"name\": \"J\u00FCrgen\"}}", 12, true },
+        { "{\"int\": {\"score\": 7}, \"float\": {}, \"string\": {\"name\": \"\u00C3\"}}", 12, true },
+        { "{}", 12, true },
+        { "{\"int\": {\"score\": 7}, \"float\": {}}", 12, true },
+        { "{\"int\": {\"score\": 7}, \"string\": {}}", 12, true },
+        { "{\"float\": {}, \"string\": {}}", 12, true },
+        { "{\"int\": [], \"float\": {}, \"string\": {}}", 12, true },
+        { "{\"int\": {\"score\": 7}, \"float\": 5, \"string\": {}}", 12, true },
+        { "{\"int\": {\"score\": 7}, \"float\": {}, \"string\": \"x\"}", 12, true },
+        { "{\"int\": {\"score\": 7}, \"float\": {}, \"string\": null}", 12, true },
+        { "{\n  \"int\": {\n    \"a\": 1,\n    \"b", 12, true },
+        { "not json", 12, true },
+        { "[1,2]", 12, true },
+        { "{\"int\": 5}", 12, true },
+        { "{\"int\": {\"a\": \"x\"}}", 12, true },
+        { "", 12, true },
+        { "null", 12, true },
+        { "{\"int\": null}", 12, true },
+        { "{\"int\": {\"a\": 1.5}, \"float\": {}, \"string\": {}}", 12, true },
+        { "{\"int\": {}, \"float\": {\"a\": \"x\"}, \"string\": {}}", 12, true },
+        { "{\"int\": {}, \"float\": {}, \"string\": {\"a\": null}}", 12, true },
+        { "{\"int\": {}, \"float\": {}, \"string\": {\"a\": 1}}", 12, true },
+        { "{\"int\": {\"a\": 1, \"a\": 2}, \"float\": {}, \"string\": {}}", 12, true },
+        { "{\"int\": {\"a\": 1}, \"float\": {}, \"string\": {\"a\": \"x\"}}", 12, true },
+        { "{\"int\": {}, \"float\": {}, \"string\": {}, \"bool\": {\"a\": true}}", 12, true },
+    };
 
     [Theory]
-    [MemberData(nameof(CorruptContents))]
-    public void ACorruptFileIsSetAsideAndTheLastGoodFlushLoaded(string content)
+    [MemberData(nameof(Shapes), DisableDiscoveryEnumeration = true)] // one row is 4 MiB: keep it out of the test names
+    public void AFileIsLoadedAsItIsOrSetAsideForTheLastGoodFlush(string shape, int score, bool setAside)
     {
         PreferenceFile good = Open();
         good.SetInt("score", 12);
         good.SetFloat("volume", 0.8f);
         good.SetString("name", "Ann");
         good.Flush();
-        File.WriteAllText(FilePath, content);
+        byte[] content = Encoding.Latin1.GetBytes(shape);
+        File.WriteAllBytes(FilePath, content);
 
         PreferenceFile store = Open();
 
-        Assert.Equal(12, store.GetInt("score", 0));
+        Assert.Equal(score, store.GetInt("score", 0));
+        string[] aside = Directory.GetFiles(mFolder, "prefs.json.corrupt-*");
+        if (!setAside)
+        {
+            Assert.Empty(aside);
+            Assert.Empty(mLogged);
+            return;
+        }
         Assert.Equal(0.8f, store.GetFloat("volume", 0f));
         Assert.Equal("Ann", store.GetString("name", ""));
         Assert.Contains(mLogged, entry => entry.Type == LogType.Error && entry.Message.Contains(FilePath));
-        string aside = Assert.Single(Directory.GetFiles(mFolder, "prefs.json.corrupt-*"));
-        Assert.Matches(@"\.corrupt-\d{14}$", aside);
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Matches(@"\.corrupt-\d{14}$", Assert.Single(aside));
+        Assert.Equal(content, File.ReadAllBytes(aside[0]));
 
         // The next flush writes a good file again, even without a change.
         store.Flush();
         mLogged.Clear();
         Assert.Equal(12, Open().GetInt("score", 0));
         Assert.Empty(mLogged);
+    }
+
+    [Fact]
+    public void CopiesSetAsideInTheSameSecondAreAllKept()
+    {
+        PreferenceFile good = Open();
+        good.SetInt("score", 12);
+        good.Flush();
+        string[] contents = ["first", "second", "third"];
+
+        foreach (string content in contents)
+        {
+            File.WriteAllText(FilePath, content);
+            Assert.Equal(12, Open().GetInt("score", 0));
+        }
+
+        string[] aside = Directory.GetFiles(mFolder, "prefs.json.corrupt-*");
+        Assert.Equal(contents.Order(), aside.Select(File.ReadAllText).Order());
+    }
+
+    [Theory]
+    [InlineData("prefs.json")]
+    [InlineData("prefs.json.bak")]
+    public void AFolderInTheFilesPlaceIsSetAsideAndTheStoreWritten(string name)
+    {
+        PreferenceFile good = Open();
+        good.SetInt("score", 12);
+        good.Flush();
+        string folder = Path.Combine(mFolder, name);
+        File.Delete(folder);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "inside.txt"), "kept");
+
+        PreferenceFile store = Open();
+        Assert.Equal(12, store.GetInt("score", 0));
+        store.SetInt("score", 13);
+        store.Flush();
+
+        Assert.Contains(mLogged, entry => entry.Type == LogType.Error && entry.Message.Contains(folder));
+        string aside = Assert.Single(Directory.GetDirectories(mFolder, name + ".corrupt-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        Assert.True(File.Exists(folder));
+        Assert.Equal(13, Open().GetInt("score", 0));
     }
 
     [Fact]

@@ -200,6 +200,27 @@ public sealed class DisplayListTests
     }
 
     [Fact]
+    public void A_camera_over_the_ui_draws_after_the_screen_canvases_inside_its_viewport()
+    {
+        var scene = TestScene.Create(width: 540, height: 960);
+        MakeCamera(scene, "Back", depth: 5, background: Color.Black).CullingMask = 1 << 0;
+        var front = MakeCamera(scene, "Stage", depth: -5, viewport: new RectF(0, 0.5f, 1, 0.5f));
+        front.CullingMask = 1 << 3;
+        front.OverUi = true;
+        MakeSprite(scene, "Game", Grey(0.2f));
+        MakeSprite(scene, "Burst", Grey(0.7f), layer: 3);
+        var panel = scene.Add<RectTransform>("Panel", scene.Add<Canvas>("Ui").SceneObject);
+        panel.Stretch();
+        panel.SceneObject.AddComponent<Image>().Color = Grey(0.5f);
+        scene.Step();
+
+        var commands = Draw(scene);
+
+        Assert.Equal(new[] { Color.Black, Grey(0.2f), Grey(0.5f), Grey(0.7f) }, commands.Select(c => c.Color));
+        Assert.Equal(new RectF(0, 480, 540, 480), commands[3].Clip);
+    }
+
+    [Fact]
     public void The_display_list_is_rebuilt_on_every_draw()
     {
         var scene = TestScene.Create();

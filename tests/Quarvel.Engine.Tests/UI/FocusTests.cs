@@ -70,6 +70,18 @@ public sealed class FocusTests
         mScene.Step();
     }
 
+    [Fact]
+    public void Tab_passes_each_control_of_a_canvas_inside_another_once()
+    {
+        var inner = mScene.Add<Canvas>("Inner", mCanvas).SceneObject;
+        inner.AddComponent<RectTransform>();
+        MakeButton("Top", 50, 800, inner);
+        MakeButton("Bottom", 50, 100, inner);
+        mScene.Step();
+
+        Assert.Equal("Top Bottom Top", Walk(Key.Tab, 3));
+    }
+
     [Theory]
     [InlineData(false, "TopLeft TopRight Middle BottomLeft BottomRight TopLeft")]
     [InlineData(true, "BottomRight BottomLeft Middle TopRight TopLeft BottomRight")]

@@ -304,4 +304,26 @@ public sealed class PointerTests
         };
         Assert.Equal(new Color(1, 1, 1, 0.8f) * tint, Assert.Single(list.Commands.ToArray()).Color);
     }
+
+    [Theory]
+    // where the press lands: on a button, on an element with a trigger, on a bare image, on nothing
+    [InlineData(50f, 50f, true)]
+    [InlineData(250f, 50f, true)]
+    [InlineData(450f, 50f, false)]
+    [InlineData(300f, 600f, false)]
+    public void A_press_that_a_handler_takes_is_marked_as_taken_by_the_ui_for_that_frame_only(float x, float y, bool taken)
+    {
+        var (scene, _, canvas) = Screen();
+        MakeButton(canvas.SceneObject, "A", 0, 0, 100, 100);
+        MakeTrigger(Element(canvas.SceneObject, "B", 200, 0, 100, 100).SceneObject, "B");
+        Element(canvas.SceneObject, "C", 400, 0, 100, 100);
+        scene.Step();
+
+        Press(scene, x, y);
+        Assert.Equal(taken, scene.Input.PressTakenByUi);
+        Press(scene, x, y);
+        Assert.False(scene.Input.PressTakenByUi, "a held pointer is no new press");
+        Release(scene, x, y);
+        Assert.False(scene.Input.PressTakenByUi);
+    }
 }

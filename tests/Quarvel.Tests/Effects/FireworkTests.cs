@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarvel.Content;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
@@ -165,28 +164,6 @@ public class FireworkSpawnerTests
         Assert.False(mSpawner.isRunning);
         Assert.NotEmpty(Pool);
         Assert.DoesNotContain(Pool, b => b.IsDestroyed);
-    }
-}
-
-public class GameFireworksTests
-{
-    [Fact]
-    public void TheGamesDisplayIsDrawnByTheMainCameraInTheUpperHalfOfItsView()
-    {
-        var game = new GameFixture();
-        var spawner = game.At("GameController").GetComponent<FireworkSpawner>()!;
-        var camera = game.Scene.MainCamera!;
-
-        Assert.Equal(Fireworks.FIREWORK_LAYER, spawner.firework.Layer);
-        Assert.True(camera.Draws(spawner.firework.Layer), "the main camera draws the bursts' layer");
-        Assert.True(spawner.firework.GetComponent<ParticleBurst>() is not null && spawner.firework.GetComponent<Deactivation>() is not null);
-        Assert.False(spawner.firework.ActiveSelf);
-        foreach (float dy in new[] { -7f, 7f })
-            Assert.InRange(camera.WorldToScreenPoint(spawner.position + new Vector3(0, dy, 0)).Y, game.Screen.Height / 2f, game.Screen.Height);
-
-        spawner.StartFirework(1);
-        game.Wait(1.3f);
-        Assert.False(spawner.isRunning);
     }
 }
 

@@ -177,12 +177,16 @@ public class WiringTests
     }
 
     [Fact]
-    public void OnTheMenuTheBackKeyClosesTheFeedbackThenAsksToQuitThenClosesTheQuestion()
+    public void OnTheMenuTheBackKeyLeavesTheFieldThenClosesTheFeedbackThenAsksToQuitThenClosesTheQuestion()
     {
         var f = Game();
         f.Click("Top/FeedbackButton");
         Assert.True(f.Active("UI/Canvas/FeedbackPanel"));
+        Assert.True(FeedbackUI.Instance.View.Email.IsFocused, "the form opens in its first field");
 
+        f.Key(Key.Escape);
+        Assert.False(FeedbackUI.Instance.View.Email.IsFocused);
+        Assert.True(f.Active("UI/Canvas/FeedbackPanel"), "the first Escape leaves the field alone");
         f.Key(Key.Escape);
         Assert.False(f.Active("UI/Canvas/FeedbackPanel"));
         Assert.False(f.Active(QuitGamePanel));

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Quarvel.Core;
+using Quarvel.Effects;
+using Quarvel.Engine.Input;
 using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Quarvel.Games;
@@ -329,4 +331,133 @@ public class Game1PlayTests
         Assert.Equal(5, ActiveTraps());
     }
 
+
+    private AnswerMarks Marks => AnswerMarks.Instance;
+    private const string CANCEL = "QuitToMainMenuPanel/Card/Buttons/NegativeButton";
+    private const string QUESTION = "UI/Canvas/QuitToMainMenuPanel";
+
+    /// <summary>The pieces' diameter in world units.</summary>
+    private const float PIECE_SIZE = 14f;
+
+    private int MarksShowing()
+    {
+        int count = 0;
+        foreach (var kind in Enum.GetValues<AnswerMark>()) count += Marks.CountShowing(kind);
+        return count;
+    }
+
+    [Theory]
+    // the answer, its badge beside the target or trap (none for a near miss), whether the distance ring shows, and the tap point's colour
+    [InlineData(Answer.Hit, AnswerMark.Right, false)]
+    [InlineData(Answer.Near, null, true)]
+    [InlineData(Answer.Far, AnswerMark.Wrong, true)]
+    [InlineData(Answer.Trap, AnswerMark.Trap, false)]
+    public void EveryAnswerIsMarkedInItsFrameStaysThroughTheRevealAndIsGoneBeforeTheNextRound(Answer answer, AnswerMark? badge, bool ring)
+    {
+        Open(storedLevel: 3);
+        StartFromMenu();
+        AwaitAnswer(3);
+        Assert.Equal(0, MarksShowing());
+
+        var target = Controller.mTarget.Position;
+        var trap = Controller.mTraps.Child(0)!.Position;
+        Play(answer, 3);
+
+        Assert.Equal(1, Marks.CountShowing(AnswerMark.Point));
+        Assert.Equal(ring ? 1 : 0, Marks.CountShowing(AnswerMark.Ring));
+        if (ring) Assert.True(Marks.ShowsNear(AnswerMark.Ring, target, 0.01f), "the distance ring is centred on the target");
+        foreach (var kind in new[] { AnswerMark.Right, AnswerMark.Wrong, AnswerMark.Trap })
+            Assert.Equal(kind == badge ? 1 : 0, Marks.CountShowing(kind));
+        if (answer == Answer.Hit) Assert.True(Marks.ShowsNear(AnswerMark.Glow, target, 0.01f));
+        if (answer == Answer.Trap) Assert.True(Marks.ShowsNear(AnswerMark.Trap, trap, PIECE_SIZE), "the trap's mark stands beside the trap");
+
+        int shown = MarksShowing();
+        mGame.Wait(2 - 4 * FRAME);
+        Assert.Equal(shown, MarksShowing());
+        mGame.Frames(2);
+        Assert.Equal(0, MarksShowing());
+        Assert.Equal(Vector3.Zero, Controller.SceneObject.LocalPosition);
+    }
+
+    /// <summary>The leave question opened after <paramref name="openAfter"/> seconds of a round: during the countdown (below 3) or the show.</summary>
+    [Theory]
+    [InlineData(1.0f)]
+    [InlineData(3.1f)]
+    public void TheLeaveQuestionHidesTheRoundAndCancelShowsItAgainFromItsCountdown(float openAfter)
+    {
+        Open(storedLevel: 1);
+        StartFromMenu();
+        Play1RoundWithAHit();
+        int score = ScoreShown;
+        mGame.Wait(openAfter);
+
+        mGame.Key(Key.Escape);
+        Assert.True(mGame.At(QUESTION).ActiveSelf);
+        Assert.False(TargetSprite.Enabled);
+        Assert.False(mGame.At("UI/Canvas/GamePanel/CountdownText").ActiveSelf);
+        mGame.Wait(5);
+        Assert.False(TargetSprite.Enabled, "nothing shows behind the question");
+
+        mGame.Click(CANCEL);
+        Assert.False(mGame.At(QUESTION).ActiveSelf);
+        Assert.Equal("2/10", mGame.TextOf(ROUND_INFO));
+        Assert.Equal(score, ScoreShown);
+        AwaitAnswer(1);
+    }
+
+    private void Play1RoundWithAHit()
+    {
+        AwaitAnswer(1);
+        Play(Answer.Hit, 1);
+        mGame.Wait(2);
+    }
+
+    [Fact]
+    public void CancelInTheAnswerPhaseIsNoAnswer()
+    {
+        Open(storedLevel: 1);
+        StartFromMenu();
+        AwaitAnswer(1);
+        int sounds = mGame.Audio.Played.Count;
+
+        mGame.Key(Key.Escape);
+        // The button lies over the middle of the screen, where a tap would answer.
+        mGame.Click(CANCEL);
+
+        Assert.False(mGame.At(QUESTION).ActiveSelf);
+        Assert.False(Flow.IgnoreInput);
+        Assert.Equal(sounds, mGame.Audio.Played.Count);
+        Assert.Equal(0, MarksShowing());
+        Assert.False(TargetSprite.Enabled);
+        Assert.Equal("1/10", mGame.TextOf(ROUND_INFO));
+    }
+
+    [Theory]
+    [InlineData(400, 960)]
+    [InlineData(300, 700)]
+    [InlineData(1280, 720)]
+    public void AfterAResizeTheTargetAndTheTrapsLieWhollyOnTheNewScreen(int width, int height)
+    {
+        Open(storedLevel: 8);
+        StartFromMenu();
+        AwaitAnswer(8);
+
+        mGame.Resize(width, height);
+        mGame.Wait(0.5f);
+
+        float radius = PIECE_SIZE / 2 * MainCamera.PixelsPerUnit;
+        foreach (var piece in PiecesShown())
+        {
+            var at = MainCamera.WorldToScreenPoint(piece.Position);
+            Assert.InRange(at.X, radius, width - radius);
+            Assert.InRange(at.Y, radius, height - radius);
+        }
+    }
+
+    private IEnumerable<Quarvel.Engine.Core.SceneObject> PiecesShown()
+    {
+        yield return Controller.mTarget;
+        foreach (var trap in Controller.mTraps.Children)
+            if (trap.ActiveSelf) yield return trap;
+    }
 }

@@ -4,6 +4,7 @@ using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
+using Quarvel.Effects;
 using Quarvel.Games;
 using Quarvel.Tests.Support;
 using Quarvel.UI;
@@ -376,4 +377,53 @@ public class Game2PlayTests
         return colours;
     }
 
+
+    [Theory]
+    // level, which wrong dot is tapped: a trap shows the trap's mark, an empty dot a cross
+    [InlineData(3, true)]
+    [InlineData(3, false)]
+    public void FoundDotsGlowAndAWrongDotKeepsItsMarkThroughTheReveal(int level, bool trap)
+    {
+        Open(level);
+        StartFromMenu();
+        AwaitAnswer(level);
+        var marks = AnswerMarks.Instance;
+
+        TapDot(Targets[0]);
+        Assert.True(marks.ShowsNear(AnswerMark.Glow, Dots[Targets[0]].SceneObject.Position, 0.01f), "a found dot glows in the frame of its tap");
+
+        int wrong = trap ? Traps[0] : Empty[0];
+        // Taken before the tap: the board shakes under it.
+        var at = Dots[wrong].SceneObject.Position;
+        TapDot(wrong);
+        var kind = trap ? AnswerMark.Trap : AnswerMark.Wrong;
+        Assert.Equal(1, marks.CountShowing(kind));
+        Assert.True(marks.ShowsNear(AnswerMark.Ring, at, 0.01f));
+
+        mGame.Wait(2 - 4 * FRAME);
+        Assert.Equal(1, marks.CountShowing(kind));
+        Assert.True(marks.ShowsNear(AnswerMark.Ring, at, 0.01f), "the wrong dot keeps its mark through the reveal");
+        Assert.Equal(1, marks.CountShowing(AnswerMark.Glow));
+        mGame.Frames(4);
+        Assert.Equal(0, marks.CountShowing(kind) + marks.CountShowing(AnswerMark.Ring) + marks.CountShowing(AnswerMark.Glow));
+    }
+
+    [Fact]
+    public void TheLeaveQuestionDuringTheShowHidesTheColoursAndCancelShowsTheSameBoardAgain()
+    {
+        Open(1);
+        StartFromMenu();
+        mGame.Wait(3.2f);
+        var targets = Targets;
+        Assert.Contains(Dots, d => Shown(d) != Color.White);
+
+        mGame.Key(Quarvel.Engine.Input.Key.Escape);
+        mGame.Wait(3);
+        Assert.DoesNotContain(Dots, d => Shown(d) != Color.White);
+
+        mGame.Click("QuitToMainMenuPanel/Card/Buttons/NegativeButton");
+        Assert.Equal("1/10", mGame.TextOf(ROUND_INFO));
+        AwaitAnswer(1);
+        Assert.Equal(targets, Targets);
+    }
 }

@@ -69,6 +69,49 @@ public class ColorPickerTests
         Assert.False(Picker.Enabled);
     }
 
+    [Theory]
+    [InlineData("", 256, 192, false)]
+    [InlineData("key Right", 277, 192, true)]
+    [InlineData("key Left\nkey Left\nkey Shift+Up", 214, 193, true)]
+    [InlineData("key Shift+Right\nkey Shift+Down\nkey Shift+Down", 257, 190, true)]
+    public void TheArrowsMoveThePickOverThePaletteAndEnterTakesIt(string moves, int u, int v, bool picked)
+    {
+        Open(sRed);
+        mGame.Frames(2);
+        Assert.Same(Picker.View.PaletteKeys, mGame.Scene.Focus.Focused);
+
+        if (moves.Length > 0) mGame.Run(moves);
+        mGame.Run("key Enter");
+
+        Assert.Equal([picked ? PaletteTexture.GetPixel(u, v) : sRed], mReported);
+        Assert.False(mGame.At(PanelPath).ActiveSelf);
+    }
+
+    [Fact]
+    public void EscapeCancelsThePickerOpenedFromTheSettingsAndLeavesTheSettingsOpen()
+    {
+        mGame.Click("Top/SettingsButton");
+        mGame.Run("key Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Enter");
+        Assert.True(mGame.At(PanelPath).ActiveSelf);
+        var swatch = mGame.At("UI/Canvas/SettingsPanel/ScrollView/Viewport/Content/MenuColor/ColorButton").GetComponent<Image>()!.Color;
+        mGame.Run("key Right\nkey Escape\nframes 1");
+
+        Assert.False(mGame.At(PanelPath).ActiveSelf);
+        Assert.True(mGame.At("UI/Canvas/SettingsPanel").ActiveSelf);
+        Assert.Equal(swatch, mGame.At("UI/Canvas/SettingsPanel/ScrollView/Viewport/Content/MenuColor/ColorButton").GetComponent<Image>()!.Color);
+        Assert.Equal("ColorButton", (mGame.Scene.Focus.Focused as Engine.Core.Component)?.SceneObject.Name);
+    }
+
+    [Fact]
+    public void ThePickStopsAtThePalettesEdge()
+    {
+        Open(sRed);
+        mGame.Frames(2);
+        mGame.Run(string.Join("\n", Enumerable.Repeat("key Right", 20)) + "\n" + string.Join("\n", Enumerable.Repeat("key Down", 20)));
+
+        Assert.Equal(PaletteTexture.GetPixel(ColorPickerPanel.PALETTE_WIDTH - 1, 0), Swatch);
+    }
+
     [Fact]
     public void CancellingAfterPickingBlueReportsTheStartColourAndShowsItAgain()
     {

@@ -1,0 +1,139 @@
+#!/usr/bin/env python3
+"""Window benchmark: the game's menu and a game waiting for a tap against a bare Raylib-cs loop.
+
+Each runs in a 540x960 window at 60 frames a second under the same X display (DISPLAY, or an Xvfb
+of its own), the three interleaved, several rounds. Prints a Markdown table of medians: CPU seconds
+over 10 s, resident memory after 5 s, start to the first frame (the menu) on screen, batches per
+drawn frame, and the ratios to the bare loop.
+
+    python3 bench/window-bench.py [--rounds N]
+"""
+import argparse, os, re, shutil, statistics, subprocess, tempfile, time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+BARE = os.path.join(ROOT, "bench/Quarvel.BareLoop/bin/Release/net10.0/Quarvel.BareLoop.dll")
+GAME = os.path.join(ROOT, "src/Quarvel.Desktop/bin/Release/net10.0/Quarvel.Desktop.dll")
+MEMORY_AT, CPU_FROM, CPU_TO, RUN_FOR = 5.0, 6.0, 16.0, 17
+TICKS = os.sysconf("SC_CLK_TCK")
+
+# The menu as it starts; Colour Dots chosen on the menu and started, then left waiting for a tap.
+SCRIPTS = {
+    "menu, four previews": f"wait {RUN_FOR}\nquit\n",
+    "Colour Dots waiting for a tap": f"frames 2\nclick Menu/#1\nframes 2\nclick GameStartPanel\nwait {RUN_FOR - 1}\nquit\n",
+}
+
+
+def cpu_seconds(pid):
+    with open(f"/proc/{pid}/stat") as f:
+        fields = f.read().rsplit(")", 1)[1].split()
+    return (int(fields[11]) + int(fields[12])) / TICKS  # utime and stime
+
+
+def resident_mib(pid):
+    with open(f"/proc/{pid}/status") as f:
+        for line in f:
+            if line.startswith("VmRSS:"):
+                return int(line.split()[1]) / 1024
+    return float("nan")
+
+
+def sleep_until(start, offset):
+    time.sleep(max(0.0, start + offset - time.monotonic()))
+
+
+def measure(command, env):
+    """Runs one program; its CPU seconds over 10 s, resident MiB after 5 s and standard output."""
+    start = time.monotonic()
+    process = subprocess.Popen(command, env=env, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+    sleep_until(start, MEMORY_AT)
+    memory = resident_mib(process.pid)
+    sleep_until(start, CPU_FROM)
+    cpu_from = cpu_seconds(process.pid)
+    sleep_until(start, CPU_TO)
+    cpu = cpu_seconds(process.pid) - cpu_from
+    out, _ = process.communicate(timeout=60)
+    if process.returncode != 0:
+        raise SystemExit(f"{command[1]} exited with {process.returncode}")
+    return cpu, memory, out
+
+
+def run_bare(env):
+    cpu, memory, out = measure(["dotnet", BARE, str(RUN_FOR)], env)
+    shown = float(re.search(r"first frame on screen ([0-9.]+) s", out).group(1))
+    return cpu, memory, shown, None
+
+
+def run_game(script, env):
+    folder = tempfile.mkdtemp(prefix="quarvel-bench-")
+    try:
+        path = os.path.join(folder, "script.txt")
+        with open(path, "w") as f:
+            f.write(script)
+        cpu, memory, _ = measure(["dotnet", GAME, "--seed", "1", "--size", "540x960", "--data-dir",
+                                  os.path.join(folder, "data"), "--script", path], env)
+        with open(os.path.join(folder, "data", "quarvel.log")) as f:
+            log = f.read()
+        shown = int(re.search(r"on screen (\d+) ms after the start", log).group(1)) / 1000
+        batches = float(re.search(r"batches per drawn frame: mean ([0-9.]+)", log).group(1))
+        drawn = re.search(r"drawing: (\d+) frames drawn, (\d+) unchanged", log)
+        return cpu, memory, shown, (batches, int(drawn.group(1)), int(drawn.group(2)))
+    finally:
+        shutil.rmtree(folder, ignore_errors=True)
+
+
+def with_display():
+    """The environment to run in, and the Xvfb started for it (None when DISPLAY is set)."""
+    env = dict(os.environ)
+    if env.get("DISPLAY"):
+        return env, None
+    display = ":%d" % (90 + os.getpid() % 100)
+    xvfb = subprocess.Popen(["Xvfb", display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"],
+                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    time.sleep(1)
+    env["DISPLAY"] = display
+    return env, xvfb
+
+
+def main():
+    parser = argparse.ArgumentParser()
+    parser.add_argument("--rounds", type=int, default=3)
+    rounds = parser.parse_args().rounds
+    for project in ("bench/Quarvel.BareLoop", "src/Quarvel.Desktop"):
+        subprocess.run(["dotnet", "build", "-c", "Release", "-v", "q", "--nologo", os.path.join(ROOT, project)],
+                       check=True, stdout=subprocess.DEVNULL)
+    env, xvfb = with_display()
+    rows = {"bare Raylib-cs loop": []} | {name: [] for name in SCRIPTS}
+    try:
+        for _ in range(rounds):
+            rows["bare Raylib-cs loop"].append(run_bare(env))
+            for name, script in SCRIPTS.items():
+                rows[name].append(run_game(script, env))
+    finally:
+        if xvfb is not None:
+            xvfb.terminate()
+
+    def median(runs, i):
+        return statistics.median(run[i] for run in runs)
+
+    bare_cpu, bare_memory = median(rows["bare Raylib-cs loop"], 0), median(rows["bare Raylib-cs loop"], 1)
+    print(f"{rounds} interleaved rounds, medians; {os.cpu_count()} CPUs, {cpu_model()}\n")
+    print("| program | CPU s / 10 s | × bare | resident MiB after 5 s | × bare | to first frame (menu) on screen s | batches / drawn frame | frames drawn / not drawn |")
+    print("|---|---:|---:|---:|---:|---:|---:|---:|")
+    for name, runs in rows.items():
+        cpu, memory, shown = median(runs, 0), median(runs, 1), median(runs, 2)
+        drawing = runs[len(runs) // 2][3]
+        batches = f"{statistics.median(r[3][0] for r in runs):.1f}" if drawing else "–"
+        frames = f"{drawing[1]} / {drawing[2]}" if drawing else "all"
+        print(f"| {name} | {cpu:.2f} | {cpu / bare_cpu:.2f} | {memory:.0f} | {memory / bare_memory:.2f} | {shown:.2f} | {batches} | {frames} |")
+
+
+def cpu_model():
+    with open("/proc/cpuinfo") as f:
+        for line in f:
+            if line.startswith("model name"):
+                return line.split(":", 1)[1].strip()
+    return "unknown CPU"
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,77 @@
+using Quarvel.Effects;
+using Quarvel.Engine.Input;
+using Quarvel.Games;
+using static Quarvel.Tests.Flow.FlowDriver;
+
+namespace Quarvel.Tests.Games;
+
+/// <summary>Games 3 and 4 on the real scene: every answer is marked in its frame under the image it judged, and the HUD shows the streak.</summary>
+public class TimedGameMarkTests
+{
+    private const string STREAK = "UI/Canvas/GamePanel/StreakText";
+
+    private static bool Matches(int game) => game == 3
+        ? Game3Controller.Instance.previousImage.Sprite == Game3Controller.Instance.currentImage.Sprite
+        : Game4Controller.Instance.mSlots[0].Sprite == Game4Controller.Instance.mSlots[LastSlot()].Sprite;
+
+    private static int LastSlot()
+    {
+        int last = 0;
+        var slots = Game4Controller.Instance.mSlots;
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i].SceneObject.ActiveSelf) last = i;
+        return last;
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void EveryAnswerIsMarkedBelowTheImagesAndTheStreakIsShown(int game)
+    {
+        var f = Game();
+        f.OpenStartScreen(game);
+        f.TapStartScreen();
+        f.Wait(3.1f);
+        var marks = AnswerMarks.Instance;
+        Assert.Equal("Streak: 0", f.TextOf(STREAK));
+
+        f.Key(Matches(game) ? Key.Right : Key.Left);
+        Assert.Equal(1, marks.CountShowing(AnswerMark.Right));
+        Assert.Equal("Streak: 1", f.TextOf(STREAK));
+        f.Key(Matches(game) ? Key.Right : Key.Left);
+        Assert.Equal("Streak: 2", f.TextOf(STREAK));
+
+        f.Key(Matches(game) ? Key.Left : Key.Right);
+        Assert.Equal(1, marks.CountShowing(AnswerMark.Wrong));
+        Assert.Equal("Streak: 0", f.TextOf(STREAK));
+
+        // Below the pictures, clear of the image that comes next.
+        var camera = f.Scene.MainCamera!;
+        foreach (var renderer in marks.mPool)
+        {
+            if (!renderer.SceneObject.ActiveSelf) continue;
+            float top = camera.WorldToScreenPoint(renderer.SceneObject.Position).Y + renderer.SceneObject.LocalScale.Y / 2 * camera.PixelsPerUnit;
+            var image = game == 3 ? Game3Controller.Instance.currentImage : Game4Controller.Instance.mSlots[LastSlot()];
+            float bottom = camera.WorldToScreenPoint(image.SceneObject.Position).Y - 16 * image.SceneObject.LocalScale.Y * camera.PixelsPerUnit;
+            Assert.True(top <= bottom + 1, $"a mark reaches {top}, the image starts at {bottom}");
+        }
+
+        f.Wait(1);
+        Assert.Equal(0, marks.CountShowing(AnswerMark.Right) + marks.CountShowing(AnswerMark.Wrong));
+    }
+
+    [Fact]
+    public void MarksAndAShakeInFlightAllocateNothingPerFrame()
+    {
+        var f = Game();
+        f.OpenStartScreen(3);
+        f.TapStartScreen();
+        f.Wait(3.1f);
+        f.Key(Matches(3) ? Key.Left : Key.Right);
+        Assert.Equal(1, AnswerMarks.Instance.CountShowing(AnswerMark.Wrong));
+
+        // Within the second of the clock, whose text changes once a second.
+        Assert.Equal(0, f.BytesAllocatedOver(6, 1));
+        Assert.Equal(1, AnswerMarks.Instance.CountShowing(AnswerMark.Wrong));
+    }
+}
