@@ -13,7 +13,7 @@ namespace Quarvel.Bench;
 /// </summary>
 public static class HistoryBenchmark
 {
-    private const int GameCount = 10_000;
+    public const int GameCount = 10_000;
     private const int Reads = 21;
 
     public static void Run()
@@ -68,7 +68,7 @@ public static class HistoryBenchmark
     }
 
     /// <summary>Game n of the history: one of each kind in turn, one a quarter hour, a Target Flash game with ten taps.</summary>
-    private static (GameRecord Game, TapOffset[] Taps) Game(int n)
+    public static (GameRecord Game, TapOffset[] Taps) Game(int n)
     {
         int kind = 1 + n % 4;
         var ended = DateTime.UtcNow.AddMinutes(-15.0 * (GameCount - n));

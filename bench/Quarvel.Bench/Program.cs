@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Quarvel;
 using Quarvel.Bench;
@@ -6,6 +7,7 @@ using Quarvel.Engine.Automation;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
 using Quarvel.Games;
+using Quarvel.Progress;
 
 // Frame cost of the game's scenes, headless: prints a Markdown table.
 // Run it in Release: dotnet run -c Release --project bench/Quarvel.Bench
@@ -29,11 +31,14 @@ var results = new List<FrameBenchmark.Result>
 };
 for (int game = 1; game <= 4; game++) results.Add(MeasureInPlay(game, answering: false));
 for (int game = 1; game <= 4; game++) results.Add(MeasureInPlay(game, answering: true));
+results.Add(MeasureProgressScreen(out double firstOpenMs, out double openMs));
 
 Console.WriteLine("| scene | median ms | p99 ms | bytes/frame |");
 Console.WriteLine("|---|---:|---:|---:|");
 foreach (var r in results)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {r.Name} | {r.MedianMs:0.000} | {r.P99Ms:0.000} | {r.BytesPerFrame:0.##} |"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"\nOpening the progress screen of Target Flash with {HistoryBenchmark.GameCount:N0} games, from the click to its figures painted: {firstOpenMs:0.0} ms the first time in a run, {openMs:0.0} ms (median) after that"));
 
 // The headless services with silent audio: the test double that records sounds would grow its list.
 static PlatformServices Services() => PlatformServices.Headless(audio: new SilentAudio());
@@ -71,4 +76,50 @@ static FrameBenchmark.Result MeasureInPlay(int game, bool answering)
     if (GameController.Instance.gameState != GameController.GameState.Running)
         throw new InvalidOperationException($"game {game} was not in play to the end of its measurement");
     return result;
+}
+
+// Target Flash's progress screen opened from its start screen on a history of 10,000 games, a
+// quarter of them Target Flash's: the time from the click to the figures painted, the first time
+// in the run and the median of the next openings (back with Escape and in again), then its frames.
+static FrameBenchmark.Result MeasureProgressScreen(out double firstOpenMs, out double openMs)
+{
+    string folder = Directory.CreateTempSubdirectory("quarvel-progress-bench-").FullName;
+    var log = new Log(message => Console.Error.WriteLine(message));
+    try
+    {
+        using (var writer = new HistoryRecorder(folder, log))
+            for (int n = 0; n < HistoryBenchmark.GameCount; n++)
+            {
+                var (game, taps) = HistoryBenchmark.Game(n);
+                writer.Record(game, taps);
+            }
+        using var history = new HistoryRecorder(folder, log);
+        var services = PlatformServices.Headless();
+        var scene = QuarvelGame.Create(services, NewTime(), new GameRandom(1), history: history);
+        var runner = new ScriptRunner(scene, new HeadlessDriver(scene, (HostScreen)services.Screen), FrameBenchmark.Step);
+        runner.Run(Script.Parse("frames 2\nclick Menu/#0\nframes 2\n", "bench"), "bench");
+        var figures = scene.Find("UI/Canvas/ProgressPanel/Body/Figures")!;
+        var open = Script.Parse("click ProgressButton\n", "bench");
+        var frame = Script.Parse("frames 1\n", "bench");
+        var back = Script.Parse("key Escape\nframes 1\n", "bench");
+        var times = new double[12];
+        for (int i = 0; i < times.Length; i++)
+        {
+            if (i > 0) runner.Run(back, "bench");
+            long start = Stopwatch.GetTimestamp();
+            runner.Run(open, "bench");
+            while (!figures.ActiveInHierarchy) runner.Run(frame, "bench");
+            // The pictures are painted in the frame after the figures arrive.
+            runner.Run(frame, "bench");
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        firstOpenMs = times[0];
+        Array.Sort(times, 1, times.Length - 1);
+        openMs = times[1 + (times.Length - 1) / 2];
+        return FrameBenchmark.Run($"progress screen, Target Flash, {HistoryBenchmark.GameCount:N0} games", scene, warmupFrames: 300, frames: 1200);
+    }
+    finally
+    {
+        Directory.Delete(folder, recursive: true);
+    }
 }

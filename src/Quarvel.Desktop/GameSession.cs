@@ -6,14 +6,15 @@ using Quarvel.Engine.Automation;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
+using Quarvel.Progress;
 
 namespace Quarvel.Desktop;
 
 /// <summary>
 /// One run of the game: the platform services (a window's or headless ones), the scene built on
 /// them, and the loop that drives it, from a script, from the player, or both in turn.
-/// Disposing it runs the quit hooks and flushes the preferences; a quit signal ends the loop the
-/// same way.
+/// Disposing it runs the quit hooks, flushes the preferences and writes the history; a quit signal
+/// ends the loop the same way.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -23,6 +24,7 @@ public sealed class GameSession : IDisposable
     private readonly LogFile mLogFile;
     private readonly HttpWebClient mWeb;
     private readonly AnalyticsFile mAnalytics;
+    private readonly HistoryRecorder mHistory;
     private readonly HostScreen mScreen;
     private readonly Window? mWindow;
     private readonly Scene mScene;
@@ -66,7 +68,8 @@ public sealed class GameSession : IDisposable
             Analytics = mAnalytics,
         };
         float? step = options.FixedStep ?? (options.Script is null ? null : 1f / 60f);
-        mScene = QuarvelGame.Create(services, new GameTime(step, refreshRate: mWindow?.Raylib.RefreshRate), new GameRandom(options.Seed), settings);
+        mHistory = new HistoryRecorder(data.Path, log);
+        mScene = QuarvelGame.Create(services, new GameTime(step, refreshRate: mWindow?.Raylib.RefreshRate), new GameRandom(options.Seed), settings, mHistory);
         startup.Mark("scene");
         mDriver = mWindow is null ? new HeadlessDriver(mScene, mScreen) : new WindowDriver(mScene, mScreen, mWindow, new WindowPause(mScene, log), () => startup.FirstFrameShown(log));
         log.Info($"{ProductInfo.Name} {ProductInfo.Version} started: {mScreen.Width}×{mScreen.Height}, {(options.Headless ? "headless" : "window")}, data in {data.Path}");
@@ -100,6 +103,8 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         mScene.Quit();
+        // After the quit, which may still leave a game; before the log closes, which hears its faults.
+        mHistory.Dispose();
         mAnalytics.Dispose();
         mWindow?.Dispose();
         mWeb.Dispose();

@@ -1,12 +1,13 @@
 using Quarvel.Advertising;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
+using Quarvel.Progress;
 using Quarvel.Services;
 
 namespace Quarvel;
 
 /// <summary>
-/// Everything the game keeps for one scene: its build settings, its event hub, its advert wrapper
+/// Everything the game keeps for one scene: its build settings, its history of games, its event hub, its advert wrapper
 /// and its scene-wide components (the controllers that the game reaches as <c>X.Instance</c>). Those
 /// static names are one-line forwards to the context of <see cref="Scene.Current"/>, so two scenes in
 /// one process share nothing and a new scene needs no reset.
@@ -16,14 +17,18 @@ public sealed class GameContext
     private readonly Dictionary<Type, object> mSingles = new();
     private GoogleAds? mAds;
 
-    private GameContext(Scene scene, BuildSettings settings)
+    private GameContext(Scene scene, BuildSettings settings, HistoryRecorder? history)
     {
         Scene = scene;
         Settings = settings;
+        History = history;
     }
 
     public Scene Scene { get; }
     public BuildSettings Settings { get; }
+
+    /// <summary>Where the games played are recorded; none when the scene keeps no history (the owner disposes it after the scene's quit).</summary>
+    public HistoryRecorder? History { get; }
     public GameEvents Events { get; } = new();
 
     /// <summary>The advert wrapper, made at its first use.</summary>
@@ -35,9 +40,9 @@ public sealed class GameContext
     /// <summary>The scene's context, made with default settings if the scene was not built by <see cref="QuarvelGame.Create"/>.</summary>
     public static GameContext Of(Scene scene) => scene.Context as GameContext ?? Attach(scene, new BuildSettings());
 
-    internal static GameContext Attach(Scene scene, BuildSettings settings)
+    internal static GameContext Attach(Scene scene, BuildSettings settings, HistoryRecorder? history = null)
     {
-        var context = new GameContext(scene, settings);
+        var context = new GameContext(scene, settings, history);
         scene.Context = context;
         return context;
     }

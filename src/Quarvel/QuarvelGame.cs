@@ -2,6 +2,7 @@ using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
+using Quarvel.Progress;
 
 namespace Quarvel;
 
@@ -11,7 +12,8 @@ public static class QuarvelGame
     /// <summary>The build settings of the current scene's game (addresses, product name, advert identifiers).</summary>
     public static BuildSettings Settings => GameContext.Current.Settings;
 
-    public static Scene Create(PlatformServices services, GameTime time, GameRandom random, BuildSettings? settings = null)
+    /// <summary>The scene of the game; every game played is recorded in <paramref name="history"/> when there is one.</summary>
+    public static Scene Create(PlatformServices services, GameTime time, GameRandom random, BuildSettings? settings = null, HistoryRecorder? history = null)
     {
         var scene = new Scene(services, time, random)
         {
@@ -19,7 +21,7 @@ public static class QuarvelGame
             FrameServices = { services.Web, services.Ads },
             Overlays = { services.Ads },
         };
-        GameContext.Attach(scene, settings ?? new BuildSettings());
+        GameContext.Attach(scene, settings ?? new BuildSettings(), history);
         QuarvelScene.Build(scene);
         return scene;
     }

@@ -24,7 +24,7 @@ internal static class BoardArt
     public static Sprite CreateTarget()
     {
         var drawing = Drawing.Transparent("target", PIECE_TEXELS, PIECE_TEXELS, Color.White);
-        PaintTarget(drawing, drawing.Center, PIECE_TEXELS * 0.5f);
+        PaintTarget(drawing.Painter, drawing.Center, PIECE_TEXELS * 0.5f);
         return drawing.ToSprite(PIECE_TEXELS / PIECE_SIZE);
     }
 
@@ -70,12 +70,12 @@ internal static class BoardArt
     /// <summary>A white disc <paramref name="diameter"/> world units across (Game 2's dot size).</summary>
     public static Sprite CreateDot(float diameter) => new(PixelPainter.Circle(DOT_TEXELS, Color.White), DOT_TEXELS / diameter);
 
-    public static void PaintTarget(Drawing d, Vector2 c, float r)
+    public static void PaintTarget(PixelPainter painter, Vector2 c, float r)
     {
-        d.Painter.FillCircle(c, r, Color.White);
-        d.Painter.FillCircle(c, r * 0.8f, Palette.Good);
-        d.Painter.FillCircle(c, r * 0.57f, Color.White);
-        d.Painter.FillCircle(c, r * 0.34f, Palette.Good);
+        painter.FillCircle(c, r, Color.White);
+        painter.FillCircle(c, r * 0.8f, Palette.Good);
+        painter.FillCircle(c, r * 0.57f, Color.White);
+        painter.FillCircle(c, r * 0.34f, Palette.Good);
     }
 
     public static void PaintTrap(Drawing d, Vector2 c, float r)

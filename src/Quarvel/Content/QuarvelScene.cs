@@ -40,6 +40,7 @@ public static class QuarvelScene
         ui.AddComponent<UIController>();
         var menu = ui.AddComponent<MainMenuUI>();
         var start = ui.AddComponent<GameStartUI>();
+        var progress = ui.AddComponent<ProgressUI>();
         var hud = ui.AddComponent<GameUI>();
         ui.AddComponent<ScoreController>();
         var settings = ui.AddComponent<SettingsUI>();
@@ -56,6 +57,7 @@ public static class QuarvelScene
         var menuBackground = previewBackground.GetComponent<Camera>()!;
         menu.View = MenuPanel.Build(canvas, art, menuBackground);
         start.View = StartPanel.Build(canvas, art);
+        progress.View = ProgressPanel.Build(canvas, art);
         hud.View = HudPanel.Build(canvas, art);
         settings.View = SettingsPanel.Build(canvas, art, menuBackground);
         help.View = HelpPanel.Build(canvas, art);

@@ -36,8 +36,9 @@ internal static class StartPanel
         playAgain.SceneObject.SetActive(false);
 
         var back = Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
+        var progress = BuildProgressButton(stats.SceneObject, art);
         panel.SetActive(false);
-        return new StartView(panel, tap, stats, highScore, scores, finalScore, newBest, startText.SceneObject, playAgain, back, games);
+        return new StartView(panel, tap, stats, highScore, scores, finalScore, newBest, startText.SceneObject, playAgain, back, progress, games);
     }
 
     // The picture is centred for portrait and moved to the bottom row in landscape; the description hangs from the top.
@@ -71,6 +72,15 @@ internal static class StartPanel
         newBest.SceneObject.SetActive(false);
         Ui.Label(stats, "LastScoresTitle", Ui.Center, right + new Vector2(0, 110), new Vector2(330, 50), "Last scores", 30, Palette.Text, bold: true);
         return (Rect(stats), highScore, scores, finalScore, newBest.SceneObject);
+    }
+
+    /// <summary>The way to the game's progress screen, just above the statistics card's right corner, so it moves with the card.</summary>
+    private static Button BuildProgressButton(SceneObject stats, Art art)
+    {
+        var button = Ui.TextButton(stats, "ProgressButton", Ui.TopRight, new Vector2(-115, 58), new Vector2(230, 76), art, "Progress", out var label);
+        label.FontSize = 32;
+        button.Click += static () => GameStartUI.Instance.ShowProgress();
+        return button;
     }
 
     private static RectTransform Rect(SceneObject obj) => obj.GetComponent<RectTransform>()!;

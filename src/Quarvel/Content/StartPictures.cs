@@ -44,7 +44,7 @@ internal static class StartPictures
         Vector2 Cell(int q) => new(margin + (q % 3) * (cell + gap) + cell / 2, margin + (q / 3) * (cell + gap) + cell / 2);
         for (int q = 0; q < 9; q++)
             d.Painter.FillRoundedRect(new RectF(Cell(q).X - cell / 2, Cell(q).Y - cell / 2, cell, cell), cell * 0.15f, Palette.TileInner);
-        BoardArt.PaintTarget(d, Cell(5), cell * 0.36f);
+        BoardArt.PaintTarget(d.Painter, Cell(5), cell * 0.36f);
         BoardArt.PaintTrap(d, Cell(6), cell * 0.34f);
         BoardArt.PaintTrap(d, Cell(1), cell * 0.34f);
     }

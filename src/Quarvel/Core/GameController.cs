@@ -7,6 +7,7 @@ using Quarvel.Engine.Core;
 using Quarvel.Engine.Physics;
 using Quarvel.Engine.Rendering;
 using Quarvel.Games;
+using Quarvel.Progress;
 using Quarvel.Services;
 using Quarvel.UI;
 
@@ -16,7 +17,8 @@ namespace Quarvel.Core;
 /// The spine of the game flow: the state of play, the selected game (1 to 4), the input gate and
 /// the sound switch. It starts and restarts a game; when the game reports its end it stores the
 /// level and the score history, shows the final score, and clears the game after the frame, once
-/// the game's own frame or task has returned. It shows the four menu previews in their viewports
+/// the game's own frame or task has returned. Every game that ends, and every game left for the
+/// menu, goes into the history. It shows the four menu previews in their viewports
 /// and plays the game sounds. A game number outside 1 to 4 selects no game: the per-game step is
 /// skipped, the rest still runs.
 /// </summary>
@@ -197,6 +199,7 @@ public sealed class GameController : Component
     private void OnGameFinished(MiniGame game, int score, int level)
     {
         game.StoredLevel?.Save(level);
+        Record(game, score, level, GameOutcome.Finished);
         ShowStartUI(score);
         mEndedGame = game;
     }
@@ -230,9 +233,14 @@ public sealed class GameController : Component
         Prefs.SaveToDisk();
     }
 
-    /// <summary>Back to the menu state with the input gate closed; the camera controller, the game and the HUD stop.</summary>
+    /// <summary>
+    /// Back to the menu state with the input gate closed; the camera controller, the game and the HUD
+    /// stop. A game still running is being left for the menu: it is recorded as left.
+    /// </summary>
     public void Clear()
     {
+        if (gameState == GameState.Running && SelectedMiniGame is { } running)
+            Record(running, running.Score, running.LevelReached, GameOutcome.Left);
         gameState = GameState.Menu;
         IgnoreInput = true;
         if (Scene.MainCamera?.GetComponent<CameraController>() is { } cameraController) cameraController.Enabled = false;
@@ -241,6 +249,15 @@ public sealed class GameController : Component
         AnswerMarks.Instance.Clear();
         GameUI.Instance.Clear();
         ScoreController.Instance.Clear();
+    }
+
+    /// <summary>Queues the game for the history, if the scene keeps one; the recorder writes it off the frame thread.</summary>
+    private void Record(MiniGame game, int score, int level, GameOutcome outcome)
+    {
+        if (GameContext.Of(Scene).History is not { } history) return;
+        int number = Array.IndexOf(mGames, game) + 1;
+        int? endLevel = game.StoredLevel is null ? null : level;
+        history.Record(game.Stats.ToRecord(Time.UtcNow, Time.SinceStartup, number, score, endLevel, outcome), game.Stats.Taps);
     }
 
     public void SetSelectedGame(int selectedGame) => SelectedGame = selectedGame;

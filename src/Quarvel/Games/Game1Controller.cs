@@ -5,6 +5,7 @@ using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Physics;
 using Quarvel.Engine.Rendering;
+using Quarvel.Progress;
 using Quarvel.Services;
 using Quarvel.UI;
 
@@ -162,6 +163,8 @@ public sealed class Game1Controller : MiniGame
 
     public override StoredLevel StoredLevel => Level;
 
+    public override int LevelReached => mLevel;
+
     // ---- Operations ----
 
     public override void StartGame()
@@ -268,6 +271,8 @@ public sealed class Game1Controller : MiniGame
     /// <summary>The nearest of a target and a trap under the tap decides; with neither it is a miss.</summary>
     private void JudgeTap(Vector3 tapPoint)
     {
+        var target = mTarget.Position;
+        Stats.Tap(new TapOffset(tapPoint.X - target.X, tapPoint.Y - target.Y, mLevel));
         foreach (var hit in mHits)
         {
             if (hit.Tag == TARGET_TAG)
@@ -288,6 +293,7 @@ public sealed class Game1Controller : MiniGame
     private void OnTargetHit(Vector3 tapPoint)
     {
         AddPoints(HitPoints(mLevel), TargetScreenPosition());
+        CountAnswer(true);
         mLevel = mLadder.Hit(mLevel);
         PlaySound(GameController.AUDIO_CORRECT);
         var marks = AnswerMarks.Instance;
@@ -298,6 +304,7 @@ public sealed class Game1Controller : MiniGame
 
     private void OnTrapHit(Vector3 tapPoint, Vector3 trap)
     {
+        CountAnswer(false);
         mLevel = mLadder.Miss(mLevel);
         PlaySound(GameController.AUDIO_WRONG);
         var marks = AnswerMarks.Instance;
@@ -330,6 +337,7 @@ public sealed class Game1Controller : MiniGame
         marks.Show(AnswerMark.Ring, mTarget.Position, 2 * distance, REVEAL_TIME, color);
         marks.Show(AnswerMark.Point, tapPoint, POINT_SIZE, REVEAL_TIME, color);
         PlaySound(sound);
+        CountAnswer(false);
         mLevel = mLadder.Miss(mLevel);
     }
 

@@ -206,6 +206,8 @@ public sealed class Game2Controller : MiniGame
 
     public override StoredLevel StoredLevel => Level;
 
+    public override int LevelReached => mLevel;
+
 
     // ---- Operations ----
 
@@ -421,6 +423,7 @@ public sealed class Game2Controller : MiniGame
             return;
         }
 
+        CountAnswer(true);
         mLevel = mLadder.Hit(mLevel);
         GameController.Instance.PlaySound(GameController.AUDIO_SUCCESS, 0.5f);
         Reveal();
@@ -432,6 +435,7 @@ public sealed class Game2Controller : MiniGame
     /// <summary>The wrong dot keeps its ring and badge through the reveal, the board shakes.</summary>
     private void OnTargetMiss(Game2Dot dot, AnswerMark mark)
     {
+        CountAnswer(false);
         var marks = AnswerMarks.Instance;
         var at = dot.SceneObject.Position;
         marks.Show(AnswerMark.Ring, at, RING_SIZE, UNTIL_ROUND_END, Palette.Bad);

@@ -43,7 +43,7 @@ public sealed class Game3Controller : TimedGame
     protected override float GameTime => GAME_TIME;
 
     /// <summary>The game has no levels.</summary>
-    protected override int LevelReached => 0;
+    public override int LevelReached => 0;
 
     protected override SceneObject HudGroup => GameUI.Instance.View.Game3;
 
@@ -76,6 +76,7 @@ public sealed class Game3Controller : TimedGame
     private void OnCorrectAnswer()
     {
         AddPoints(StreakPoints(mCorrectAnswersInRow), PopupPoint(currentImage.SceneObject.Position));
+        CountAnswer(true);
         mCorrectAnswersCount++;
         mCorrectAnswersInRow++;
         PlaySound(GameController.AUDIO_CORRECT);
@@ -83,6 +84,7 @@ public sealed class Game3Controller : TimedGame
 
     private void OnWrongAnswer()
     {
+        CountAnswer(false);
         mCorrectAnswersInRow = 0;
         PlaySound(GameController.AUDIO_WRONG);
     }

@@ -91,7 +91,7 @@ public sealed class Game4Controller : TimedGame
 
     protected override float GameTime => GAME_TIME;
 
-    protected override int LevelReached => mLevel;
+    public override int LevelReached => mLevel;
 
     protected override SceneObject HudGroup => GameUI.Instance.View.Game4;
 
@@ -139,6 +139,7 @@ public sealed class Game4Controller : TimedGame
     private void OnCorrectAnswer()
     {
         AddPoints(Points(mLevel, mCorrectAnswersInRow), PopupPoint(mSlots[mImagesCount - 1].SceneObject.Position));
+        CountAnswer(true);
         mCorrectAnswersCount++;
         mCorrectAnswersInRow++;
         mWrongAnswersInRow = 0;
@@ -153,6 +154,7 @@ public sealed class Game4Controller : TimedGame
 
     private void OnWrongAnswer()
     {
+        CountAnswer(false);
         mCorrectAnswersInRow = 0;
         mWrongAnswersInRow++;
         PlaySound(GameController.AUDIO_WRONG);

@@ -3,6 +3,7 @@ using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
+using Quarvel.Progress;
 using Quarvel.Services;
 using Quarvel.UI;
 
@@ -57,7 +58,13 @@ public abstract class MiniGame : Component
     public virtual StoredLevel? StoredLevel => null;
 
     /// <summary>The points won in this game so far.</summary>
-    protected int Score { get; private set; }
+    public int Score { get; private set; }
+
+    /// <summary>The level the game stands at; 0 for a game without levels.</summary>
+    public abstract int LevelReached { get; }
+
+    /// <summary>The figures of the game being played, for the history.</summary>
+    public PlayStats Stats { get; } = new();
 
     /// <summary>Starts a game from its first round, with a score of 0.</summary>
     public abstract void StartGame();
@@ -155,7 +162,16 @@ public abstract class MiniGame : Component
     /// <summary>Whether the game reads the keys this frame: the keyboard's focus is off while a game is in play with no question over it.</summary>
     protected bool OwnsKeys => !Scene.Focus.Enabled;
 
-    protected void ResetScore() => Score = 0;
+
+    /// <summary>A new game's score of 0 and its figures, from the stored level and the time as they are now.</summary>
+    protected void ResetScore()
+    {
+        Score = 0;
+        Stats.Start(StoredLevel?.Load(), Time.SinceStartup);
+    }
+
+    /// <summary>Counts an answer for the history: right or wrong, and the run of right answers.</summary>
+    protected void CountAnswer(bool right) => Stats.Answer(right);
 
     /// <summary>Adds an award and flies it to the HUD from <paramref name="screenPosition"/> (screen pixels).</summary>
     protected void AddPoints(int points, Vector3 screenPosition)

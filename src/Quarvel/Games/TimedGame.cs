@@ -84,9 +84,6 @@ public abstract class TimedGame : MiniGame
     /// <summary>Judges one answer and moves the images on.</summary>
     protected abstract void Answer(bool answerMatch);
 
-    /// <summary>The level reported at the end.</summary>
-    protected abstract int LevelReached { get; }
-
     public override void StartGame()
     {
         Enabled = true;

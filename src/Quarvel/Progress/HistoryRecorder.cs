@@ -28,7 +28,7 @@ public sealed class HistoryRecorder : IDisposable
     /// <summary>A piece of work on the history, and what to do when the history cannot be used.</summary>
     private sealed record Job(string What, Action<HistoryDatabase> Work, Action<Exception> Failed);
 
-    /// <summary>Starts the writer of the history in <paramref name="dataFolder"/>; the writer opens the file.</summary>
+    /// <summary>Starts the writer of the history in <paramref name="dataFolder"/>; the writer opens the file at once.</summary>
     public HistoryRecorder(string dataFolder, Log log)
     {
         mPath = Path.Combine(dataFolder, FileName);
@@ -88,6 +88,8 @@ public sealed class HistoryRecorder : IDisposable
 
     private void RunJobs()
     {
+        // Opened and checked at once, while the player is still in the menu, so the first read finds it open.
+        Run(new Job("the history could not be opened", _ => { }, _ => { }));
         foreach (var job in mJobs.GetConsumingEnumerable()) Run(job);
         mDatabase?.Dispose();
     }

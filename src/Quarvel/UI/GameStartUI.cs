@@ -133,6 +133,9 @@ public sealed class GameStartUI : Component
         Ads.Instance.ShowBanner();
     }
 
+    /// <summary>The action of the progress button: the selected game's progress screen.</summary>
+    public void ShowProgress() => ProgressUI.Instance.Show(mSelectedGame);
+
     /// <summary>
     /// Sets where a firework plays: around the middle of the statistics' top edge, in front of them,
     /// and inside the whole width above the final score's text, so it never covers the score.

@@ -15,6 +15,7 @@ public sealed record StartView(
     SceneObject StartText,
     Button PlayAgainButton,
     Button BackButton,
+    Button ProgressButton,
     StartGameView[] Games);
 
 /// <summary>One game's presentation group: shown alone on its screen, with its picture and description placed by orientation.</summary>

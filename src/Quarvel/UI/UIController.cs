@@ -128,6 +128,7 @@ public sealed class UIController : Component
     {
         if (ColorPicker.Instance.panel.ActiveInHierarchy) ColorPicker.Instance.Cancel();
         else if (QuitToMainMenuUI.Instance.panel.ActiveInHierarchy) QuitToMainMenuUI.Instance.Stay();
+        else if (ProgressUI.Instance.panel.ActiveInHierarchy) ProgressUI.Instance.Close();
         else if (GameStartUI.Instance.panel.ActiveInHierarchy) MainMenuUI.Instance.Show();
         else if (GameController.Instance.gameState == GameController.GameState.Running) QuitToMainMenuUI.Instance.Show();
         else if (SettingsUI.Instance.panel.ActiveInHierarchy)

@@ -6,6 +6,7 @@ using Quarvel.Engine.Input;
 using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
+using Quarvel.Progress;
 
 namespace Quarvel.Tests.Support;
 
@@ -21,7 +22,7 @@ public sealed class GameFixture
     private readonly ScriptRunner mRunner;
 
     /// <param name="refreshRate">When set, frames take <paramref name="frameTime"/> as a real frame time on a display of this refresh, as in the window, instead of as a fixed step.</param>
-    public GameFixture(int width = 540, int height = 960, int seed = 1, float frameTime = 1f / 60f, MemoryPreferenceStore? prefs = null, BuildSettings? settings = null, IWebClient? web = null, double? refreshRate = null)
+    public GameFixture(int width = 540, int height = 960, int seed = 1, float frameTime = 1f / 60f, MemoryPreferenceStore? prefs = null, BuildSettings? settings = null, IWebClient? web = null, double? refreshRate = null, HistoryRecorder? history = null)
     {
         FrameTime = frameTime;
         Services = PlatformServices.Headless(width, height, prefs, web);
@@ -32,7 +33,7 @@ public sealed class GameFixture
             if (type == LogType.Exception) mExceptions.Add(message + "\n" + stackTrace);
             if (type == LogType.Warning) Warnings.Add(message);
         };
-        Scene = QuarvelGame.Create(Services, new GameTime(refreshRate is null ? frameTime : null, refreshRate: refreshRate), new GameRandom(seed), settings);
+        Scene = QuarvelGame.Create(Services, new GameTime(refreshRate is null ? frameTime : null, refreshRate: refreshRate), new GameRandom(seed), settings, history);
         mDriver = new HeadlessDriver(Scene, Screen);
         mRunner = new ScriptRunner(Scene, mDriver, frameTime);
         Scene.Start();
