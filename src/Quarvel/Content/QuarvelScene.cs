@@ -66,7 +66,7 @@ public static class QuarvelScene
         colorPicker.View = ColorPickerPanel.Build(canvas, art);
 
         menu.mSoundSprite = [art.Icons.SoundOn, art.Icons.SoundOff];
-        flow.mPreviews = previews;
+        flow.mPreviews = previews with { BackgroundArea = Ui.RectOf(menu.View.Panel), Areas = menu.View.PreviewAreas };
         flow.mAudioClips = Sounds.Shared;
 
         var ads = scene.CreateObject("Ads");

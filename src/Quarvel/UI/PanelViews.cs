@@ -8,7 +8,9 @@ namespace Quarvel.UI;
 // as it makes them, so a controller holds references instead of looking names up.
 
 /// <summary>The main menu: its panel, the two bars and the four tiles in child order.</summary>
-public sealed record MainMenuView(SceneObject Panel, MenuTopBar Top, MenuBottomBar Bottom, IReadOnlyList<RectTransform> Tiles);
+/// <summary>The main menu; each tile has a preview area, the rectangle its game's preview camera shows through.</summary>
+public sealed record MainMenuView(SceneObject Panel, MenuTopBar Top, MenuBottomBar Bottom, IReadOnlyList<RectTransform> Tiles,
+    IReadOnlyList<RectTransform> PreviewAreas);
 
 /// <summary>The menu's top bar; the achievements, leaderboard and sign-in buttons are hidden on the desktop.</summary>
 public sealed record MenuTopBar(Button Feedback, Button Info, Button Sound, Image SoundIcon,
