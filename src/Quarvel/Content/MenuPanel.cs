@@ -101,7 +101,7 @@ internal static class MenuPanel
             var (position, size) = MainMenuUI.TileLayout(i, landscape: false, divisor: 1);
             var tile = Ui.Node(menu, $"Tile{game}", Ui.Center, position, size);
             Ui.AddImage(tile, art.Panel, Palette.Tiles[i]);
-            var label = Ui.AddText(Ui.Band(tile, "Label", 0, 2, LABEL_HEIGHT, pivotY: 0), GameTexts.Names[i], 32, Palette.TextOnLight, bold: true);
+            var label = Ui.AddText(Ui.Band(tile, "Label", 0, 2, LABEL_HEIGHT, pivotY: 0), GameTexts.Names[i], 36, Palette.TextOnLight, bold: true);
             label.Wrap = false;
             tile.AddComponent<Button>().Click += () => MainMenuUI.Instance.OnGameSelected(game);
             tiles[i] = Ui.RectOf(tile);
