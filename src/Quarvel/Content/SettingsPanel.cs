@@ -31,7 +31,7 @@ internal static class SettingsPanel
         var options = BuildOptions(content, art);
         var back = Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
         panel.SetActive(false);
-        return new SettingsView(panel, back, scrollView, options, menuBackground);
+        return new SettingsView(panel, back, scrollView, options, menuBackground, Palette.Text);
     }
 
     // The view fills the panel under the header; its bottom edge is lifted over the banner by the settings.

@@ -19,8 +19,8 @@ public sealed record MenuTopBar(Button Feedback, Button Info, Button Sound, Imag
 /// <summary>The menu's bottom bar; the social group on its left is hidden on the desktop.</summary>
 public sealed record MenuBottomBar(RectTransform Bar, SceneObject Social, Button Share, Button Rate, Button MoreGames);
 
-/// <summary>The settings screen: its scroll view, the options in it and the camera whose background the menu colour sets.</summary>
-public sealed record SettingsView(SceneObject Panel, Button Back, RectTransform ScrollView, SettingsOptions Options, Camera MenuBackground);
+/// <summary>The settings screen: its scroll view, the options in it, the camera whose background the menu colour sets and the colour of the title drawn on it.</summary>
+public sealed record SettingsView(SceneObject Panel, Button Back, RectTransform ScrollView, SettingsOptions Options, Camera MenuBackground, Color TitleColor);
 
 /// <summary>The scroll view's content: the option toggles, the fast-AI toggle's check mark and the menu-colour swatch.</summary>
 public sealed record SettingsOptions(SceneObject Content, Toggle View2D, Toggle View3D, Toggle Piece, Toggle Pawn, Toggle Knob,
