@@ -7,7 +7,7 @@ namespace Quarvel.Content;
 /// <summary>
 /// The toast: a light pill near the bottom edge with the message on it. The panel is stretched over
 /// the canvas, so raising its lower-left offset by the banner lift raises the pill above the banner.
-/// The toast never takes the pointer: what lies under it stays usable.
+/// The toast never takes the pointer, and it moves off the controls of the screen it is shown over.
 /// </summary>
 internal static class ToastPanel
 {
@@ -19,6 +19,6 @@ internal static class ToastPanel
         // Two lines fit: the longest message the game raises takes two.
         var text = Ui.Label(toast, "Text", Ui.Center, Vector2.Zero, new Vector2(860, 130), "", 38, Palette.TextOnLight);
         panel.SetActive(false);
-        return new ToastView(panel, Ui.RectOf(panel), text);
+        return new ToastView(panel, Ui.RectOf(panel), Ui.RectOf(toast), text);
     }
 }

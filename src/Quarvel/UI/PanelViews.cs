@@ -39,7 +39,7 @@ public sealed record FeedbackView(SceneObject Panel, DialogButtons Buttons, Inpu
 public sealed record HelpView(SceneObject Panel, Button Back, RectTransform ScrollView);
 
 /// <summary>The toast's panel, raised above the banner through its rectangle, and the message's text.</summary>
-public sealed record ToastView(SceneObject Panel, RectTransform PanelRect, Text Text);
+public sealed record ToastView(SceneObject Panel, RectTransform PanelRect, RectTransform Pill, Text Text);
 
 /// <summary>The colour picker: the palette it reads, the preview swatch and the two buttons.</summary>
 public sealed record ColorPickerView(SceneObject Panel, Image Palette, RectTransform PaletteRect, Image Preview, Button Cancel, Button Confirm);
