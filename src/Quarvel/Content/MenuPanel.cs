@@ -51,7 +51,7 @@ internal static class MenuPanel
         Ui.IconButton(top, "SettingsButton", Ui.Right, new Vector2(-100 - BUTTON_PITCH, 0), art, icons.Settings).Click +=
             static () => MainMenuUI.Instance.Settings();
         var sound = Ui.IconButton(top, "SoundButton", Ui.Right, new Vector2(-100, 0), art, icons.SoundOn, 120, out var soundIcon);
-        Ui.Label(top, "TitleText", Ui.Center, Vector2.Zero, new Vector2(560, 120), "Quarvel", 84, Palette.Text, bold: true);
+        Ui.Label(top, "TitleText", Ui.Center, Vector2.Zero, new Vector2(460, 120), "Quarvel", 84, Palette.Text, bold: true);
         return new MenuTopBar(feedback, info, sound, soundIcon, achievements.SceneObject, leaderboard.SceneObject, signIn);
     }
 
