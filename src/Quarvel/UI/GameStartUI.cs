@@ -32,7 +32,10 @@ public sealed class GameStartUI : Component
     /// <summary>"GameStartPanel": the screen as a whole.</summary>
     public SceneObject panel => View.Panel;
 
-    /// <summary>Anchored positions (canvas units) of the screen's parts; a description without a position stays where it is.</summary>
+    /// <summary>
+    /// Anchored positions (canvas units) of the screen's parts; a description without a position is
+    /// centred in the free band between the header and the picture and statistics below it.
+    /// </summary>
     public readonly record struct Layout(
         Vector2 PictureAnchors, Vector2 Picture, Vector2 Stats, Vector2? GameInfo, Vector2 PlayAgainAnchors, Vector2 PlayAgain);
 
@@ -133,16 +136,25 @@ public sealed class GameStartUI : Component
         var layout = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape
             ? LandscapeLayout(bannerLift, UIController.Instance.LayoutDivisor)
             : PortraitLayout(mSelectedGame, mIsFinalScreen, bannerLift);
+        View.Stats.AnchoredPosition = layout.Stats;
         if (GameGroup(mSelectedGame) is { } group)
         {
             group.Picture.Anchors = layout.PictureAnchors;
             group.Picture.AnchoredPosition = layout.Picture;
-            if (layout.GameInfo is { } gameInfo) group.Description.AnchoredPosition = gameInfo;
+            group.Description.AnchoredPosition = layout.GameInfo ?? BetweenHeaderAndRow(group);
         }
-        View.Stats.AnchoredPosition = layout.Stats;
         var playAgain = PlayAgainRect;
         playAgain.Anchors = layout.PlayAgainAnchors;
         playAgain.AnchoredPosition = layout.PlayAgain;
+    }
+
+    // The header ends with the back button; the row below is the top of the picture or of the statistics, whichever is higher.
+    private Vector2 BetweenHeaderAndRow(StartGameView group)
+    {
+        float header = View.BackButton.GetComponent<RectTransform>()!.CanvasRect.Y;
+        float row = MathF.Max(group.Picture.CanvasRect.YMax, View.Stats.CanvasRect.YMax);
+        float top = View.Panel.GetComponent<RectTransform>()!.CanvasRect.YMax;
+        return new Vector2(0, (header + row) / 2 - top);
     }
 
     private RectTransform PlayAgainRect => View.PlayAgainButton.SceneObject.GetComponent<RectTransform>()!;
