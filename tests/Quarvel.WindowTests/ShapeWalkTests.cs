@@ -48,7 +48,7 @@ public abstract class ShapeWalk(LargeDisplay display)
         var screens = Screens(width, height);
         var script = string.Join("\n", screens.Select(s => $"{s.Steps}\nscreenshot {{dir}}/{s.Name}.png\ndump {{dir}}/{s.Name}.json"));
         var (newWidth, newHeight) = Size(resized);
-        script += $"\nclick BackButton\nframes 3\nresize {newWidth} {newHeight}\nframes 10\nscreenshot {{dir}}/resized.png\ndump {{dir}}/resized.json\nquit\n";
+        script += $"\nclick BackButton\nframes 3\nresize {newWidth} {newHeight}\nwait 1\nscreenshot {{dir}}/resized.png\ndump {{dir}}/resized.json\nquit\n";
 
         var (exit, errors) = game.Run(display.Display, script, "--seed", "1", "--size", $"{width}x{height}");
 
@@ -85,7 +85,7 @@ public abstract class ShapeWalk(LargeDisplay display)
             if (content < 0)
             {
                 // A plain grouping node may reach beyond the window; what is drawn or taken may not.
-                if ((e.Drawn || e.Control) && e.Rect.X < -1 || e.Rect.Y < -1 || e.Rect.X + e.Rect.W > width + 1 || e.Rect.Y + e.Rect.H > height + 1)
+                if ((e.Drawn || e.Control) && (e.Rect.X < -1 || e.Rect.Y < -1 || e.Rect.X + e.Rect.W > width + 1 || e.Rect.Y + e.Rect.H > height + 1))
                     yield return $"{e.Path} {e.Rect} leaves the {width}x{height} window";
                 visible.Add(e);
             }
