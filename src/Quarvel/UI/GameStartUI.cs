@@ -39,11 +39,14 @@ public sealed class GameStartUI : Component
     public readonly record struct Layout(
         Vector2 PictureAnchors, Vector2 Picture, Vector2 Stats, Vector2? GameInfo, Vector2 PlayAgainAnchors, Vector2 PlayAgain);
 
-    /// <summary>Landscape: picture left and statistics right, above the banner; the play-again button in the upper-right corner.</summary>
-    public static Layout LandscapeLayout(float bannerLift, float divisor) => new(
+    /// <summary>
+    /// Landscape: picture left and statistics right, above the banner, raised by half the
+    /// <paramref name="spareHeight"/> a taller-than-authored window leaves; the play-again button in the upper-right corner.
+    /// </summary>
+    public static Layout LandscapeLayout(float bannerLift, float divisor, float spareHeight = 0) => new(
         PictureAnchors: new(0.5f, 0f),
-        Picture: new(-350, bannerLift + 300 / divisor),
-        Stats: new(350, bannerLift + 300 / divisor),
+        Picture: new(-350, bannerLift + 300 / divisor + spareHeight / 2),
+        Stats: new(350, bannerLift + 300 / divisor + spareHeight / 2),
         GameInfo: null,
         PlayAgainAnchors: new(1f, 1f),
         PlayAgain: new(-165, -95));
@@ -134,7 +137,7 @@ public sealed class GameStartUI : Component
     {
         float bannerLift = UIController.BannerLift();
         var layout = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape
-            ? LandscapeLayout(bannerLift, UIController.Instance.LayoutDivisor)
+            ? LandscapeLayout(bannerLift, UIController.Instance.LayoutDivisor, SpareHeight())
             : PortraitLayout(mSelectedGame, mIsFinalScreen, bannerLift);
         View.Stats.AnchoredPosition = layout.Stats;
         if (GameGroup(mSelectedGame) is { } group)
@@ -147,6 +150,10 @@ public sealed class GameStartUI : Component
         playAgain.Anchors = layout.PlayAgainAnchors;
         playAgain.AnchoredPosition = layout.PlayAgain;
     }
+
+    // How much taller than the authored landscape height the canvas is (the portrait reference's width).
+    private float SpareHeight() =>
+        MathF.Max(0, View.Panel.GetComponent<RectTransform>()!.CanvasRect.Height - UIController.Instance.canvasReferenceResolution.X);
 
     // The header ends with the back button; the row below is the top of the picture or of the statistics, whichever is higher.
     private Vector2 BetweenHeaderAndRow(StartGameView group)
