@@ -13,8 +13,11 @@ public class VirtualDisplay : IDisposable
 
     public VirtualDisplay() : this(shareDisplay: true) { }
 
-    /// <summary>With <paramref name="shareDisplay"/> false an Xvfb of our own is started even when DISPLAY is set.</summary>
-    protected VirtualDisplay(bool shareDisplay)
+    /// <summary>
+    /// With <paramref name="shareDisplay"/> false an Xvfb of our own is started even when DISPLAY is set;
+    /// its screen is <paramref name="screen"/> (width x height x depth).
+    /// </summary>
+    protected VirtualDisplay(bool shareDisplay, string screen = "1600x1200x24")
     {
         if (shareDisplay && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
         {
@@ -31,7 +34,7 @@ public class VirtualDisplay : IDisposable
         // accepts clients, so fixtures starting at the same time never share or race for a number.
         var process = Process.Start(new ProcessStartInfo(xvfb)
         {
-            ArgumentList = { "-displayfd", "1", "-screen", "0", "1600x1200x24", "-nolisten", "tcp" },
+            ArgumentList = { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         });
@@ -74,3 +77,6 @@ public class VirtualDisplay : IDisposable
 
 /// <summary>A display no other test draws on, for tests that move the keyboard focus, which is the whole display's.</summary>
 public sealed class PrivateDisplay() : VirtualDisplay(shareDisplay: false);
+
+/// <summary>A display of our own as large as the largest window the layouts are tried at.</summary>
+public sealed class LargeDisplay() : VirtualDisplay(shareDisplay: false, screen: "2560x1440x24");

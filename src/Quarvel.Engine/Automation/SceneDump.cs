@@ -6,7 +6,7 @@ namespace Quarvel.Engine.Automation;
 
 /// <summary>
 /// Writes the scene as a JSON array, one entry per object in hierarchy order:
-/// {"path", "active", "tag", "text", "interactable", "rect": [x, y, w, h]}. The text is as set,
+/// {"path", "active", "tag", "text", "interactable", "drawn", "rect": [x, y, w, h]}. The text is as set,
 /// tags included; the rectangle is in window pixels from the top-left corner. Fields that do not
 /// apply are left out.
 /// </summary>
@@ -37,6 +37,7 @@ public static class SceneDump
         json.WriteString("tag", obj.Tag);
         if (obj.GetComponent<Text>() is { } text) json.WriteString("text", text.Content);
         if (obj.GetComponent<Control>() is { } control) json.WriteBoolean("interactable", control.Interactable);
+        if (obj.GetComponent<Graphic>() is { Enabled: true }) json.WriteBoolean("drawn", true);
         if (ObjectPath.ScreenRect(obj) is { } r)
         {
             json.WriteStartArray("rect");

@@ -71,11 +71,16 @@ public sealed class Canvas : Component
 /// <summary>
 /// Scales an overlay canvas to the screen from a reference resolution authored for portrait:
 /// in portrait (width ÷ rx + height ÷ ry) ÷ 2 pixels per unit, in landscape the reference axes
-/// swap, (width ÷ ry + height ÷ rx) ÷ 2. A square screen counts as landscape.
+/// swap, (width ÷ ry + height ÷ rx) ÷ 2. A square screen counts as landscape. With
+/// <see cref="FitReference"/> the smaller of the two ratios is taken instead, so the canvas holds
+/// the whole reference on both axes whatever the screen's shape.
 /// </summary>
 public sealed class CanvasScaler : Component
 {
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+
+    /// <summary>The reference fits inside the canvas on both axes (the spare room goes to the longer one) instead of the axes being averaged.</summary>
+    public bool FitReference { get; set; }
 
     public float ScaleFactor
     {
@@ -84,9 +89,8 @@ public sealed class CanvasScaler : Component
             var s = Scene.Screen;
             float rx = ReferenceResolution.X, ry = ReferenceResolution.Y;
             if (rx <= 0 || ry <= 0) return 1f;
-            return s.Width < s.Height
-                ? (s.Width / rx + s.Height / ry) / 2f
-                : (s.Width / ry + s.Height / rx) / 2f;
+            var (across, up) = s.Width < s.Height ? (s.Width / rx, s.Height / ry) : (s.Width / ry, s.Height / rx);
+            return FitReference ? MathF.Min(across, up) : (across + up) / 2f;
         }
     }
 }

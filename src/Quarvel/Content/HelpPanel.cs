@@ -57,12 +57,12 @@ internal static class HelpPanel
         Ui.AddImage(panel, null, Palette.MenuBackground);
         var back = Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
         Ui.Label(panel, "TitleText", Ui.Top, new Vector2(0, -100), new Vector2(640, 110), "How to play", 64, Palette.Text, bold: true);
-        var scrollView = BuildScrollView(panel);
+        var scrollView = BuildScrollView(panel, art);
         panel.SetActive(false);
         return new HelpView(panel, back, scrollView);
     }
 
-    private static RectTransform BuildScrollView(SceneObject panel)
+    private static RectTransform BuildScrollView(SceneObject panel, Art art)
     {
         var view = Ui.Stretched(panel, "ScrollView");
         var rect = Ui.RectOf(view);
@@ -79,6 +79,7 @@ internal static class HelpPanel
         var contentObject = Ui.Band(viewportObject, "Content", 1, 0, 0, pivotY: 1);
         Ui.AddText(Ui.Stretched(contentObject, "Text"), HelpText, 40, Palette.Text, alignment: TextAnchor.UpperLeft);
         (scroll.Viewport, scroll.Content, scroll.FitContentToText) = (viewport, Ui.RectOf(contentObject), true);
+        Ui.AddScrollIndicator(view, scroll, art);
         return rect;
     }
 }

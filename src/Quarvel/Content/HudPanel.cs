@@ -32,7 +32,7 @@ internal static class HudPanel
     {
         var panel = Ui.Stretched(canvas, "GamePanel");
         // Centred on its box, whose middle is where the pop-ups fly to: about the score's number.
-        var score = Ui.Label(panel, "ScoreText", Ui.TopLeft, new Vector2(180 + 260, ROW_Y), new Vector2(520, 90), "Score: <b>0</b>", 52, Palette.Text,
+        var score = Ui.Label(panel, "ScoreText", Ui.TopLeft, new Vector2(180 + 210, ROW_Y), new Vector2(420, 90), "Score: <b>0</b>", 52, Palette.Text,
             alignment: TextAnchor.MiddleLeft);
         var roundInfo = Ui.Label(panel, "RoundInfoText", Ui.TopRight, new Vector2(-50, ROW_Y), new Vector2(420, 90), "", 52, Palette.Text,
             alignment: TextAnchor.MiddleRight, pivot: Ui.Right);

@@ -31,11 +31,11 @@ internal static class MenuPanel
         ownCanvas.WorldCamera = backgroundCamera;
         var top = BuildTop(panel, art);
         var bottom = BuildBottom(panel, art);
-        var tiles = BuildTiles(panel, art);
+        var (tiles, previews) = BuildTiles(panel, art);
         // A plain group: the horizontal scroll view is not in the toolkit yet.
         Ui.Stretched(panel, "ScrollView");
         panel.SetActive(false);
-        return new MainMenuView(panel, top, bottom, tiles);
+        return new MainMenuView(panel, top, bottom, tiles, previews);
     }
 
     private static MenuTopBar BuildTop(SceneObject panel, Art art)
@@ -51,7 +51,7 @@ internal static class MenuPanel
         Ui.IconButton(top, "SettingsButton", Ui.Right, new Vector2(-100 - BUTTON_PITCH, 0), art, icons.Settings).Click +=
             static () => MainMenuUI.Instance.Settings();
         var sound = Ui.IconButton(top, "SoundButton", Ui.Right, new Vector2(-100, 0), art, icons.SoundOn, 120, out var soundIcon);
-        Ui.Label(top, "TitleText", Ui.Center, Vector2.Zero, new Vector2(560, 120), "Quarvel", 84, Palette.Text, bold: true);
+        Ui.Label(top, "TitleText", Ui.Center, Vector2.Zero, new Vector2(460, 120), "Quarvel", 84, Palette.Text, bold: true);
         return new MenuTopBar(feedback, info, sound, soundIcon, achievements.SceneObject, leaderboard.SceneObject, signIn);
     }
 
@@ -90,21 +90,24 @@ internal static class MenuPanel
     private static Button ButtonInGroup(SceneObject group, string name, int index, Art art, Sprite icon) =>
         Ui.IconButton(group, name, Ui.Left, new Vector2(60 + index * BUTTON_PITCH, 0), art, icon);
 
-    private static RectTransform[] BuildTiles(SceneObject panel, Art art)
+    private static (RectTransform[] Tiles, RectTransform[] Previews) BuildTiles(SceneObject panel, Art art)
     {
         var menu = Ui.Node(panel, "Menu", Ui.Center, sTilesCenter, new Vector2(934, 876));
         var tiles = new RectTransform[CameraRig.GAME_COUNT];
+        var previews = new RectTransform[CameraRig.GAME_COUNT];
         for (int i = 0; i < tiles.Length; i++)
         {
             int game = i + 1;
             var (position, size) = MainMenuUI.TileLayout(i, landscape: false, divisor: 1);
             var tile = Ui.Node(menu, $"Tile{game}", Ui.Center, position, size);
             Ui.AddImage(tile, art.Panel, Palette.Tiles[i]);
-            var label = Ui.AddText(Ui.Band(tile, "Label", 0, 2, LABEL_HEIGHT, pivotY: 0), GameTexts.Names[i], 32, Palette.TextOnLight, bold: true);
+            var label = Ui.AddText(Ui.Band(tile, "Label", 0, 2, LABEL_HEIGHT, pivotY: 0), GameTexts.Names[i], 36, Palette.TextOnLight, bold: true);
             label.Wrap = false;
             tile.AddComponent<Button>().Click += () => MainMenuUI.Instance.OnGameSelected(game);
             tiles[i] = Ui.RectOf(tile);
+            // Placed by the menu for the orientation; the game's preview camera shows through it.
+            previews[i] = Ui.RectOf(Ui.Stretched(tile, "Preview"));
         }
-        return tiles;
+        return (tiles, previews);
     }
 }

@@ -53,7 +53,10 @@ public static class QuarvelScene
         var colorPicker = ui.AddComponent<ColorPicker>();
         var canvas = scene.CreateObject("Canvas", ui);
         canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>().ReferenceResolution = ReferenceResolution;
+        // Every layout is authored inside the reference: fitting it keeps them whole on any window shape.
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.FitReference = true;
         var menuBackground = previewBackground.GetComponent<Camera>()!;
         menu.View = MenuPanel.Build(canvas, art, menuBackground);
         start.View = StartPanel.Build(canvas, art);
@@ -69,7 +72,7 @@ public static class QuarvelScene
         colorPicker.View = ColorPickerPanel.Build(canvas, art);
 
         menu.mSoundSprite = [art.Icons.SoundOn, art.Icons.SoundOff];
-        flow.mPreviews = previews;
+        flow.mPreviews = previews with { BackgroundArea = Ui.RectOf(menu.View.Panel), Areas = menu.View.PreviewAreas };
         flow.mAudioClips = Sounds.Shared;
 
         var ads = scene.CreateObject("Ads");

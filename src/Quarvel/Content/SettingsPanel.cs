@@ -27,15 +27,15 @@ internal static class SettingsPanel
         var panel = Ui.Stretched(canvas, "SettingsPanel");
         Ui.AddImage(panel, null, Palette.MenuBackground);
         Ui.Label(panel, "TitleText", Ui.Top, new Vector2(0, -HEADER_HEIGHT / 2), new Vector2(560, 110), "Settings", 72, Palette.Text, bold: true);
-        var (scrollView, content) = BuildScrollView(panel);
+        var (scrollView, content) = BuildScrollView(panel, art);
         var options = BuildOptions(content, art);
         var back = Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
         panel.SetActive(false);
-        return new SettingsView(panel, back, scrollView, options, menuBackground);
+        return new SettingsView(panel, back, scrollView, options, menuBackground, Palette.Text);
     }
 
     // The view fills the panel under the header; its bottom edge is lifted over the banner by the settings.
-    private static (RectTransform View, SceneObject Content) BuildScrollView(SceneObject panel)
+    private static (RectTransform View, SceneObject Content) BuildScrollView(SceneObject panel, Art art)
     {
         var viewObject = Ui.Stretched(panel, "ScrollView");
         var view = Ui.RectOf(viewObject);
@@ -48,6 +48,7 @@ internal static class SettingsPanel
         var scrollView = viewObject.AddComponent<ScrollView>();
         scrollView.Viewport = Ui.RectOf(viewport);
         scrollView.Content = Ui.RectOf(content);
+        Ui.AddScrollIndicator(viewObject, scrollView, art);
         return (view, content);
     }
 

@@ -60,9 +60,9 @@ internal static class StartPanel
         Ui.AddImage(stats, art.Panel, Palette.Surface);
         var left = new Vector2(-175, 0);
         var right = new Vector2(205, 0);
-        var highScore = Ui.Label(stats, "HighScoreText", Ui.Center, left + new Vector2(0, 40), new Vector2(390, 70), "High score: <b>0</b>", 34, Palette.Text);
+        var highScore = Ui.Label(stats, "HighScoreText", Ui.Center, left + new Vector2(0, 40), new Vector2(390, 70), "High score: <b>0</b>", 36, Palette.Text);
         highScore.Wrap = false;
-        var scores = Ui.Label(stats, "ScoresText", Ui.Center, right + new Vector2(0, -25), new Vector2(330, 210), "", 32, Palette.TextMuted, alignment: TextAnchor.UpperCenter);
+        var scores = Ui.Label(stats, "ScoresText", Ui.Center, right + new Vector2(0, -30), new Vector2(330, 220), "", 36, Palette.TextMuted, alignment: TextAnchor.UpperCenter);
         var finalScore = Ui.Label(stats, "FinalScoreText", Ui.Center, left + new Vector2(0, -40), new Vector2(390, 80), "", 36, Palette.Text, bold: true);
         finalScore.Wrap = false;
         finalScore.SceneObject.SetActive(false);
@@ -70,7 +70,7 @@ internal static class StartPanel
         var newBest = Ui.Label(stats, "NewBestText", Ui.Center, left + new Vector2(0, -105), new Vector2(390, 50), "New best!", 34, Palette.Accent, bold: true);
         newBest.Wrap = false;
         newBest.SceneObject.SetActive(false);
-        Ui.Label(stats, "LastScoresTitle", Ui.Center, right + new Vector2(0, 110), new Vector2(330, 50), "Last scores", 30, Palette.Text, bold: true);
+        Ui.Label(stats, "LastScoresTitle", Ui.Center, right + new Vector2(0, 110), new Vector2(330, 50), "Last scores", 36, Palette.Text, bold: true);
         return (Rect(stats), highScore, scores, finalScore, newBest.SceneObject);
     }
 

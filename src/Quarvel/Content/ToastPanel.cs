@@ -7,18 +7,18 @@ namespace Quarvel.Content;
 /// <summary>
 /// The toast: a light pill near the bottom edge with the message on it. The panel is stretched over
 /// the canvas, so raising its lower-left offset by the banner lift raises the pill above the banner.
-/// The toast never takes the pointer: what lies under it stays usable.
+/// The toast never takes the pointer, and it moves off the controls of the screen it is shown over.
 /// </summary>
 internal static class ToastPanel
 {
     public static ToastView Build(SceneObject canvas, Art art)
     {
         var panel = Ui.Stretched(canvas, "ToastPanel");
-        var toast = Ui.Node(panel, "Toast", Ui.Bottom, new Vector2(0, 150), new Vector2(940, 150));
+        var toast = Ui.Node(panel, "Toast", Ui.Bottom, new Vector2(0, 150), new Vector2(940, 120));
         Ui.AddImage(toast, art.Pill, Palette.Card).RaycastTarget = false;
         // Two lines fit: the longest message the game raises takes two.
-        var text = Ui.Label(toast, "Text", Ui.Center, Vector2.Zero, new Vector2(860, 130), "", 38, Palette.TextOnLight);
+        var text = Ui.Label(toast, "Text", Ui.Center, Vector2.Zero, new Vector2(860, 104), "", 38, Palette.TextOnLight);
         panel.SetActive(false);
-        return new ToastView(panel, Ui.RectOf(panel), text);
+        return new ToastView(panel, Ui.RectOf(panel), Ui.RectOf(toast), text);
     }
 }

@@ -8,6 +8,8 @@ namespace Quarvel.Content;
 /// <summary>The building blocks of the scene's screens: anchored rectangles, texts, images and buttons.</summary>
 internal static class Ui
 {
+    private const float SCROLL_BAR_WIDTH = 12f;
+
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -75,6 +77,20 @@ internal static class Ui
         AddText(Node(parent, name, anchor, position, size, pivot), content, fontSize, color, bold, alignment);
 
     /// <summary>The rectangle of an element made by these helpers.</summary>
+    /// <summary>A thin track along the right edge of <paramref name="view"/> whose handle shows how far the list is scrolled.</summary>
+    public static void AddScrollIndicator(SceneObject view, ScrollView scroll, Art art)
+    {
+        var track = Node(view, "ScrollBar", Right, new Vector2(-16, 0), new Vector2(SCROLL_BAR_WIDTH, 0), pivot: Right);
+        var trackRect = RectOf(track);
+        (trackRect.AnchorMin, trackRect.AnchorMax) = (new Vector2(1, 0), new Vector2(1, 1));
+        trackRect.SizeDelta = new Vector2(SCROLL_BAR_WIDTH, -32);
+        AddImage(track, art.Pill, Palette.Surface).RaycastTarget = false;
+        var handle = Stretched(track, "Handle");
+        AddImage(handle, art.Pill, Palette.TextMuted).RaycastTarget = false;
+        var indicator = track.AddComponent<ScrollIndicator>();
+        (indicator.View, indicator.Handle) = (scroll, RectOf(handle));
+    }
+
     public static RectTransform RectOf(SceneObject obj) =>
         obj.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{obj.Path} has no rectangle");
 

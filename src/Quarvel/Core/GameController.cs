@@ -1,14 +1,13 @@
 using System.Globalization;
-using System.Numerics;
 using Quarvel.Advertising;
 using Quarvel.Effects;
 using Quarvel.Engine.Audio;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Physics;
 using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
 using Quarvel.Games;
 using Quarvel.Progress;
-using Quarvel.Services;
 using Quarvel.UI;
 
 namespace Quarvel.Core;
@@ -49,12 +48,6 @@ public sealed class GameController : Component
     private const string EMPTY_LAST_SCORES = "0,0,0,0,0";
 
     private const string DICE_TAG = "Dice";
-
-    // Preview viewports: lower-left corners of the 2 × 2 block, in the menu tiles' order, and the common size.
-    private static readonly Vector2[] sPortraitPreviewCorners = [new(0.1f, 0.618f), new(0.54f, 0.618f), new(0.1f, 0.375f), new(0.54f, 0.375f)];
-    private static readonly Vector2[] sLandscapePreviewCorners = [new(0.28f, 0.52f), new(0.52f, 0.52f), new(0.28f, 0.18f), new(0.52f, 0.18f)];
-    private static readonly Vector2 sPortraitPreviewSize = new(0.36f, 0.18f);
-    private static readonly Vector2 sLandscapePreviewSize = new(0.2f, 0.28f);
 
     /// <summary>Seconds of fireworks for a final score above the high score.</summary>
     private const float NEW_BEST_FIREWORK_SECONDS = 3f;
@@ -132,10 +125,6 @@ public sealed class GameController : Component
         foreach (var game in mGames) game.Finished += OnGameFinished;
     }
 
-    protected override void OnActivate() => EventHandler.SubscribeLayout(OnScreenOrientationChanged, null);
-
-    protected override void OnDeactivate() => EventHandler.UnsubscribeLayout(OnScreenOrientationChanged, null);
-
     protected override void OnFirstFrame() => SetPreviewCameras();
 
     /// <summary>
@@ -153,7 +142,8 @@ public sealed class GameController : Component
 
     /// <summary>A game that ended in this frame is cleared now, after its frame and its tasks have run.</summary>
     /// <summary>
-    /// A game that ended in this frame is cleared. For the next frame, the keyboard's focus moves over
+    /// A game that ended in this frame is cleared and the preview viewports follow the layout of this
+    /// frame. For the next frame, the keyboard's focus moves over
     /// the UI except while a game runs with no question over it: the games read the arrows, Enter and
     /// Space themselves.
     /// </summary>
@@ -164,6 +154,7 @@ public sealed class GameController : Component
             mEndedGame = null;
             Clear();
         }
+        SetPreviewCameras();
         Scene.Focus.Enabled = gameState != GameState.Running || QuitToMainMenuUI.Instance.panel.ActiveSelf;
     }
 
@@ -288,17 +279,23 @@ public sealed class GameController : Component
         foreach (var game in mGames) game.StopPreview();
     }
 
-    /// <summary>Lays the four preview viewports out as a 2 × 2 block for the current orientation.</summary>
+    /// <summary>
+    /// Puts each preview camera's viewport on the screen rectangle of the element it shows through, so
+    /// the pictures stay in their tiles whatever the layout does (a resize, a turn, the banner).
+    /// </summary>
     public void SetPreviewCameras()
     {
-        bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
-        var corners = landscape ? sLandscapePreviewCorners : sPortraitPreviewCorners;
-        var size = landscape ? sLandscapePreviewSize : sPortraitPreviewSize;
-        for (int i = 0; i < corners.Length; i++)
-            mPreviews.PreviewCameras[i].Viewport = new RectF(corners[i].X, corners[i].Y, size.X, size.Y);
+        if (mPreviews.BackgroundArea is { } background) mPreviews.Background.GetComponent<Camera>()!.Viewport = ViewportOf(background);
+        for (int i = 0; i < mPreviews.Areas.Count; i++) mPreviews.PreviewCameras[i].Viewport = ViewportOf(mPreviews.Areas[i]);
     }
 
-    private void OnScreenOrientationChanged(ScreenUtil.Orientation orientation) => SetPreviewCameras();
+    /// <summary>An element's screen rectangle as a fraction of the screen, origin lower-left as viewports have it.</summary>
+    private RectF ViewportOf(RectTransform area)
+    {
+        var r = area.ScreenRect;
+        float width = Scene.Screen.Width, height = Scene.Screen.Height;
+        return new RectF(r.X / width, r.Y / height, r.Width / width, r.Height / height);
+    }
 
     // ---- Sound and rotation ----
 

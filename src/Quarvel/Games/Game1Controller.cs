@@ -443,6 +443,11 @@ public sealed class Game1Controller : MiniGame
         var area = Area(placement.Quadrant);
         float x = area.XMin + placement.U * (area.XMax - area.XMin);
         float y = area.YMin + placement.V * (area.YMax - area.YMin);
+        // The cell's margins scale with the UI, the pieces with the camera: on a narrow window the
+        // margin can be the smaller, so a piece is kept a whole radius inside the screen.
+        float radius = BoardArt.PIECE_SIZE / 2 * MainCamera.PixelsPerUnit;
+        x = Math.Clamp(x, radius, Math.Max(radius, ScreenUtil.width - radius));
+        y = Math.Clamp(y, radius, Math.Max(radius, ScreenUtil.height - radius));
         var world = MainCamera.ScreenToWorldPoint(new Vector3(x, y, 0));
         return new Vector2(world.X, world.Y);
     }

@@ -41,15 +41,21 @@ public sealed class GameStartUI : Component
     /// <summary>"GameStartPanel": the screen as a whole.</summary>
     public SceneObject panel => View.Panel;
 
-    /// <summary>Anchored positions (canvas units) of the screen's parts; a description without a position stays where it is.</summary>
+    /// <summary>
+    /// Anchored positions (canvas units) of the screen's parts; a description without a position is
+    /// centred in the free band between the header and the picture and statistics below it.
+    /// </summary>
     public readonly record struct Layout(
         Vector2 PictureAnchors, Vector2 Picture, Vector2 Stats, Vector2? GameInfo, Vector2 PlayAgainAnchors, Vector2 PlayAgain);
 
-    /// <summary>Landscape: picture left and statistics right, above the banner; the play-again button in the upper-right corner.</summary>
-    public static Layout LandscapeLayout(float bannerLift, float divisor) => new(
+    /// <summary>
+    /// Landscape: picture left and statistics right, above the banner, raised by half the
+    /// <paramref name="spareHeight"/> a taller-than-authored window leaves; the play-again button in the upper-right corner.
+    /// </summary>
+    public static Layout LandscapeLayout(float bannerLift, float divisor, float spareHeight = 0) => new(
         PictureAnchors: new(0.5f, 0f),
-        Picture: new(-350, bannerLift + 300 / divisor),
-        Stats: new(350, bannerLift + 300 / divisor),
+        Picture: new(-350, bannerLift + 300 / divisor + spareHeight / 2),
+        Stats: new(350, bannerLift + 300 / divisor + spareHeight / 2),
         GameInfo: null,
         PlayAgainAnchors: new(1f, 1f),
         PlayAgain: new(-165, -95));
@@ -170,20 +176,33 @@ public sealed class GameStartUI : Component
     {
         float bannerLift = UIController.BannerLift();
         var layout = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape
-            ? LandscapeLayout(bannerLift, UIController.Instance.LayoutDivisor)
+            ? LandscapeLayout(bannerLift, UIController.Instance.LayoutDivisor, SpareHeight())
             : PortraitLayout(mSelectedGame, mIsFinalScreen, bannerLift);
+        View.Stats.AnchoredPosition = layout.Stats;
         if (GameGroup(mSelectedGame) is { } group)
         {
             group.Picture.Anchors = layout.PictureAnchors;
             group.Picture.AnchoredPosition = layout.Picture;
-            if (layout.GameInfo is { } gameInfo) group.Description.AnchoredPosition = gameInfo;
+            group.Description.AnchoredPosition = layout.GameInfo ?? BetweenHeaderAndRow(group);
         }
-        View.Stats.AnchoredPosition = layout.Stats;
         var playAgain = PlayAgainRect;
         playAgain.Anchors = layout.PlayAgainAnchors;
         playAgain.AnchoredPosition = layout.PlayAgain;
         // A display under way follows the statistics to their new place.
         if (GameController.Instance.FireworkSpawner is { isRunning: true } fireworks) StageFireworks(fireworks);
+    }
+
+    // How much taller than the authored landscape height the canvas is (the portrait reference's width).
+    private float SpareHeight() =>
+        MathF.Max(0, View.Panel.GetComponent<RectTransform>()!.CanvasRect.Height - UIController.Instance.canvasReferenceResolution.X);
+
+    // The header ends with the back button; the row below is the top of the picture or of the statistics, whichever is higher.
+    private Vector2 BetweenHeaderAndRow(StartGameView group)
+    {
+        float header = View.BackButton.GetComponent<RectTransform>()!.CanvasRect.Y;
+        float row = MathF.Max(group.Picture.CanvasRect.YMax, View.Stats.CanvasRect.YMax);
+        float top = View.Panel.GetComponent<RectTransform>()!.CanvasRect.YMax;
+        return new Vector2(0, (header + row) / 2 - top);
     }
 
     private RectTransform PlayAgainRect => View.PlayAgainButton.SceneObject.GetComponent<RectTransform>()!;

@@ -26,6 +26,10 @@ public sealed class MainMenuUI : Component
     private static readonly Vector2 sPortraitTileSize = new(460, 420);
     private static readonly Vector2 sLandscapeTileSize = new(450, 370);
 
+    // The preview area in a tile as fractions of the tile (left, bottom, width, height): above the name, a narrow frame at the sides and top.
+    private static readonly RectF sPortraitPreviewArea = new(35f / 460, 54.8f / 420, 388.8f / 460, 345.6f / 420);
+    private static readonly RectF sLandscapePreviewArea = new(33f / 450, 56.5f / 370, 384f / 450, 302.4f / 370);
+
     public static MainMenuUI Instance => GameContext.Current.Get<MainMenuUI>();
 
     /// <summary>The sound button's icon: element 0 while sound is on, element 1 while it is off.</summary>
@@ -140,14 +144,19 @@ public sealed class MainMenuUI : Component
         if (index < mSoundSprite.Length) View.Top.SoundIcon.Sprite = mSoundSprite[index];
     }
 
-    /// <summary>Places the tiles for the current orientation and the bottom bar above the banner.</summary>
+    /// <summary>Places the tiles and their preview areas for the current orientation and the bottom bar above the banner.</summary>
     private void InitPositions()
     {
         float bannerLift = UIController.BannerLift();
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
         float divisor = UIController.Instance.LayoutDivisor;
         var tiles = View.Tiles;
-        for (int i = 0; i < tiles.Count; i++) (tiles[i].AnchoredPosition, tiles[i].SizeDelta) = TileLayout(i, landscape, divisor);
+        var area = landscape ? sLandscapePreviewArea : sPortraitPreviewArea;
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            (tiles[i].AnchoredPosition, tiles[i].SizeDelta) = TileLayout(i, landscape, divisor);
+            (View.PreviewAreas[i].AnchorMin, View.PreviewAreas[i].AnchorMax) = (new Vector2(area.X, area.Y), new Vector2(area.XMax, area.YMax));
+        }
         View.Bottom.Bar.AnchoredPosition = new Vector2(0, BOTTOM_BAR_Y + bannerLift);
     }
 

@@ -8,7 +8,9 @@ namespace Quarvel.UI;
 // as it makes them, so a controller holds references instead of looking names up.
 
 /// <summary>The main menu: its panel, the two bars and the four tiles in child order.</summary>
-public sealed record MainMenuView(SceneObject Panel, MenuTopBar Top, MenuBottomBar Bottom, IReadOnlyList<RectTransform> Tiles);
+/// <summary>The main menu; each tile has a preview area, the rectangle its game's preview camera shows through.</summary>
+public sealed record MainMenuView(SceneObject Panel, MenuTopBar Top, MenuBottomBar Bottom, IReadOnlyList<RectTransform> Tiles,
+    IReadOnlyList<RectTransform> PreviewAreas);
 
 /// <summary>The menu's top bar; the achievements, leaderboard and sign-in buttons are hidden on the desktop.</summary>
 public sealed record MenuTopBar(Button Feedback, Button Info, Button Sound, Image SoundIcon,
@@ -17,8 +19,8 @@ public sealed record MenuTopBar(Button Feedback, Button Info, Button Sound, Imag
 /// <summary>The menu's bottom bar; the social group on its left is hidden on the desktop.</summary>
 public sealed record MenuBottomBar(RectTransform Bar, SceneObject Social, Button Share, Button Rate, Button MoreGames);
 
-/// <summary>The settings screen: its scroll view, the options in it and the camera whose background the menu colour sets.</summary>
-public sealed record SettingsView(SceneObject Panel, Button Back, RectTransform ScrollView, SettingsOptions Options, Camera MenuBackground);
+/// <summary>The settings screen: its scroll view, the options in it, the camera whose background the menu colour sets and the colour of the title drawn on it.</summary>
+public sealed record SettingsView(SceneObject Panel, Button Back, RectTransform ScrollView, SettingsOptions Options, Camera MenuBackground, Color TitleColor);
 
 /// <summary>The scroll view's content: the option toggles, the fast-AI toggle's check mark and the menu-colour swatch.</summary>
 public sealed record SettingsOptions(SceneObject Content, Toggle View2D, Toggle View3D, Toggle Piece, Toggle Pawn, Toggle Knob,
@@ -37,7 +39,7 @@ public sealed record FeedbackView(SceneObject Panel, DialogButtons Buttons, Inpu
 public sealed record HelpView(SceneObject Panel, Button Back, RectTransform ScrollView);
 
 /// <summary>The toast's panel, raised above the banner through its rectangle, and the message's text.</summary>
-public sealed record ToastView(SceneObject Panel, RectTransform PanelRect, Text Text);
+public sealed record ToastView(SceneObject Panel, RectTransform PanelRect, RectTransform Pill, Text Text);
 
 /// <summary>The colour picker: the palette it reads, the preview swatch and the two buttons.</summary>
 public sealed record ColorPickerView(SceneObject Panel, Image Palette, RectTransform PaletteRect, PaletteKeys PaletteKeys, Image Preview, Button Cancel, Button Confirm);

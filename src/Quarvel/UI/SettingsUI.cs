@@ -154,8 +154,10 @@ public sealed class SettingsUI : Component
         ApplyMenuTint(color);
     }
 
-    private void ApplyMenuTint(Color color)
+    // The menu's white title stands on this colour: a pale pick is darkened until the title reads on it.
+    private void ApplyMenuTint(Color picked)
     {
+        var color = ReadableTint.Under(View.TitleColor, picked);
         mMenuTint = color;
         View.MenuBackground.Background = color;
         mOptions.MenuColorSwatch.Color = color;

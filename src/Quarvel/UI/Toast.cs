@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
 
@@ -25,6 +26,8 @@ public sealed class Toast : Component
     private readonly Queue<ToastClass> mList = new();
 
     private Text mText = null!;
+    private ToastZone mZone = null!;
+    private Vector2 mPillPosition;
 
     /// <summary>From the moment a message is put on screen until its display time has ended.</summary>
     private bool mIsShowing;
@@ -43,6 +46,8 @@ public sealed class Toast : Component
         GameContext.Of(Scene).Register(this);
         PanelView.Require(View, this);
         mText = View.Text;
+        mPillPosition = View.Pill.AnchoredPosition;
+        mZone = new ToastZone(View.Panel.Parent ?? View.Panel, View.Panel);
         mIsShowing = false;
         Enabled = false;
     }
@@ -90,12 +95,29 @@ public sealed class Toast : Component
         }
     }
 
+    /// <summary>Moves the pill from its authored place to the nearest height where it covers no control, inside the panel.</summary>
+    private void PlacePill()
+    {
+        var pill = View.Pill;
+        pill.AnchoredPosition = mPillPosition;
+        float scale = UIController.Instance.canvasScaler;
+        if (scale <= 0) return;
+        var area = View.PanelRect.ScreenRect;
+        float lift = mZone.Lift(pill.ScreenRect, area.Y, area.YMax);
+        pill.AnchoredPosition = mPillPosition + new Vector2(0, lift / scale);
+    }
+
     private IEnumerator<Wait> Display(string text, float duration)
     {
         mIsShowing = true;
         mText.Content = text;
         panel.SetActive(true);
-        yield return Wait.Seconds(duration);
+        // Placed again every frame: the screen under the toast may change or be laid out anew while it shows.
+        for (float shown = 0; shown < duration; shown += Time.DeltaTime)
+        {
+            PlacePill();
+            yield return Wait.NextFrame;
+        }
         panel.SetActive(false);
         mIsShowing = false;
     }

@@ -123,6 +123,24 @@ public sealed class RectTransformTests
         AssertRect(new RectF(0, 0, width / expected, height / expected), canvas.RootRect);
     }
 
+    [Theory]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(960, 540, 0.5f)]
+    [InlineData(1024, 768, 1024f / 1920f)] // 4:3: the width limits, the canvas gains height
+    [InlineData(2560, 1080, 1f)] // 21:9: the height limits, the canvas gains width
+    [InlineData(700, 700, 700f / 1920f)] // square counts as landscape
+    [InlineData(540, 1080, 0.5f)] // 1:2 portrait
+    public void A_fitting_scaler_keeps_the_whole_reference_on_both_axes(int width, int height, float expected)
+    {
+        var scene = TestScene.Create(width: width, height: height);
+        var canvas = scene.Add<Canvas>("Canvas");
+        canvas.SceneObject.AddComponent<CanvasScaler>().FitReference = true;
+
+        Assert.Equal(expected, canvas.ScaleFactor, 1e-5f);
+        var (across, up) = width < height ? (1080f, 1920f) : (1920f, 1080f);
+        Assert.True(canvas.RootRect.Width >= across - 0.01f && canvas.RootRect.Height >= up - 0.01f, $"canvas {canvas.RootRect} is smaller than the reference");
+    }
+
     [Fact]
     public void The_scale_follows_a_turn_of_the_screen()
     {

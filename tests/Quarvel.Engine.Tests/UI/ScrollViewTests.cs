@@ -42,6 +42,44 @@ public sealed class ScrollViewTests
         return view;
     }
 
+    [Theory]
+    [InlineData(900f, 1f, 2f / 3, 1f)] // at the top: a third of the content shows, the handle at the top
+    [InlineData(900f, 0f, 0f, 1f / 3)] // at the bottom
+    [InlineData(900f, 0.5f, 1f / 3, 2f / 3)]
+    [InlineData(600f, 0f, 0f, 0.5f)]
+    public void The_indicator_handle_shows_the_share_in_view_and_where_it_is(float contentHeight, float position, float bottom, float top)
+    {
+        var view = MakeView(contentHeight: contentHeight, items: false);
+        var handle = Indicator(view);
+
+        view.NormalizedPosition = new Vector2(0, position);
+        mScene.Step();
+
+        Assert.True(handle.SceneObject.ActiveSelf);
+        Assert.Equal(bottom, handle.AnchorMin.Y, 3);
+        Assert.Equal(top, handle.AnchorMax.Y, 3);
+    }
+
+    [Fact]
+    public void The_indicator_handle_hides_while_everything_is_in_view()
+    {
+        var view = MakeView(contentHeight: 200, items: false);
+        var handle = Indicator(view);
+
+        mScene.Step();
+
+        Assert.False(handle.SceneObject.ActiveSelf);
+    }
+
+    private RectTransform Indicator(ScrollView view)
+    {
+        var track = Element(view.SceneObject, "Track", 290, 0, 10, 300);
+        var handle = Stretched(track.SceneObject, "Handle");
+        var indicator = track.SceneObject.AddComponent<ScrollIndicator>();
+        (indicator.View, indicator.Handle) = (view, handle);
+        return handle;
+    }
+
     /// <summary>How far the content is scrolled down from its top, in canvas units.</summary>
     private static float Offset(ScrollView view) => view.Content!.AnchoredPosition.Y;
 

@@ -47,6 +47,15 @@ public class LayoutTableTests
         Assert.Null(layout.GameInfo);
     }
 
+    [Fact]
+    public void OnATallerLandscapeWindowTheRowRisesByHalfTheSpareHeight()
+    {
+        var layout = GameStartUI.LandscapeLayout(90f, 1f, spareHeight: 360f);
+
+        Assert.Equal(90f + 300f + 180f, layout.Picture.Y, Tolerance);
+        Assert.Equal(layout.Picture.Y, layout.Stats.Y, Tolerance);
+    }
+
     [Theory]
     // tile, landscape, divisor: position and size
     [InlineData(0, false, 1f, -237f, 233f, 460f, 420f)]

@@ -170,7 +170,8 @@ public class GameEndFlowTests
         f.Key(Key.Escape);
 
         var viewport = f.Viewport(0);
-        AssertVector(new Vector2(0.28f, 0.52f), new Vector2(viewport.X, viewport.Y), 1e-5f);
+        // Within a pixel and a half of the landscape table at 960 × 540.
+        AssertVector(new Vector2(0.28f, 0.52f) * new Vector2(960, 540), new Vector2(viewport.X, viewport.Y) * new Vector2(960, 540), 1.5f);
         AssertVector(new Vector2(-230, 3), f.At(MenuPanel + "/Menu").Child(0)!.GetComponent<RectTransform>()!.AnchoredPosition);
         f.AssertPreviewsRun();
     }

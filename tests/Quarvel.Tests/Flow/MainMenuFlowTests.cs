@@ -11,7 +11,8 @@ namespace Quarvel.Tests.Flow;
 /// <summary>The main menu on the real scene: what the first frame shows and how a turn of the device re-lays it.</summary>
 public class MainMenuFlowTests
 {
-    // Lower-left corners of the preview viewports, child by child, and the common size.
+    // Lower-left corners of the preview viewports, child by child, and the common size. The viewports follow
+    // their tiles' preview areas, which sit alike in every tile, so they match these to within a pixel and a half.
     private static readonly Vector2[] sPortraitCorners = [new(0.1f, 0.618f), new(0.54f, 0.618f), new(0.1f, 0.375f), new(0.54f, 0.375f)];
     private static readonly Vector2[] sLandscapeCorners = [new(0.28f, 0.52f), new(0.52f, 0.52f), new(0.28f, 0.18f), new(0.52f, 0.18f)];
     private static readonly Vector2 sPortraitViewportSize = new(0.36f, 0.18f);
@@ -84,7 +85,7 @@ public class MainMenuFlowTests
     {
         var f = Game(width: width, height: height);
 
-        AssertMenuLayout(f, landscape);
+        AssertMenuLayout(f, width, height, landscape);
     }
 
     [Fact]
@@ -94,11 +95,11 @@ public class MainMenuFlowTests
 
         f.Resize(960, 540);
         f.Frames(3);
-        AssertMenuLayout(f, landscape: true);
+        AssertMenuLayout(f, 960, 540, landscape: true);
 
         f.Resize(540, 960);
         f.Frames(3);
-        AssertMenuLayout(f, landscape: false);
+        AssertMenuLayout(f, 540, 960, landscape: false);
         f.AssertPreviewsRun();
     }
 
@@ -116,10 +117,10 @@ public class MainMenuFlowTests
         f.Resize(960, 540);
         f.Frames(3);
 
-        AssertMenuLayout(f, landscape: true);
+        AssertMenuLayout(f, 960, 540, landscape: true);
     }
 
-    private static void AssertMenuLayout(GameFixture f, bool landscape)
+    private static void AssertMenuLayout(GameFixture f, int width, int height, bool landscape)
     {
         var corners = landscape ? sLandscapeCorners : sPortraitCorners;
         var size = landscape ? sLandscapeViewportSize : sPortraitViewportSize;
@@ -128,9 +129,18 @@ public class MainMenuFlowTests
         for (int i = 0; i < 4; i++)
         {
             var viewport = f.Viewport(i);
-            AssertVector(corners[i], new Vector2(viewport.X, viewport.Y), 1e-5f);
-            AssertVector(size, new Vector2(viewport.Width, viewport.Height), 1e-5f);
+            var screen = new Vector2(width, height);
             var tile = f.At(MenuPanel + "/Menu").Child(i)!.GetComponent<RectTransform>()!;
+            var area = f.Rect($"{MenuPanel}/Menu/Tile{i + 1}/Preview").ScreenRect;
+            AssertVector(new Vector2(area.X, area.Y), new Vector2(viewport.X, viewport.Y) * screen);
+            AssertVector(new Vector2(area.Width, area.Height), new Vector2(viewport.Width, viewport.Height) * screen);
+            var inTile = tile.ScreenRect.Intersect(area);
+            AssertVector(new Vector2(area.Width, area.Height), new Vector2(inTile.Width, inTile.Height));
+            if (width * height == 540 * 960)
+            {
+                AssertVector(corners[i] * screen, new Vector2(viewport.X, viewport.Y) * screen, 1.5f);
+                AssertVector(size * screen, new Vector2(viewport.Width, viewport.Height) * screen, 1.5f);
+            }
             AssertVector(tiles[i], tile.AnchoredPosition);
             AssertVector(tileSize, tile.SizeDelta);
         }

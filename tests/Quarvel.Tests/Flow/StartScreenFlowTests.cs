@@ -135,6 +135,29 @@ public class StartScreenFlowTests
         Assert.True(f.Active("Game3"));
     }
 
+    [Theory]
+    [InlineData(4, 960, 540, true)]
+    [InlineData(4, 960, 540, false)]
+    [InlineData(1, 960, 540, true)]
+    [InlineData(3, 1280, 720, true)]
+    [InlineData(2, 2560, 1080, false)]
+    [InlineData(4, 1024, 768, true)]
+    public void InLandscapeTheDescriptionStandsBetweenTheHeaderAndThePictureAndStatistics(int game, int width, int height, bool banner)
+    {
+        var f = Game(width: width, height: height, banner: banner);
+        f.Wait(1f);
+        f.OpenStartScreen(game);
+        f.Frames(2);
+
+        var description = f.Rect($"{StartPanel}/Game{game}/GameInfoText").ScreenRect;
+        foreach (var other in new[] { $"{StartPanel}/Game{game}/PictureNode", $"{StartPanel}/Stats", $"{StartPanel}/BackButton", $"{StartPanel}/StartText" })
+        {
+            var overlap = description.Intersect(f.Rect(other).ScreenRect);
+            Assert.True(overlap.Width * overlap.Height == 0, $"the description {description} overlaps {other} {f.Rect(other).ScreenRect}");
+        }
+        Assert.True(description.Y >= 0 && description.YMax <= height, $"the description {description} leaves the window");
+    }
+
     /// <summary>Portrait, start form, no banner: the positions the start screen gives its parts.</summary>
     private static void AssertPortraitStartForm(GameFixture f, int game)
     {

@@ -174,12 +174,14 @@ public class SettingsUITests
 
         string hex = game.Prefs.GetString(SettingsUI.MENU_TINT, "");
         Assert.Equal(SettingsUI.ToHex(picked), hex);
-        Assert.Equal(picked, game.At("PreviewBackgroundCamera").GetComponent<Camera>()!.Background);
-        Assert.Equal(picked, game.At(Options + "MenuColor/ColorButton").GetComponent<Image>()!.Color);
+        // The menu shows the pick as dark as the title needs.
+        var shown = ReadableTint.Under(Palette.Text, picked);
+        Assert.Equal(shown, game.At("PreviewBackgroundCamera").GetComponent<Camera>()!.Background);
+        Assert.Equal(shown, game.At(Options + "MenuColor/ColorButton").GetComponent<Image>()!.Color);
 
         var restarted = new GameFixture(prefs: game.Prefs);
         Assert.True(SettingsUI.TryParseHex(hex, out var stored));
-        Assert.Equal(stored, restarted.At("PreviewBackgroundCamera").GetComponent<Camera>()!.Background);
+        Assert.Equal(ReadableTint.Under(Palette.Text, stored), restarted.At("PreviewBackgroundCamera").GetComponent<Camera>()!.Background);
     }
 
     [Theory]

@@ -1,3 +1,5 @@
+using Quarvel.Engine.Core;
+using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.Tests.Support;
 using Quarvel.UI;
@@ -119,6 +121,44 @@ public class ToastTests
 
         Assert.Equal(bottom + 100, pill.CanvasRect.Y, 3);
         Assert.False(pill.GetComponent<Image>()!.RaycastTarget);
+    }
+
+    [Theory]
+    [InlineData(540, 960, "")]
+    [InlineData(960, 540, "")]
+    [InlineData(360, 640, "")]
+    [InlineData(1920, 1080, "")]
+    [InlineData(540, 960, "FeedbackButton")]
+    [InlineData(960, 540, "FeedbackButton")]
+    [InlineData(1024, 768, "FeedbackButton")]
+    [InlineData(960, 540, "SettingsButton")]
+    [InlineData(540, 960, "InfoButton")]
+    [InlineData(960, 540, "MainMenuPanel/Menu/#0")]
+    public void The_pill_covers_no_control_of_the_screen_it_is_shown_over(int width, int height, string opener)
+    {
+        var game = new GameFixture(width, height, frameTime: Step);
+        game.Frames(2);
+        if (opener != "") game.Click(opener);
+        game.Frames(2);
+
+        Toast.Instance.Show("Link copied to the clipboard", Toast.DURATION_LONG);
+        game.Frames(2);
+
+        var pill = game.At(Pill).GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(pill.Y >= 0 && pill.YMax <= height, $"the pill {pill} leaves the window");
+        foreach (var (path, control) in ShownControls(game.At("UI/Canvas")))
+        {
+            var overlap = control.Intersect(pill);
+            Assert.True(overlap.Width * overlap.Height == 0, $"the pill {pill} covers {path} {control}");
+        }
+    }
+
+    private static IEnumerable<(string Path, RectF Rect)> ShownControls(SceneObject node)
+    {
+        if (!node.ActiveSelf || node.Name == "ToastPanel") yield break;
+        if (node.GetComponent<Control>() is { Interactable: true } && node.GetComponent<RectTransform>() is { } rect) yield return (node.Path, rect.ScreenRect);
+        foreach (var child in node.Children)
+            foreach (var shown in ShownControls(child)) yield return shown;
     }
 
     [Fact]
