@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quarvel.Core;
 using Quarvel.Effects;
@@ -133,7 +132,7 @@ public abstract class TimedGame : MiniGame
     {
         if (streak == mShownStreak) return;
         mShownStreak = streak;
-        StreakText.Content = string.Create(CultureInfo.InvariantCulture, $"Streak: {streak}");
+        StreakText.SetNumber("Streak: ", streak, "");
     }
 
     private static Text StreakText => GameUI.Instance.View.StreakText;

@@ -8,7 +8,8 @@ namespace Quarvel.Progress;
 /// </summary>
 public sealed class PlayStats
 {
-    private readonly List<TapOffset> mTaps = new();
+    // Room for a whole game of Target Flash (one tap a round), so a game in play never grows the list.
+    private readonly List<TapOffset> mTaps = new(16);
     private int mStreak;
 
     public int? StartLevel { get; private set; }
