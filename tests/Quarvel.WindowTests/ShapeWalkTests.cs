@@ -51,7 +51,9 @@ public abstract class ShapeWalk(LargeDisplay display)
         var (newWidth, newHeight) = Size(resized);
         script += $"\nclick BackButton\nframes 3\nresize {newWidth} {newHeight}\nwait 1\nscreenshot {{dir}}/resized.png\ndump {{dir}}/resized.json\nquit\n";
 
-        var (exit, errors) = game.Run(display.Display, script, "--seed", "1", "--size", $"{width}x{height}");
+        // Layouts do not depend on the pace of play: a frame of 0.05 s plays the walk three times as fast
+        // as real time (the final screen waits for a whole 30 s game).
+        var (exit, errors) = game.Run(display.Display, script, "--seed", "1", "--size", $"{width}x{height}", "--fixed-dt", "0.05");
 
         Assert.True(exit == 0, $"exit code {exit}: {errors}");
         var faults = new List<string>();
@@ -95,8 +97,10 @@ public abstract class ShapeWalk(LargeDisplay display)
         }
         foreach (var text in visible.Where(e => e.Text.Length > 0))
             foreach (var other in visible.Where(o => (o.Text.Length > 0 || o.Control) && o.Path != text.Path && !Nested(o.Path, text.Path) && Facing(o.Path, text.Path)))
-                // A pair of texts is reported once.
-                if (Overlap(text.Rect, other.Rect) && (other.Text.Length == 0 || string.CompareOrdinal(text.Path, other.Path) < 0))
+                // A pair of texts is reported once; a toast only where it covers a control (with no free
+                // height left, it may stand over a plain text such as the menu's title).
+                if (Overlap(text.Rect, other.Rect) && (other.Text.Length == 0 || string.CompareOrdinal(text.Path, other.Path) < 0)
+                    && (OnToast(text.Path) == OnToast(other.Path) || other.Control))
                     yield return $"text {text.Path} {text.Rect} overlaps {other.Path} {other.Rect}";
         for (int tile = 1; tile <= 4; tile++)
         {
@@ -110,6 +114,8 @@ public abstract class ShapeWalk(LargeDisplay display)
 
     private const string UiRoot = "UI/Canvas/";
     private const string ToastPanel = "ToastPanel";
+
+    private static bool OnToast(string path) => PanelOf(path) == ToastPanel;
 
     // Two elements are seen together when they are on the same panel, or one is the toast.
     private static bool Facing(string a, string b)
