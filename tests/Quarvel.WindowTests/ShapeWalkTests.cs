@@ -51,9 +51,9 @@ public abstract class ShapeWalk(LargeDisplay display)
         var (newWidth, newHeight) = Size(resized);
         script += $"\nclick BackButton\nframes 3\nresize {newWidth} {newHeight}\nwait 1\nscreenshot {{dir}}/resized.png\ndump {{dir}}/resized.json\nquit\n";
 
-        // Layouts do not depend on the pace of play: a frame of 0.05 s plays the walk three times as fast
+        // Layouts do not depend on the pace of play: a frame of 0.1 s plays the walk six times as fast
         // as real time (the final screen waits for a whole 30 s game).
-        var (exit, errors) = game.Run(display.Display, script, "--seed", "1", "--size", $"{width}x{height}", "--fixed-dt", "0.05");
+        var (exit, errors) = game.Run(display.Display, script, "--seed", "1", "--size", $"{width}x{height}", "--fixed-dt", "0.1");
 
         Assert.True(exit == 0, $"exit code {exit}: {errors}");
         var faults = new List<string>();
