@@ -76,7 +76,6 @@ internal static class Ui
         bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? pivot = null) =>
         AddText(Node(parent, name, anchor, position, size, pivot), content, fontSize, color, bold, alignment);
 
-    /// <summary>The rectangle of an element made by these helpers.</summary>
     /// <summary>A thin track along the right edge of <paramref name="view"/> whose handle shows how far the list is scrolled.</summary>
     public static void AddScrollIndicator(SceneObject view, ScrollView scroll, Art art)
     {
@@ -91,6 +90,7 @@ internal static class Ui
         (indicator.View, indicator.Handle) = (scroll, RectOf(handle));
     }
 
+    /// <summary>The rectangle of an element made by these helpers.</summary>
     public static RectTransform RectOf(SceneObject obj) =>
         obj.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{obj.Path} has no rectangle");
 

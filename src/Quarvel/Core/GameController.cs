@@ -140,10 +140,9 @@ public sealed class GameController : Component
             if (hit.Tag == DICE_TAG) break;
     }
 
-    /// <summary>A game that ended in this frame is cleared now, after its frame and its tasks have run.</summary>
     /// <summary>
-    /// A game that ended in this frame is cleared and the preview viewports follow the layout of this
-    /// frame. For the next frame, the keyboard's focus moves over
+    /// A game that ended in this frame is cleared now, after its frame and its tasks have run, and the
+    /// preview viewports follow this frame's layout. For the next frame, the keyboard's focus moves over
     /// the UI except while a game runs with no question over it: the games read the arrows, Enter and
     /// Space themselves.
     /// </summary>

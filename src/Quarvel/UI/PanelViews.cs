@@ -7,8 +7,7 @@ namespace Quarvel.UI;
 // The elements of each panel that its controller works with, handed over by the scene's builder
 // as it makes them, so a controller holds references instead of looking names up.
 
-/// <summary>The main menu: its panel, the two bars and the four tiles in child order.</summary>
-/// <summary>The main menu; each tile has a preview area, the rectangle its game's preview camera shows through.</summary>
+/// <summary>The main menu: its panel, the two bars and the four tiles in child order; each tile has a preview area, the rectangle its game's preview camera shows through.</summary>
 public sealed record MainMenuView(SceneObject Panel, MenuTopBar Top, MenuBottomBar Bottom, IReadOnlyList<RectTransform> Tiles,
     IReadOnlyList<RectTransform> PreviewAreas);
 
