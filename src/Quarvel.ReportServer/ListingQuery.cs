@@ -22,8 +22,8 @@ internal sealed record ListingQuery(ReportFilter Filter, MessageOrder Order, int
         listing = null;
         var version = Text(query, "av");
         var hash = Text(query, "mh");
-        if (hash is not null && (hash.Length != ReportForm.ReportIdLength || !hash.All(char.IsAsciiHexDigit)))
-            return Fail(out problem, $"mh must be {ReportForm.ReportIdLength} hexadecimal digits");
+        if (hash is not null && (hash.Length != ReportStore.MessageHashLength || !hash.All(char.IsAsciiHexDigit)))
+            return Fail(out problem, $"mh must be {ReportStore.MessageHashLength} hexadecimal digits");
         hash = ReportStore.MessageHash(Text(query, "ms")) ?? hash?.ToLowerInvariant();
 
         var order = MessageOrder.Count;

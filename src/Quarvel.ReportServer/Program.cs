@@ -91,8 +91,9 @@ public static class Program
         });
 
         app.MapGet("/app/ping", () => Results.Ok());
-        app.MapPost("/app/error", (HttpRequest request) => Receive(request, ReportForm.Error, store, app.Logger));
-        app.MapPost("/app/feedback", (HttpRequest request) => Receive(request, ReportForm.Feedback, store, app.Logger));
+        var clock = app.Services.GetRequiredService<TimeProvider>();
+        app.MapPost("/app/error", (HttpRequest request) => Receive(request, ReportForm.Error, store, clock, app.Logger));
+        app.MapPost("/app/feedback", (HttpRequest request) => Receive(request, ReportForm.Feedback, store, clock, app.Logger));
 
         app.MapGet("/login", () => access is null ? NoToken(app.Logger) : Results.Content(HtmlPages.Login(null), Html));
         app.MapPost("/login", (HttpRequest request) => LogIn(request, access, app.Logger));
@@ -127,9 +128,9 @@ public static class Program
         return new SqliteDialect(string.IsNullOrEmpty(database) ? ReportStore.DefaultPath : database);
     }
 
-    private static async Task<IResult> Receive(HttpRequest request, ReportForm form, ReportStore store, ILogger log)
+    private static async Task<IResult> Receive(HttpRequest request, ReportForm form, ReportStore store, TimeProvider clock, ILogger log)
     {
-        var receivedUtc = DateTime.UtcNow;
+        var receivedUtc = clock.GetUtcNow().UtcDateTime;
         var (fields, refusal) = await ReadForm(request);
         if (refusal is not null)
             return refusal;

@@ -51,8 +51,11 @@ internal sealed class ReportStore : IDisposable
     public string Location => mDialect.Location;
 
     /// <summary>The first 128 bits of the message's SHA-256 in hexadecimal: short enough for any index, whatever the message's length.</summary>
+    /// <summary>Hexadecimal digits of a message hash: the first 128 bits of the message's SHA-256.</summary>
+    public const int MessageHashLength = 32;
+
     public static string? MessageHash(string? message) =>
-        message is null ? null : Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(message)), 0, 16);
+        message is null ? null : Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(message)), 0, MessageHashLength / 2);
 
     /// <summary>Stores the report; false when a report with its id is stored already, which is then left as it is.</summary>
     public async Task<bool> Add(ReportForm form, DateTime receivedUtc, IReadOnlyList<string?> values, CancellationToken cancel = default)

@@ -55,8 +55,6 @@ internal sealed class FontAtlas : IDisposable
     /// <summary>Glyphs and their packed image in memory, not yet a texture.</summary>
     public sealed class Rasterised(Font font, Image image, float baseline, bool distanceField)
     {
-        public Font Font => font;
-
         public FontAtlas Upload()
         {
             var uploaded = font;
@@ -65,6 +63,14 @@ internal sealed class FontAtlas : IDisposable
             // Distance fields are only drawn enlarged, and have no mipmaps.
             SetTextureFilter(uploaded.Texture, distanceField ? TextureFilter.Bilinear : TextureFilter.Trilinear);
             return new FontAtlas(uploaded, baseline, owned: true, distanceField);
+        }
+
+        /// <summary>Frees the glyphs and their image without making a texture of them.</summary>
+        public unsafe void Discard()
+        {
+            UnloadImage(image);
+            UnloadFontData(font.Glyphs, font.GlyphCount);
+            MemFree(font.Recs);
         }
     }
 

@@ -70,7 +70,10 @@ internal sealed class FontFace : IDisposable
         for (int i = 0; i < sizes.Length; i++)
         {
             if (FontAtlas.Rasterise(data, sizes[i], codepoints, Baseline(metrics, sizes[i]), distanceField: false) is not { } atlas)
+            {
+                for (int k = 0; k < i; k++) atlases[k].Discard();
                 return null;
+            }
             atlases[i] = atlas;
         }
         var distanceField = Task.Run(() =>
@@ -160,8 +163,9 @@ internal sealed class FontFace : IDisposable
 
     public void Dispose()
     {
-        mRasterising?.Wait();
-        DistanceField?.Dispose();
+        // Distance-field glyphs never drawn are freed as they are, not uploaded first.
+        if (mRasterising is { } pending) pending.Result?.Discard();
+        else mDistanceField?.Dispose();
         foreach (var atlas in mAtlases) atlas.Dispose();
     }
 }

@@ -110,7 +110,7 @@ public sealed class RaylibRenderer : IDisposable
         mScissor = default;
         foreach (ref readonly var command in list.Commands)
         {
-            if (!Clip(command.Clip, Bounds(command))) continue;
+            if (!Clip(command)) continue;
             switch (command.Kind)
             {
                 case DrawKind.Clear when command.Color.A >= 1f:
@@ -165,16 +165,17 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// Make sure a command drawing inside <paramref name="bounds"/> (window pixels, y up) shows
-    /// nothing outside its clip rectangle; false when nothing of it can show. The scissor changes
+    /// Make sure a command shows nothing outside its clip rectangle; false when nothing of it can show. The scissor changes
     /// (which draws what is batched) only when the one set would cut the command, or the command
     /// reaches beyond its clip: a command inside both draws the same under either.
     /// </summary>
-    private bool Clip(RectF clip, RectF bounds)
+    private bool Clip(in DrawCommand command)
     {
-        var scissor = ToScissor(clip);
+        var scissor = ToScissor(command.Clip);
         if (scissor.IsEmpty) return false;
         if (scissor == mScissor) return true;
+        // Measured only when the scissor would change: most commands share the one set.
+        var bounds = Bounds(command);
         var topDown = new RectF(bounds.X, mHeight - bounds.YMax, bounds.Width, bounds.Height);
         if (scissor.Holds(topDown) && (mScissor.IsEmpty || mScissor.Holds(topDown))) return true;
         BeginScissorMode(scissor.X, scissor.Y, scissor.Width, scissor.Height);

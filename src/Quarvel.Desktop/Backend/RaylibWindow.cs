@@ -33,19 +33,15 @@ public sealed class RaylibWindow : IDisposable
             InitWindow(Math.Max(1, width), Math.Max(1, height), "Quarvel");
         }
         RaylibIcon.SetOnWindow();
-        // Vsync does not pace every display (a virtual one reports 0 Hz): the renderer paces the frames.
-
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        InitWindow(Math.Max(1, width), Math.Max(1, height), "Quarvel");
-        // Vsync does not pace every display, so the rate is set explicitly: the monitor's refresh.
+        // Vsync does not pace every display (a virtual one reports 0 Hz): the renderer paces the frames
+        // at the monitor's refresh.
         int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
         RefreshRate = refresh > 0 ? refresh : FallbackRefreshRate;
-        SetTargetFPS(RefreshRate);
         // Escape reaches the game as the back key instead of closing the window.
         SetExitKey(KeyboardKey.Null);
     }
 
-    /// <summary>Frames a second the window is paced at: the refresh of its monitor when opened.</summary>
+    /// <summary>Frames a second the renderer paces the window at: the refresh of its monitor when opened.</summary>
     public int RefreshRate { get; }
 
     /// <summary>Width of the drawing area in pixels.</summary>

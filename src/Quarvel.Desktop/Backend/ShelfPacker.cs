@@ -16,8 +16,6 @@ public sealed class ShelfPacker(int size)
         public int Used;
     }
 
-    public int Size => size;
-
     /// <summary>Where a rectangle of this size goes, from the top-left corner; false when the page has no room.</summary>
     public bool TryPlace(int width, int height, out int x, out int y)
     {

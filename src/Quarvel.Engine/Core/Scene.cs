@@ -168,26 +168,24 @@ public sealed class Scene
 
     internal TimedTask StartTask(Component owner, IEnumerator<Wait> routine)
     {
-        if (!owner.SceneObject.ActiveInHierarchy)
-        {
-            Log.Warning($"a timed task cannot start on the inactive object {owner.SceneObject.Path}");
-            var dead = new TimedTask(owner, routine);
-            dead.Stop();
-            return dead;
-        }
-        return mTasks.Start(owner, routine, Time, Log);
+        if (CanRunTaskOn(owner)) return mTasks.Start(owner, routine, Time, Log);
+        var dead = new TimedTask(owner, routine);
+        dead.Stop();
+        return dead;
     }
 
     /// <summary>Starts a task again from its routine's start; on an inactive object it stays stopped, as a new one would.</summary>
     internal void RestartTask(TimedTask task)
     {
-        if (!task.Owner.SceneObject.ActiveInHierarchy)
-        {
-            Log.Warning($"a timed task cannot start on the inactive object {task.Owner.SceneObject.Path}");
-            task.Stop();
-            return;
-        }
-        mTasks.Restart(task, Time, Log);
+        if (CanRunTaskOn(task.Owner)) mTasks.Restart(task, Time, Log);
+        else task.Stop();
+    }
+
+    private bool CanRunTaskOn(Component owner)
+    {
+        if (owner.SceneObject.ActiveInHierarchy) return true;
+        Log.Warning($"a timed task cannot start on the inactive object {owner.SceneObject.Path}");
+        return false;
     }
 
     internal void StopAllTasks(Component owner) => mTasks.StopAll(owner);

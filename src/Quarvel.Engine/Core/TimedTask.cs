@@ -12,6 +12,9 @@ public sealed class TimedTask
     /// <summary>Where the current <see cref="WaitKind.Seconds"/> wait ends, in display frames (see <see cref="GameTime.Ticks"/>), unrounded.</summary>
     private double mDeadline;
 
+    /// <summary>How many times the task was restarted, so a step can tell that it was restarted from inside.</summary>
+    private int mRuns;
+
     internal TimedTask(Component owner, IEnumerator<Wait> routine)
     {
         Owner = owner;
@@ -28,6 +31,7 @@ public sealed class TimedTask
     /// <summary>Runs the task again from the start of its routine, which must be resettable.</summary>
     internal void Restart()
     {
+        mRuns++;
         mRoutine.Reset();
         mWait = default;
         IsRunning = true;
@@ -39,9 +43,14 @@ public sealed class TimedTask
     internal void Step(GameTime time, Platform.Log log)
     {
         LastStepFrame = time.FrameCount;
+        int run = mRuns;
         try
         {
-            if (!mRoutine.MoveNext())
+            bool more = mRoutine.MoveNext();
+            // Restarted from inside this step (a delayed call started again by its own call): the
+            // restart has stepped the new run already.
+            if (run != mRuns) return;
+            if (!more)
             {
                 IsRunning = false;
                 return;

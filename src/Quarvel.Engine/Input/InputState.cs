@@ -150,7 +150,11 @@ public sealed class InputState
     internal void ConsumeKey(Key key) => mKeyDown[(int)key] = false;
 
     /// <summary>Forgets this frame's key presses: something over the whole screen took them.</summary>
-    internal void ClearKeyPresses() => Array.Clear(mKeyDown);
+    internal void ClearKeyPresses()
+    {
+        Array.Clear(mKeyDown);
+        TypedLength = 0;
+    }
 
     /// <summary>A key that went down and up within the frame (a script's key step, a repeat).</summary>
     public void PressKey(Key key) => mKeyDown[(int)key] = true;

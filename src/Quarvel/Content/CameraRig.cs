@@ -78,7 +78,7 @@ internal static class CameraRig
             cameras[i] = camera;
         }
         group.SetActive(false);
-        return new PreviewRig(background, group, cameras);
+        return new PreviewRig(background, background.GetComponent<Camera>()!, group, cameras);
     }
 
     private static int GameLayersMask()

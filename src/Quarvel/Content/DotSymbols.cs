@@ -32,8 +32,6 @@ internal static class DotSymbols
         static (p, c, r, g, color) => p.FillPolygon(Outlines.Bolt(c, r + 2 * g), color),
     ];
 
-    public static int Count => sSymbols.Length;
-
     /// <summary>The symbols, each on a dot <paramref name="diameter"/> world units across.</summary>
     public static Sprite[] Create(float diameter)
     {

@@ -22,11 +22,9 @@ internal static class Pictures
     private static readonly Color sInk = Color.FromHex(0x2B2D42);
     private static readonly Color sCoverColor = Color.FromHex(0x7C64E8);
 
-    public static int Count => sSymbols.Length;
-
     public static Sprite[] CreateSet()
     {
-        var sprites = new Sprite[Count];
+        var sprites = new Sprite[sSymbols.Length];
         for (int i = 0; i < sprites.Length; i++)
         {
             var drawing = Drawing.Transparent($"picture {i}", TEXELS, TEXELS, Palette.Card);

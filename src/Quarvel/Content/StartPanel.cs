@@ -50,7 +50,7 @@ internal static class StartPanel
         float descriptionY = index == 3 ? -500 : -350;
         var description = Ui.Label(group, "GameInfoText", Ui.Top, new Vector2(0, descriptionY), sDescriptionSize, GameTexts.Description(index), 40, Palette.Text);
         group.SetActive(false);
-        return new StartGameView(group, Rect(picture), Rect(description.SceneObject));
+        return new StartGameView(group, Ui.RectOf(picture), Ui.RectOf(description.SceneObject));
     }
 
     // A card anchored at the bottom centre: the high and the final score on the left, the last five scores on the right.
@@ -71,7 +71,7 @@ internal static class StartPanel
         newBest.Wrap = false;
         newBest.SceneObject.SetActive(false);
         Ui.Label(stats, "LastScoresTitle", Ui.Center, right + new Vector2(0, 110), new Vector2(330, 50), "Last scores", 36, Palette.Text, bold: true);
-        return (Rect(stats), highScore, scores, finalScore, newBest.SceneObject);
+        return (Ui.RectOf(stats), highScore, scores, finalScore, newBest.SceneObject);
     }
 
     /// <summary>The way to the game's progress screen, just above the statistics card's right corner, so it moves with the card.</summary>
@@ -83,5 +83,4 @@ internal static class StartPanel
         return button;
     }
 
-    private static RectTransform Rect(SceneObject obj) => obj.GetComponent<RectTransform>()!;
 }

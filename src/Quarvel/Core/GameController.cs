@@ -125,8 +125,6 @@ public sealed class GameController : Component
         foreach (var game in mGames) game.Finished += OnGameFinished;
     }
 
-    protected override void OnFirstFrame() => SetPreviewCameras();
-
     /// <summary>
     /// A new touch or click during play is cast into the world and the hits are scanned for a die.
     /// No game has dice, so nothing reacts here; the games handle their own input.
@@ -142,7 +140,7 @@ public sealed class GameController : Component
 
     /// <summary>
     /// A game that ended in this frame is cleared now, after its frame and its tasks have run, and the
-    /// preview viewports follow this frame's layout. For the next frame, the keyboard's focus moves over
+    /// preview viewports, while shown, follow this frame's layout. For the next frame, the keyboard's focus moves over
     /// the UI except while a game runs with no question over it: the games read the arrows, Enter and
     /// Space themselves.
     /// </summary>
@@ -153,7 +151,7 @@ public sealed class GameController : Component
             mEndedGame = null;
             Clear();
         }
-        SetPreviewCameras();
+        if (mPreviews.Cameras.ActiveSelf) SetPreviewCameras();
         Scene.Focus.Enabled = gameState != GameState.Running || QuitToMainMenuUI.Instance.panel.ActiveSelf;
     }
 
@@ -284,7 +282,7 @@ public sealed class GameController : Component
     /// </summary>
     public void SetPreviewCameras()
     {
-        if (mPreviews.BackgroundArea is { } background) mPreviews.Background.GetComponent<Camera>()!.Viewport = ViewportOf(background);
+        if (mPreviews.BackgroundArea is { } background) mPreviews.BackgroundCamera.Viewport = ViewportOf(background);
         for (int i = 0; i < mPreviews.Areas.Count; i++) mPreviews.PreviewCameras[i].Viewport = ViewportOf(mPreviews.Areas[i]);
     }
 

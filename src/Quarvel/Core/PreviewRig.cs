@@ -9,7 +9,7 @@ namespace Quarvel.Core;
 /// cameras in the menu tiles' order; each camera's viewport is the screen rectangle of its area
 /// (<see cref="BackgroundArea"/>, <see cref="Areas"/>) in the menu's layout.
 /// </summary>
-public sealed record PreviewRig(SceneObject Background, SceneObject Cameras, Camera[] PreviewCameras)
+public sealed record PreviewRig(SceneObject Background, Camera BackgroundCamera, SceneObject Cameras, Camera[] PreviewCameras)
 {
     /// <summary>The element the background camera draws behind: the menu panel.</summary>
     public RectTransform? BackgroundArea { get; init; }

@@ -28,12 +28,7 @@ public sealed class Game3Controller : TimedGame
 
     private int mPreviousImage;
     private int mCurrentImage;
-    private int mAnswersCount;
-    private int mCorrectAnswersCount;
     private int mCorrectAnswersInRow;
-
-    /// <summary>Answers given in this game, and how many of them were right.</summary>
-    public (int Given, int Right) Answers => (mAnswersCount, mCorrectAnswersCount);
 
     // ---- Rules ----
 
@@ -57,15 +52,12 @@ public sealed class Game3Controller : TimedGame
 
     protected override void Deal()
     {
-        mAnswersCount = 0;
-        mCorrectAnswersCount = 0;
         mCorrectAnswersInRow = 0;
         InitImages();
     }
 
     protected override void Answer(bool answerMatch)
     {
-        mAnswersCount++;
         bool correct = IsCorrectAnswer(answerMatch, mPreviousImage, mCurrentImage);
         if (correct) OnCorrectAnswer();
         else OnWrongAnswer();
@@ -77,7 +69,6 @@ public sealed class Game3Controller : TimedGame
     {
         AddPoints(StreakPoints(mCorrectAnswersInRow), PopupPoint(currentImage.SceneObject.Position));
         CountAnswer(true);
-        mCorrectAnswersCount++;
         mCorrectAnswersInRow++;
         PlaySound(GameController.AUDIO_CORRECT);
     }

@@ -149,10 +149,14 @@ public sealed class HistoryRecorder : IDisposable
     }
 
     /// <summary>Writes what is queued, closes the file and logs what went wrong on the way.</summary>
+    private bool mDisposed;
+
     public void Dispose()
     {
-        if (!mJobs.IsAddingCompleted)
+        // A second call finds the queue disposed, and must not ask it anything.
+        if (!mDisposed)
         {
+            mDisposed = true;
             mJobs.CompleteAdding();
             mWriter.Join();
             mJobs.Dispose();

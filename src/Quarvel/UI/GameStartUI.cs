@@ -92,7 +92,7 @@ public sealed class GameStartUI : Component
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        if (View is null) throw new InvalidOperationException($"{nameof(GameStartUI)} on {SceneObject.Path} has no start screen");
+        PanelView.Require(View, this);
         View.BackButton.Click += static () => UIController.Instance.OnBackButtonClicked();
         mIsFinalScreen = false;
     }

@@ -51,7 +51,7 @@ public sealed class GameUI : Component
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        if (View is null) throw new InvalidOperationException($"{nameof(GameUI)} on {SceneObject.Path} has no HUD");
+        PanelView.Require(View, this);
         SpawnFlight();
         View.BackButton.Click += static () => UIController.Instance.OnBackButtonClicked();
         View.Result.RematchButton.Click += Rematch;

@@ -44,6 +44,25 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
+    public void StartedAgainByItsOwnCallItCallsAgainAfterTheNewWait()
+    {
+        var scene = TestScene.Create(0.1f);
+        var owner = scene.Add<Owner>("Owner");
+        scene.Start();
+        var calls = new List<int>();
+        DelayedCall call = null!;
+        call = new DelayedCall(owner, () =>
+        {
+            calls.Add(scene.Time.FrameCount);
+            if (calls.Count < 3) call.Start(0.2f);
+        });
+        call.Start(0.2f);
+        scene.Step(10);
+
+        Assert.Equal([2, 4, 6], calls);
+    }
+
+    [Fact]
     public void ItStopsWithItsOwnersTasksAndCanStartAgain()
     {
         var (scene, owner, calls, call) = Started();
