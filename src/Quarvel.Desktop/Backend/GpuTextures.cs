@@ -8,10 +8,11 @@ namespace Quarvel.Desktop.Backend;
 /// <summary>
 /// The GPU copies of the game's textures, packed into a few shared atlas pages so that a frame
 /// binds few textures: each is placed on its first use, and written again when its version
-/// changes. Each keeps a margin of its edge texels, so filtering at its edge blends no neighbour;
-/// one larger than a page gets a texture of its own. Rows are flipped to raylib's top-down order;
-/// alpha stays straight. The first page also holds a white patch that solid quads are drawn with,
-/// so they share the pages' batches.
+/// changes; a final texture's own texels are dropped once uploaded. Each keeps a margin of its
+/// edge texels, so filtering at its edge blends no neighbour; one larger than a page gets a
+/// texture of its own. Rows are flipped to raylib's top-down order; alpha stays straight. The
+/// first page also holds a white patch that solid quads are drawn with, so they share the pages'
+/// batches.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -106,6 +107,7 @@ internal sealed class GpuTextures : IDisposable
     {
         var area = new Rectangle(at.X - Margin, at.Y - Margin, texture.Width + 2 * Margin, texture.Height + 2 * Margin);
         UpdateTextureRec(at.Gpu, area, ToBytes(texture));
+        if (texture.IsFinal) texture.DropTexels();
     }
 
     /// <summary>

@@ -1,5 +1,7 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Texel = Quarvel.Engine.Rendering.Texel;
 using Texture = Quarvel.Engine.Rendering.Texture;
 
 namespace Quarvel.Desktop.Backend;
@@ -16,16 +18,15 @@ internal static class RaylibImages
     {
         int width = texture.Width, height = texture.Height;
         int outWidth = width + 2 * margin, outHeight = height + 2 * margin;
-        var pixels = texture.Pixels;
-        int i = 0;
+        var texels = MemoryMarshal.Cast<byte, Texel>(bytes);
+        ReadOnlySpan<Texel> pixels = texture.Pixels;
         for (int row = 0; row < outHeight; row++)
         {
             var line = pixels.Slice(Math.Clamp(height - 1 - (row - margin), 0, height - 1) * width, width);
-            for (int column = 0; column < outWidth; column++)
-            {
-                (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = line[Math.Clamp(column - margin, 0, width - 1)].ToBytes();
-                i += 4;
-            }
+            var target = texels.Slice(row * outWidth, outWidth);
+            line.CopyTo(target[margin..]);
+            target[..margin].Fill(line[0]);
+            target[(margin + width)..].Fill(line[^1]);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Quarvel.Engine.Input;
 
 namespace Quarvel.Engine.Core;
@@ -6,9 +7,13 @@ namespace Quarvel.Engine.Core;
 /// Behaviour attached to a scene object. The scene calls the hooks in the frame order of the
 /// engine; a component that is switched off gets no per-frame or after-frame hooks, but its timed
 /// tasks go on until they are stopped or its object is deactivated.
+/// Every component type keeps its fields in a trimmed program, as cloning remaps them by reflection.
 /// </summary>
+[DynamicallyAccessedMembers(ClonedMembers)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes ClonedMembers = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private bool mEnabled = true;
 
     public SceneObject SceneObject { get; private set; } = null!;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Quarvel.Engine.Input;
 using Quarvel.Engine.Physics;
@@ -363,11 +364,13 @@ internal static class CloneReferences
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ClonedMembers)] Type type)
     {
         return sFields.GetOrAdd(type, static t => Collect(t));
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every type walked is a component, whose fields its class's annotation keeps.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type walked is a component, whose fields its class's annotation keeps.")]
     private static FieldInfo[] Collect(Type type)
     {
         var list = new List<FieldInfo>();

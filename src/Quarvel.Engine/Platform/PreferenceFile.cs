@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Quarvel.Engine.Platform;
 
@@ -33,6 +34,9 @@ public sealed class PreferenceFile : PreferenceStore
         AllowDuplicateProperties = false,
     };
 
+    /// <summary>The generated serialiser with those options: no reflection, so the compiled-ahead program can read the file.</summary>
+    private static readonly JsonTypeInfo<PreferenceSections> sSections = (JsonTypeInfo<PreferenceSections>)sJson.GetTypeInfo(typeof(PreferenceSections));
+
     private readonly string mPath;
     private readonly string mBackupPath;
     private readonly Log mLog;
@@ -61,7 +65,7 @@ public sealed class PreferenceFile : PreferenceStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(mPath)!);
-            byte[] json = JsonSerializer.SerializeToUtf8Bytes(Values, sJson);
+            byte[] json = JsonSerializer.SerializeToUtf8Bytes(Values, sSections);
             SetAsideIfFolder(mPath);
             SetAsideIfFolder(mBackupPath);
             Replace(mPath, json);
@@ -162,7 +166,7 @@ public sealed class PreferenceFile : PreferenceStore
         {
             throw new JsonException("it is not valid UTF-8");
         }
-        PreferenceSections values = JsonSerializer.Deserialize<PreferenceSections>(json.TrimStart('\uFEFF'), sJson)
+        PreferenceSections values = JsonSerializer.Deserialize(json.TrimStart('\uFEFF'), sSections)
             ?? throw new JsonException("the file holds null");
         foreach ((string key, string text) in values.Strings)
         {

@@ -23,7 +23,7 @@ public sealed class PixelPainter
     public PixelPainter(Texture texture) => mTexture = texture;
 
     /// <summary>
-    /// A disc filling a square texture. The transparent texels carry the colour's RGB, so filtering
+    /// A disc filling a square, final texture. The transparent texels carry the colour's RGB, so filtering
     /// between them and the edge does not darken it.
     /// </summary>
     public static Texture Circle(int diameter, Color color)
@@ -32,11 +32,12 @@ public sealed class PixelPainter
         var painter = new PixelPainter(texture);
         painter.Clear(color.WithAlpha(0f));
         painter.FillCircle(new Vector2(diameter * 0.5f), diameter * 0.5f, color);
+        texture.MakeFinal();
         return texture;
     }
 
     /// <summary>
-    /// A rounded rectangle filling the texture; transparent texels carry the colour's RGB as in
+    /// A rounded rectangle filling a final texture; transparent texels carry the colour's RGB as in
     /// <see cref="Circle"/>. For a panel that stretches to any size, cut a nine-slice sprite whose
     /// borders cover the corners, so they keep their shape while the middle stretches:
     /// <c>new Sprite(texture, new RectF(0, 0, w, h), 1f, Borders.All(MathF.Ceiling(radius)))</c>.
@@ -47,6 +48,7 @@ public sealed class PixelPainter
         var painter = new PixelPainter(texture);
         painter.Clear(color.WithAlpha(0f));
         painter.FillRoundedRect(new RectF(0, 0, width, height), radius, color);
+        texture.MakeFinal();
         return texture;
     }
 
@@ -56,7 +58,7 @@ public sealed class PixelPainter
     /// </summary>
     public void Clear(Color color)
     {
-        mTexture.Pixels.Fill(color);
+        mTexture.Pixels.Fill(Texel.From(color));
         mTexture.MarkChanged();
     }
 
@@ -152,7 +154,7 @@ public sealed class PixelPainter
                 // The next texels closer than |d| − 0.5 are as wholly in or out as this one: not measured.
                 int end = (int)MathF.Min(x1, x + MathF.Max(1f, MathF.Floor(MathF.Abs(d) + 0.5f)));
                 if (coverage > 0f)
-                    for (int i = x; i < end; i++) row[i] = Over(color, coverage, row[i]);
+                    for (int i = x; i < end; i++) row[i] = Texel.From(Over(color, coverage, row[i].ToColor()));
                 x = end;
             }
         }

@@ -1,12 +1,14 @@
 namespace Quarvel.Engine.Rendering;
 
 /// <summary>
-/// A texture kept as pixel data, so that a texel can be read back (the colour picker samples its
+/// A texture kept as 8-bit texels, so that a texel can be read back (the colour picker samples its
 /// palette). Rows are stored bottom-up: row 0 is the bottom row, matching screen coordinates.
+/// A texture painted once is made final; a backend that keeps its own copy of a final texture
+/// drops the texels here, so the art is held once, not twice.
 /// </summary>
 public sealed class Texture
 {
-    private readonly Color[] mPixels;
+    private Texel[]? mPixels;
 
     public Texture(string name, int width, int height)
     {
@@ -15,7 +17,7 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        mPixels = new Color[width * height];
+        mPixels = new Texel[width * height];
     }
 
     public string Name { get; }
@@ -25,18 +27,37 @@ public sealed class Texture
     /// <summary>Bumped on every change, so a backend knows when to upload the pixels again.</summary>
     public int Version { get; private set; }
 
-    public Color GetPixel(int x, int y) => mPixels[Index(x, y)];
+    /// <summary>Whether painting is done: the texels no longer change.</summary>
+    public bool IsFinal { get; private set; }
+
+    public Color GetPixel(int x, int y) => Texels[Index(x, y)].ToColor();
 
     public void SetPixel(int x, int y, Color color)
     {
-        mPixels[Index(x, y)] = color;
-        Version++;
+        Texels[Index(x, y)] = Texel.From(color);
+        MarkChanged();
     }
 
     /// <summary>The pixels, bottom row first. Call <see cref="MarkChanged"/> after writing into it.</summary>
-    public Span<Color> Pixels => mPixels;
+    public Span<Texel> Pixels => Texels;
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        if (IsFinal) throw new InvalidOperationException($"{Name} is final and cannot be painted");
+        Version++;
+    }
+
+    /// <summary>Painting is done; from now on the texels only are read.</summary>
+    public void MakeFinal() => IsFinal = true;
+
+    /// <summary>Lets a final texture's texels go, once a backend holds a copy of its own; reading them later throws.</summary>
+    public void DropTexels()
+    {
+        if (!IsFinal) throw new InvalidOperationException($"{Name} is not final: its texels may still change");
+        mPixels = null;
+    }
+
+    private Texel[] Texels => mPixels ?? throw new InvalidOperationException($"the texels of {Name} were dropped after their upload");
 
     private int Index(int x, int y)
     {

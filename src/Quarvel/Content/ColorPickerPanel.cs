@@ -55,7 +55,7 @@ public static class ColorPickerPanel
             float saturation = t < 0.5f ? 1f : 2f * (1f - t);
             float value = t < 0.5f ? 2f * t : 1f;
             for (int x = 0; x < width; x++)
-                pixels[y * width + x] = FromHsv(360f * (x + 0.5f) / width, saturation, value);
+                pixels[y * width + x] = Texel.From(FromHsv(360f * (x + 0.5f) / width, saturation, value));
         }
         texture.MarkChanged();
         return texture;

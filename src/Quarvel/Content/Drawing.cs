@@ -32,8 +32,12 @@ internal sealed class Drawing
         return drawing;
     }
 
-    public Sprite ToSprite(float pixelsPerUnit, Borders border = default) =>
-        new(Texture, new RectF(0, 0, Width, Height), pixelsPerUnit, border);
+    /// <summary>The sprite of the whole texture, whose painting is done.</summary>
+    public Sprite ToSprite(float pixelsPerUnit, Borders border = default)
+    {
+        Texture.MakeFinal();
+        return new(Texture, new RectF(0, 0, Width, Height), pixelsPerUnit, border);
+    }
 
     /// <summary>A stroke with round joints and caps through the points.</summary>
     public void Polyline(ReadOnlySpan<Vector2> points, float thickness, Color color)

@@ -6,7 +6,8 @@ namespace Quarvel.Engine.Tests.Rendering;
 public class PixelPainterTests
 {
     private const int Size = 40;
-    private const float Tolerance = 1e-5f;
+    // Texels are stored in 8 bits a channel: within one step of the exact value (a value at a half step may round either way).
+    private const float Tolerance = 1f / 255f + 1e-6f;
 
     // Transparent but not black, so an untouched texel is told apart from one painted with nothing.
     private static readonly Color Untouched = new(0.2f, 0.4f, 0.6f, 0f);
@@ -107,7 +108,7 @@ public class PixelPainterTests
         var texture = Painted(shape);
 
         float covered = 0f;
-        foreach (var pixel in texture.Pixels) covered += pixel.A;
+        foreach (var texel in texture.Pixels) covered += texel.ToColor().A;
 
         // Sampling leaves about a texel of noise; a half-texel slip of the edges would be dozens.
         Assert.Equal(area, covered, 2f);
@@ -170,8 +171,9 @@ public class PixelPainterTests
         Shapes[shape](painter, new Vector2(0.3f, 0.3f), color);
 
         int partial = 0;
-        foreach (var pixel in texture.Pixels)
+        foreach (var texel in texture.Pixels)
         {
+            var pixel = texel.ToColor();
             if (pixel.A <= 0f) continue;
             if (pixel.A < color.A) partial++;
             AssertColor(color.WithAlpha(pixel.A), pixel);
@@ -229,7 +231,7 @@ public class PixelPainterTests
 
             shape(painter, new Vector2(dx, dy), Paint);
 
-            foreach (var pixel in texture.Pixels) Assert.Equal(Untouched, pixel);
+            foreach (var texel in texture.Pixels) Assert.Equal(Texel.From(Untouched), texel);
         }
     }
 
