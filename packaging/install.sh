@@ -48,7 +48,7 @@ case "$app" in
 esac
 
 mkdir -p "$app" "$bin" "$(dirname "$entry")" "$icons"
-cp "$source/quarvel" "$source/libraylib.so" "$app/"
+cp "$source/quarvel" "$source"/*.so "$app/"
 cp "$source/README.txt" "$source/LICENSE" "$app/"
 ln -sfn "$app/quarvel" "$bin/quarvel"
 cp -r "$source/icons/." "$icons/"

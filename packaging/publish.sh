@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds the release archives: for each runtime one self-contained program in a single file, beside
-# raylib's native library, with the README and the licence; the Linux archive also carries the
-# desktop entry, the icons and install.sh. No .NET install is needed to run them.
+# the native libraries of raylib and SQLite, with the README and the licence; the Linux archive also
+# carries the desktop entry, the icons and install.sh. No .NET install is needed to run them.
 #
 #   packaging/publish.sh [--out DIR] [RUNTIME ...]     (default: linux-x64 win-x64 osx-arm64; DIR: artifacts)
 set -euo pipefail
@@ -27,15 +27,22 @@ for rid in "${runtimes[@]}"; do
   stage="$out/$name"
   rm -rf "$stage" "$stage.tar.gz" "$stage.zip"
   echo "publishing $name"
-  # Only the framework is trimmed (TrimMode=partial): the game's assemblies stay whole, because the
-  # scene's clone remapping and the build settings read their members by reflection. The trim
-  # analysis warns about exactly those uses, so its warnings are not made errors here.
-  # The symbols are embedded, so that error reports keep their line numbers. The build's own
-  # files go under the output folder, away from the source tree's bin and obj.
+  # Linux gets a native program compiled ahead of time: no JIT, so it starts sooner and needs far
+  # less memory. It is linked with gcc, which every Linux build machine has. The compiler cannot
+  # build for another system, so Windows and macOS get a self-contained single file instead.
+  # Either way only the framework is trimmed (TrimMode=partial): the game's assemblies stay whole,
+  # because the build settings and the scene's clone remapping read their members by reflection.
+  # The build's own files go under the output folder, away from the source tree's bin and obj.
+  case "$rid" in
+    linux-*) form=(-p:PublishAot=true -p:CppCompilerAndLinker=gcc) ;;
+    # The symbols are embedded, so that error reports keep their line numbers.
+    *) form=(-p:PublishSingleFile=true -p:PublishTrimmed=true -p:EnableTrimAnalyzer=false
+             -p:SuppressTrimAnalysisWarnings=true -p:DebugType=embedded) ;;
+  esac
   dotnet publish "$project" -c Release -r "$rid" --self-contained \
-    --artifacts-path "$out/build" -o "$stage" -v quiet -nologo \
-    -p:PublishSingleFile=true -p:PublishTrimmed=true -p:TrimMode=partial \
-    -p:EnableTrimAnalyzer=false -p:SuppressTrimAnalysisWarnings=true -p:DebugType=embedded
+    --artifacts-path "$out/build" -o "$stage" -v quiet -nologo -p:TrimMode=partial "${form[@]}"
+  # Only what runs goes into the archive: no API documentation, no separate symbols.
+  rm -f "$stage"/*.xml "$stage"/*.pdb "$stage"/*.dbg
   case "$rid" in
     win-*) mv "$stage/Quarvel.Desktop.exe" "$stage/Quarvel.exe" ;;
     *) mv "$stage/Quarvel.Desktop" "$stage/quarvel" ;;

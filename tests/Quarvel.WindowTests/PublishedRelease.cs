@@ -37,7 +37,7 @@ public sealed partial class PublishedRelease : IDisposable
     [GeneratedRegex("NU1301|NU110[0-3]|Unable to load the service index|Name or service not known")]
     private static partial Regex NoPackageSource();
 
-    /// <summary>The unpacked archive's folder: the program, its native library, the entry, the icons, install.sh.</summary>
+    /// <summary>The unpacked archive's folder: the program, its native libraries, the entry, the icons, install.sh.</summary>
     public string Folder { get; } = "";
 
     public string? SkipReason { get; }

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Quarvel.Core;
+using Quarvel.Progress;
 
 namespace Quarvel.WindowTests;
 
-/// <summary>The release archive for Linux: its single-file program runs on its own, and install.sh puts it in the desktop's menu and takes it out again.</summary>
+/// <summary>The release archive for Linux: its program, compiled ahead of time, runs on its own, and install.sh puts it in the desktop's menu and takes it out again.</summary>
 public sealed class PublishedReleaseTests(PublishedRelease release) : IClassFixture<PublishedRelease>, IDisposable
 {
     private readonly string mFolder = Directory.CreateTempSubdirectory("quarvel-installed-").FullName;
@@ -16,7 +17,7 @@ public sealed class PublishedReleaseTests(PublishedRelease release) : IClassFixt
     {
         release.Require();
         var script = Path.Combine(mFolder, "script.txt");
-        // Colour Dots lays out its dots by cloning a template: the clone remapping survives the trimming.
+        // Colour Dots lays out its dots by cloning a template: the clone remapping survives the compilation ahead of time.
         File.WriteAllText(script, $"frames 20\nclick Menu/#1\nframes 5\nclick GameStartPanel\nwait 5\ndump {mFolder}/play.json\nquit\n");
         var data = Path.Combine(mFolder, "data");
 
@@ -31,6 +32,24 @@ public sealed class PublishedReleaseTests(PublishedRelease release) : IClassFixt
         int dots = dump.RootElement.EnumerateArray().Count(e =>
             e.GetProperty("path").GetString()!.StartsWith("Game2/Dots/", StringComparison.Ordinal) && e.GetProperty("active").GetBoolean());
         Assert.True(dots >= 9, $"only {dots} dots in play");
+    }
+
+    [SkippableFact]
+    public void ThePublishedProgramReadsTheHistoryAndExportsIt()
+    {
+        release.Require();
+        var data = Path.Combine(mFolder, "data");
+        Directory.CreateDirectory(data);
+        var ended = new DateTime(2026, 12, 24, 18, 30, 0, DateTimeKind.Utc);
+        using (var history = HistoryDatabase.Open(Path.Combine(data, HistoryRecorder.FileName)))
+            history.Add(new GameRecord(ended, 2, 450, 1, 2, TimeSpan.FromSeconds(41), 8, 2, 5, GameOutcome.Finished), []);
+        var csv = Path.Combine(mFolder, "games.csv");
+
+        var run = ChildProcess.Run(Path.Combine(release.Folder, "quarvel"), "--data-dir", data, "--export-csv", csv);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal([string.Join(',', HistoryExport.Columns), "2026-12-24T18:30:00.000Z,2,Colour Dots,450,1,2,41.000,8,2,5,finished"],
+            File.ReadAllLines(csv));
     }
 
     [SkippableFact]
@@ -51,6 +70,8 @@ public sealed class PublishedReleaseTests(PublishedRelease release) : IClassFixt
         var version = ChildProcess.Run(exec, "--version");
         Assert.Equal($"Quarvel {ProductInfo.Version}", version.Output.Trim());
         Assert.Equal(exec, Path.GetFullPath(File.ResolveLinkTarget(link, returnFinalTarget: true)!.FullName));
+        // Each native library goes with the program: without SQLite's, no game would be recorded.
+        Assert.Equal(NativeLibraries(release.Folder), NativeLibraries(Path.GetDirectoryName(exec)!));
         foreach (int size in new[] { 16, 32, 48, 256 })
         {
             var image = GameProcess.LoadPng(Path.Combine(icons, $"{size}x{size}", "apps", "quarvel.png"));
@@ -73,6 +94,9 @@ public sealed class PublishedReleaseTests(PublishedRelease release) : IClassFixt
         Assert.Empty(Directory.GetFiles(icons, "quarvel.png", SearchOption.AllDirectories));
         Assert.True(File.Exists(playerData), "uninstalling removed the player's data");
     }
+
+    private static string[] NativeLibraries(string folder) =>
+        Directory.GetFiles(folder, "*.so").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
     /// <summary>install.sh of the unpacked archive, for a user whose home is a fresh folder.</summary>
     private Finished InstallScript(params string[] arguments)
