@@ -7,6 +7,7 @@ using Quarvel.Engine.Platform;
 // The program: read the command line and the settings, build the game, and run it in a window or
 // headless. Bad input gets one line on stderr and exit code 2, never a stack trace; a window or
 // icon files that cannot be made get one line and exit code 1.
+FreeMemory.KeepLargeBlocksApart();
 var startup = new StartupPhases();
 try
 {

@@ -45,11 +45,33 @@ internal sealed class FontAtlas : IDisposable
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var image = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, distanceField ? 1 : 0);
+            // The glyphs' own images are in the atlas now; only their boxes and advances are read later.
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            image = AlphaOnly(image);
             // Mipmaps for shrunk texts, made here: the GPU driver's own cost the window's thread far more.
             if (!distanceField) ImageMipmaps(&image);
             var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Recs = recs, Glyphs = glyphs };
             return new Rasterised(font, image, baseline, distanceField);
         }
+    }
+
+    /// <summary>
+    /// The atlas as one byte a texel: raylib packs its glyphs as grey and alpha with every grey
+    /// white, so half the bytes say nothing. The text shaders read the glyphs from the red channel.
+    /// </summary>
+    private static unsafe Image AlphaOnly(Image grayAlpha)
+    {
+        int count = grayAlpha.Width * grayAlpha.Height;
+        var alpha = (byte*)MemAlloc((uint)count);
+        var pairs = (byte*)grayAlpha.Data;
+        for (int i = 0; i < count; i++) alpha[i] = pairs[2 * i + 1];
+        var image = new Image { Data = alpha, Width = grayAlpha.Width, Height = grayAlpha.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        UnloadImage(grayAlpha);
+        return image;
     }
 
     /// <summary>Glyphs and their packed image in memory, not yet a texture.</summary>

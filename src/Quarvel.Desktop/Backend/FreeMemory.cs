@@ -9,12 +9,28 @@ namespace Quarvel.Desktop.Backend;
 /// </summary>
 internal static partial class FreeMemory
 {
+    private const int MmapThresholdOption = -3; // mallopt's M_MMAP_THRESHOLD
+    private const int LargeBlock = 128 * 1024;
+
+    /// <summary>
+    /// Blocks from 128 KiB up get pages of their own, which go back to the system when freed. The C
+    /// library would otherwise raise that size to the largest block freed so far, so that the font
+    /// images and texture uploads of start-up would stay in its heap once freed. Call it first.
+    /// </summary>
+    public static void KeepLargeBlocksApart()
+    {
+        if (OperatingSystem.IsLinux()) Mallopt(MmapThresholdOption, LargeBlock);
+    }
+
     public static void Release()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (OperatingSystem.IsLinux()) MallocTrim(0);
     }
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int Mallopt(int parameter, int value);
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);

@@ -26,8 +26,9 @@ public sealed class RaylibRenderer : IDisposable
     private readonly FramePacer mPacer;
     private readonly DrawList mShown = new();
     private readonly BatchCounter mBatches = new();
-    private readonly Shader mDistanceField = LoadShaderFromMemory(null, DistanceFieldShader);
-    private bool mInDistanceField;
+    private readonly Shader mText = LoadShaderFromMemory(null, TextShader);
+    private readonly int mDistanceFieldUniform;
+    private Ink mInk;
     private int mHeight;
     private int mShownWidth, mShownHeight;
     private bool mShownFocused;
@@ -44,20 +45,27 @@ public sealed class RaylibRenderer : IDisposable
             topDown.X >= X && topDown.Y >= Y && topDown.XMax <= X + Width && topDown.YMax <= Y + Height;
     }
 
-    // Distance-field glyphs: the edge is where the distance crosses the middle; it is smoothed over
-    // about one screen pixel, whatever the size the glyphs are drawn at.
-    private const string DistanceFieldShader = """
+    // Text from the atlases' one channel. Coverage glyphs hold how much of a texel the glyph covers;
+    // distance-field glyphs have their edge where the distance crosses the middle, smoothed over
+    // about one screen pixel whatever the size they are drawn at. One shader serves both, as each
+    // shader costs the software GPU driver memory of its own.
+    private const string TextShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform int distanceField;
         out vec4 finalColor;
         void main()
         {
-            float distance = texture(texture0, fragTexCoord).a;
-            float edge = 0.5 * fwidth(distance);
-            float coverage = smoothstep(0.5 - edge, 0.5 + edge, distance);
+            float value = texture(texture0, fragTexCoord).r;
+            float coverage = value;
+            if (distanceField != 0)
+            {
+                float edge = 0.5 * fwidth(value);
+                coverage = smoothstep(0.5 - edge, 0.5 + edge, value);
+            }
             finalColor = vec4(fragColor.rgb, fragColor.a * coverage) * colDiffuse;
         }
         """;
@@ -68,7 +76,11 @@ public sealed class RaylibRenderer : IDisposable
         mFonts = fonts;
         mLog = log;
         mPacer = new FramePacer(frameRate);
+        mDistanceFieldUniform = GetShaderLocation(mText, "distanceField");
     }
+
+    /// <summary>What the commands being batched are drawn with.</summary>
+    private enum Ink { Quads, Coverage, DistanceField }
 
     /// <summary>Seconds between the last two frames shown.</summary>
     public float FrameSeconds => mPacer.FrameSeconds;
@@ -130,7 +142,7 @@ public sealed class RaylibRenderer : IDisposable
                     break;
             }
         }
-        UseDistanceField(false);
+        Use(Ink.Quads);
         // Everything drawn by now, so that a screenshot taken next holds it.
         if (mScissor.IsEmpty) Rlgl.DrawRenderBatchActive();
         else EndScissorMode();
@@ -230,7 +242,7 @@ public sealed class RaylibRenderer : IDisposable
         var destination = new Rectangle(command.Center.X, mHeight - command.Center.Y, command.Size.X, command.Size.Y);
         var origin = command.Size * 0.5f;
         var tint = ToRaylib(command.Color);
-        UseDistanceField(false);
+        Use(Ink.Quads);
         if (command.Texture is not { } texture)
         {
             mBatches.Use(GetShapesTexture().Id);
@@ -251,7 +263,7 @@ public sealed class RaylibRenderer : IDisposable
         var atlas = face.Pick(command.FontSize, out float scale);
         float size = atlas.BaseSize * scale;
         var tint = ToRaylib(command.Color);
-        UseDistanceField(atlas.DistanceField);
+        Use(atlas.DistanceField ? Ink.DistanceField : Ink.Coverage);
         mBatches.Use(atlas.Font.Texture.Id);
         // Whole-pixel baselines keep small texts sharp.
         float x = MathF.Round(command.Position.X);
@@ -264,13 +276,22 @@ public sealed class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>Switch between the distance-field shader and raylib's own; a switch draws what is batched.</summary>
-    private void UseDistanceField(bool on)
+    /// <summary>Switch to raylib's own shader for quads or the text shader for either kind of glyphs; a switch draws what is batched.</summary>
+    private void Use(Ink ink)
     {
-        if (on == mInDistanceField) return;
-        mInDistanceField = on;
-        if (on) BeginShaderMode(mDistanceField);
-        else EndShaderMode();
+        if (ink == mInk) return;
+        if (ink == Ink.Quads)
+        {
+            EndShaderMode();
+        }
+        else
+        {
+            // The batch is drawn with the uniform as it is when drawn: what is batched goes first.
+            Rlgl.DrawRenderBatchActive();
+            BeginShaderMode(mText);
+            SetShaderValue(mText, mDistanceFieldUniform, ink == Ink.DistanceField ? 1 : 0, ShaderUniformDataType.Int);
+        }
+        mInk = ink;
         mBatches.Break();
     }
 
@@ -284,6 +305,6 @@ public sealed class RaylibRenderer : IDisposable
     {
         mLog.Info($"drawing: {mBatches.Frames} frames drawn, {mSkipped} unchanged ones not drawn; {mBatches}");
         mTextures.Dispose();
-        UnloadShader(mDistanceField);
+        UnloadShader(mText);
     }
 }

@@ -3,12 +3,14 @@ namespace Quarvel.Engine.Rendering;
 /// <summary>
 /// A texture kept as 8-bit texels, so that a texel can be read back (the colour picker samples its
 /// palette). Rows are stored bottom-up: row 0 is the bottom row, matching screen coordinates.
-/// A texture painted once is made final; a backend that keeps its own copy of a final texture
-/// drops the texels here, so the art is held once, not twice.
+/// The texels are made on first use, so a texture painted only when its screen shows holds no
+/// memory before. A texture painted once is made final; a backend that keeps its own copy of a
+/// final texture drops the texels here, so the art is held once, not twice.
 /// </summary>
 public sealed class Texture
 {
     private Texel[]? mPixels;
+    private bool mDropped;
 
     public Texture(string name, int width, int height)
     {
@@ -17,7 +19,6 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        mPixels = new Texel[width * height];
     }
 
     public string Name { get; }
@@ -55,9 +56,12 @@ public sealed class Texture
     {
         if (!IsFinal) throw new InvalidOperationException($"{Name} is not final: its texels may still change");
         mPixels = null;
+        mDropped = true;
     }
 
-    private Texel[] Texels => mPixels ?? throw new InvalidOperationException($"the texels of {Name} were dropped after their upload");
+    private Texel[] Texels => mDropped
+        ? throw new InvalidOperationException($"the texels of {Name} were dropped after their upload")
+        : mPixels ??= new Texel[Width * Height];
 
     private int Index(int x, int y)
     {
