@@ -1,18 +1,23 @@
 #!/usr/bin/env python3
 """Window benchmark: the game's menu and a game waiting for a tap against a bare Raylib-cs loop.
 
-Each runs in a 540x960 window at 60 frames a second under the same X display (DISPLAY, or an Xvfb
-of its own), the three interleaved, several rounds. Prints a Markdown table of medians: CPU seconds
-over 10 s, resident memory after 5 s, start to the first frame (the menu) on screen, batches per
-drawn frame, and the ratios to the bare loop.
+The game runs as released for Linux (packaging/publish.sh: compiled ahead of time) and as built
+for development (run by the .NET runtime); the bare loop runs by the .NET runtime and compiled
+ahead of time too. Each runs in a 540x960 window at 60 frames a second under the same X display
+(DISPLAY, or an Xvfb of its own), all interleaved, several rounds. Prints a Markdown table of
+medians: CPU seconds over 10 s, resident memory after 5 s, start to the first frame (the menu) on
+screen, batches per drawn frame, and the ratios to both bare loops.
 
     python3 bench/window-bench.py [--rounds N]
 """
-import argparse, os, re, shutil, statistics, subprocess, tempfile, time
+import argparse, glob, os, re, shutil, statistics, subprocess, tempfile, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-BARE = os.path.join(ROOT, "bench/Quarvel.BareLoop/bin/Release/net10.0/Quarvel.BareLoop.dll")
+BARE_PROJECT = os.path.join(ROOT, "bench/Quarvel.BareLoop")
+BARE = os.path.join(BARE_PROJECT, "bin/Release/net10.0/Quarvel.BareLoop.dll")
 GAME = os.path.join(ROOT, "src/Quarvel.Desktop/bin/Release/net10.0/Quarvel.Desktop.dll")
+# The same options as the released game's.
+AOT = ["-r", "linux-x64", "-p:PublishAot=true", "-p:CppCompilerAndLinker=gcc"]
 MEMORY_AT, CPU_FROM, CPU_TO, RUN_FOR = 5.0, 6.0, 16.0, 17
 TICKS = os.sysconf("SC_CLK_TCK")
 
@@ -53,24 +58,24 @@ def measure(command, env):
     cpu = cpu_seconds(process.pid) - cpu_from
     out, _ = process.communicate(timeout=60)
     if process.returncode != 0:
-        raise SystemExit(f"{command[1]} exited with {process.returncode}")
+        raise SystemExit(f"{' '.join(command)} exited with {process.returncode}")
     return cpu, memory, out
 
 
-def run_bare(env):
-    cpu, memory, out = measure(["dotnet", BARE, str(RUN_FOR)], env)
+def run_bare(command, env):
+    cpu, memory, out = measure(command + [str(RUN_FOR)], env)
     shown = float(re.search(r"first frame on screen ([0-9.]+) s", out).group(1))
     return cpu, memory, shown, None
 
 
-def run_game(script, env):
+def run_game(command, script, env):
     folder = tempfile.mkdtemp(prefix="quarvel-bench-")
     try:
         path = os.path.join(folder, "script.txt")
         with open(path, "w") as f:
             f.write(script)
-        cpu, memory, _ = measure(["dotnet", GAME, "--seed", "1", "--size", "540x960", "--data-dir",
-                                  os.path.join(folder, "data"), "--script", path], env)
+        cpu, memory, _ = measure(command + ["--seed", "1", "--size", "540x960", "--data-dir",
+                                            os.path.join(folder, "data"), "--script", path], env)
         with open(os.path.join(folder, "data", "quarvel.log")) as f:
             log = f.read()
         shown = int(re.search(r"on screen (\d+) ms after the start", log).group(1)) / 1000
@@ -94,37 +99,65 @@ def with_display():
     return env, xvfb
 
 
+def build(folder):
+    """The four programs, built: each bare loop and each form of the game, as a command."""
+    quiet = {"check": True, "stdout": subprocess.DEVNULL}
+    for project in (BARE_PROJECT, "src/Quarvel.Desktop"):
+        subprocess.run(["dotnet", "build", "-c", "Release", "-v", "q", "--nologo", os.path.join(ROOT, project)], **quiet)
+    bare_aot = os.path.join(folder, "bare")
+    subprocess.run(["dotnet", "publish", "-c", "Release", "-v", "q", "--nologo", *AOT, "-o", bare_aot, BARE_PROJECT], **quiet)
+    subprocess.run([os.path.join(ROOT, "packaging/publish.sh"), "--out", os.path.join(folder, "release"), "linux-x64"], **quiet)
+    release = glob.glob(os.path.join(folder, "release", "quarvel-*-linux-x64", "quarvel"))[0]
+    return {
+        "bare": ["dotnet", BARE],
+        "bare, compiled": [os.path.join(bare_aot, "Quarvel.BareLoop")],
+        "released": [release],
+        "run by .NET": ["dotnet", GAME],
+    }
+
+
 def main():
     parser = argparse.ArgumentParser()
     parser.add_argument("--rounds", type=int, default=3)
     rounds = parser.parse_args().rounds
-    for project in ("bench/Quarvel.BareLoop", "src/Quarvel.Desktop"):
-        subprocess.run(["dotnet", "build", "-c", "Release", "-v", "q", "--nologo", os.path.join(ROOT, project)],
-                       check=True, stdout=subprocess.DEVNULL)
-    env, xvfb = with_display()
-    rows = {"bare Raylib-cs loop": []} | {name: [] for name in SCRIPTS}
+    folder = tempfile.mkdtemp(prefix="quarvel-window-bench-")
     try:
-        for _ in range(rounds):
-            rows["bare Raylib-cs loop"].append(run_bare(env))
-            for name, script in SCRIPTS.items():
-                rows[name].append(run_game(script, env))
+        commands = build(folder)
+        env, xvfb = with_display()
+        bares = {"bare Raylib-cs loop, run by .NET": commands["bare"],
+                 "bare Raylib-cs loop, compiled ahead of time": commands["bare, compiled"]}
+        games = {f"{name} ({form})": (commands[form], script)
+                 for form in ("released", "run by .NET") for name, script in SCRIPTS.items()}
+        rows = {name: [] for name in [*bares, *games]}
+        try:
+            for _ in range(rounds):
+                for name, command in bares.items():
+                    rows[name].append(run_bare(command, env))
+                for name, (command, script) in games.items():
+                    rows[name].append(run_game(command, script, env))
+        finally:
+            if xvfb is not None:
+                xvfb.terminate()
     finally:
-        if xvfb is not None:
-            xvfb.terminate()
+        shutil.rmtree(folder, ignore_errors=True)
 
     def median(runs, i):
         return statistics.median(run[i] for run in runs)
 
-    bare_cpu, bare_memory = median(rows["bare Raylib-cs loop"], 0), median(rows["bare Raylib-cs loop"], 1)
+    floors = [rows[name] for name in bares]
+    bare_cpu, bare_memory = median(floors[0], 0), median(floors[0], 1)
+    aot_cpu, aot_memory = median(floors[1], 0), median(floors[1], 1)
     print(f"{rounds} interleaved rounds, medians; {os.cpu_count()} CPUs, {cpu_model()}\n")
-    print("| program | CPU s / 10 s | × bare | resident MiB after 5 s | × bare | to first frame (menu) on screen s | batches / drawn frame | frames drawn / not drawn |")
-    print("|---|---:|---:|---:|---:|---:|---:|---:|")
+    print("| program | CPU s / 10 s | × bare | × compiled bare | resident MiB after 5 s | × bare | × compiled bare "
+          "| to first frame (menu) on screen s | batches / drawn frame | frames drawn / not drawn |")
+    print("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|")
     for name, runs in rows.items():
         cpu, memory, shown = median(runs, 0), median(runs, 1), median(runs, 2)
         drawing = runs[len(runs) // 2][3]
         batches = f"{statistics.median(r[3][0] for r in runs):.1f}" if drawing else "–"
         frames = f"{drawing[1]} / {drawing[2]}" if drawing else "all"
-        print(f"| {name} | {cpu:.2f} | {cpu / bare_cpu:.2f} | {memory:.0f} | {memory / bare_memory:.2f} | {shown:.2f} | {batches} | {frames} |")
+        print(f"| {name} | {cpu:.2f} | {cpu / bare_cpu:.2f} | {cpu / aot_cpu:.2f} | {memory:.0f} | {memory / bare_memory:.2f} "
+              f"| {memory / aot_memory:.2f} | {shown:.2f} | {batches} | {frames} |")
 
 
 def cpu_model():

@@ -38,11 +38,14 @@ public class ProgressScreenTests
     private static (GameFixture Game, HistoryRecorder History) Seeded(HistoryFolder folder, DateTime bestDay)
     {
         var (f, history) = RecordingFlowTests.Open(folder);
+        // Today's games at parts of the time gone since midnight, so that all of them are today's
+        // even a minute after midnight.
         var now = DateTime.UtcNow;
+        DateTime Today(double part) => now.Date + (now - now.Date) * part;
         history.Record(SampleGames.Finished(bestDay, 900, game: 3));
-        history.Record(SampleGames.Finished(now.AddMinutes(-30), 400, game: 3));
-        history.Record(SampleGames.Finished(now.AddMinutes(-20), 600, game: 3));
-        history.Record(SampleGames.Left(now.AddMinutes(-10), 2000, game: 3));
+        history.Record(SampleGames.Finished(Today(0.25), 400, game: 3));
+        history.Record(SampleGames.Finished(Today(0.5), 600, game: 3));
+        history.Record(SampleGames.Left(Today(0.75), 2000, game: 3));
         history.Record(SampleGames.Finished(now, 5000, game: 4, level: 2));
         return (f, history);
     }
