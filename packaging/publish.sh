@@ -29,18 +29,17 @@ for rid in "${runtimes[@]}"; do
   echo "publishing $name"
   # Linux gets a native program compiled ahead of time: no JIT, so it starts sooner and needs far
   # less memory. It is linked with gcc, which every Linux build machine has. The compiler cannot
-  # build for another system, so Windows and macOS get a self-contained single file instead.
-  # Either way only the framework is trimmed (TrimMode=partial): the game's assemblies stay whole,
-  # because the build settings and the scene's clone remapping read their members by reflection.
-  # The build's own files go under the output folder, away from the source tree's bin and obj.
+  # build for another system, so Windows and macOS get a self-contained single file instead, with
+  # its symbols embedded so that error reports keep their line numbers. Either way everything is
+  # trimmed, and the trim analysis finds nothing to warn about: component types keep the fields
+  # that cloning remaps by an annotation, and the settings name their own type. The build's own
+  # files go under the output folder, away from the source tree's bin and obj.
   case "$rid" in
     linux-*) form=(-p:PublishAot=true -p:CppCompilerAndLinker=gcc) ;;
-    # The symbols are embedded, so that error reports keep their line numbers.
-    *) form=(-p:PublishSingleFile=true -p:PublishTrimmed=true -p:EnableTrimAnalyzer=false
-             -p:SuppressTrimAnalysisWarnings=true -p:DebugType=embedded) ;;
+    *) form=(-p:PublishSingleFile=true -p:PublishTrimmed=true -p:DebugType=embedded) ;;
   esac
   dotnet publish "$project" -c Release -r "$rid" --self-contained \
-    --artifacts-path "$out/build" -o "$stage" -v quiet -nologo -p:TrimMode=partial "${form[@]}"
+    --artifacts-path "$out/build" -o "$stage" -v quiet -nologo "${form[@]}"
   # Only what runs goes into the archive: no API documentation, no separate symbols.
   rm -f "$stage"/*.xml "$stage"/*.pdb "$stage"/*.dbg
   case "$rid" in

@@ -47,8 +47,8 @@ public sealed class RaylibRenderer : IDisposable
 
     // Text from the atlases' one channel. Coverage glyphs hold how much of a texel the glyph covers;
     // distance-field glyphs have their edge where the distance crosses the middle, smoothed over
-    // about one screen pixel whatever the size they are drawn at. One shader serves both, as each
-    // shader costs the software GPU driver memory of its own.
+    // about one screen pixel whatever the size they are drawn at. One shader serves both; a uniform
+    // says which kind the atlas holds.
     private const string TextShader = """
         #version 330
         in vec2 fragTexCoord;

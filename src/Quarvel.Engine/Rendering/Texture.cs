@@ -35,8 +35,8 @@ public sealed class Texture
 
     public void SetPixel(int x, int y, Color color)
     {
-        Texels[Index(x, y)] = Texel.From(color);
         MarkChanged();
+        Texels[Index(x, y)] = Texel.From(color);
     }
 
     /// <summary>The pixels, bottom row first. Call <see cref="MarkChanged"/> after writing into it.</summary>

@@ -23,8 +23,8 @@ public class TextureTests
 
         Assert.True(texture.IsFinal);
         Assert.Throws<InvalidOperationException>(() => new PixelPainter(texture).FillCircle(new(4, 4), 2, Color.Black));
-        Assert.Throws<InvalidOperationException>(() => texture.SetPixel(0, 0, Color.Black));
-        Assert.Equal(1f, texture.GetPixel(4, 4).A);
+        Assert.Throws<InvalidOperationException>(() => texture.SetPixel(4, 4, Color.Black));
+        Assert.Equal(Color.White, texture.GetPixel(4, 4));
 
         texture.DropTexels();
 
