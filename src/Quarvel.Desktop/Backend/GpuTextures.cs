@@ -9,10 +9,10 @@ namespace Quarvel.Desktop.Backend;
 /// The GPU copies of the game's textures, packed into a few shared atlas pages so that a frame
 /// binds few textures: each is placed on its first use, and written again when its version
 /// changes; a final texture's own texels are dropped once uploaded. Each keeps a margin of its
-/// edge texels, so filtering at its edge blends no neighbour; one larger than a page gets a
-/// texture of its own. Rows are flipped to raylib's top-down order; alpha stays straight. The
-/// first page also holds a white patch that solid quads are drawn with, so they share the pages'
-/// batches.
+/// edge texels, so filtering at its edge blends no neighbour; one wider than a third of a page
+/// or taller than a page gets a texture of its own. Rows are flipped to raylib's top-down order;
+/// alpha stays straight. The first page also holds a white patch that solid quads are drawn with,
+/// so they share the pages' batches.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -20,10 +20,17 @@ internal sealed class GpuTextures : IDisposable
     private const int Margin = 2;
     private const int WhiteSize = 4;
 
+    // A row of a page is 4 KiB, a page of memory of its own: a wide texture packed into a shelf
+    // would hold its rows' memory whole for neighbours that may never come, so it gets its own.
+    private const int WidestPacked = PageSize / 3;
+
+    /// <summary>The most bytes uploaded at once: a texture goes up in bands of rows, not through a copy of its own size.</summary>
+    private const int BandBytes = 64 * 1024;
+
     private readonly Dictionary<Texture, Placed> mPlaced = new();
     private readonly List<(Texture2D Gpu, ShelfPacker Packer)> mPages = new();
     private readonly List<Texture2D> mOwn = new();
-    private byte[] mBytes = [];
+    private byte[] mBand = new byte[BandBytes];
 
     /// <summary>Where a texture is: its GPU texture and the top-left corner of its texels there.</summary>
     public struct Placed
@@ -63,7 +70,7 @@ internal sealed class GpuTextures : IDisposable
     private void Place(Texture texture, ref Placed entry)
     {
         int width = texture.Width + 2 * Margin, height = texture.Height + 2 * Margin;
-        if (width > PageSize || height > PageSize)
+        if (width > WidestPacked || height > PageSize)
         {
             var own = Create(width, height);
             mOwn.Add(own);
@@ -103,24 +110,23 @@ internal sealed class GpuTextures : IDisposable
         return gpu;
     }
 
+    /// <summary>
+    /// Uploads the texture as RGBA bytes, top row first, with its edge texels repeated
+    /// <see cref="Margin"/> times around it, in bands of rows through one small buffer.
+    /// </summary>
     private void Write(Texture texture, in Placed at)
     {
-        var area = new Rectangle(at.X - Margin, at.Y - Margin, texture.Width + 2 * Margin, texture.Height + 2 * Margin);
-        UpdateTextureRec(at.Gpu, area, ToBytes(texture));
+        int width = texture.Width + 2 * Margin, height = texture.Height + 2 * Margin;
+        int rowBytes = width * 4;
+        if (mBand.Length < rowBytes) mBand = new byte[rowBytes];
+        int band = mBand.Length / rowBytes;
+        for (int top = 0; top < height; top += band)
+        {
+            var bytes = mBand.AsSpan(0, Math.Min(band, height - top) * rowBytes);
+            RaylibImages.CopyTopDown(texture, bytes, Margin, top);
+            UpdateTextureRec(at.Gpu, new Rectangle(at.X - Margin, at.Y - Margin + top, width, bytes.Length / rowBytes), bytes);
+        }
         if (texture.IsFinal) texture.DropTexels();
-    }
-
-    /// <summary>
-    /// The texture as RGBA bytes, top row first, with its edge texels repeated <see cref="Margin"/>
-    /// times around it, in a buffer reused between uploads.
-    /// </summary>
-    private ReadOnlySpan<byte> ToBytes(Texture texture)
-    {
-        int length = (texture.Width + 2 * Margin) * (texture.Height + 2 * Margin) * 4;
-        if (mBytes.Length < length) mBytes = new byte[length];
-        var bytes = mBytes.AsSpan(0, length);
-        RaylibImages.CopyTopDown(texture, bytes, Margin);
-        return bytes;
     }
 
     public void Dispose()

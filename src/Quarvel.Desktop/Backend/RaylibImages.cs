@@ -12,17 +12,18 @@ internal static class RaylibImages
     /// <summary>
     /// Writes the texels into <paramref name="bytes"/>, four bytes each, flipping the bottom-up rows;
     /// with a <paramref name="margin"/>, each edge texel is repeated that many times around it, so
-    /// that filtering at the edge of an atlas cell never blends in its neighbour.
+    /// that filtering at the edge of an atlas cell never blends in its neighbour. The rows written
+    /// start at row <paramref name="firstRow"/> of the result, as many as the bytes hold.
     /// </summary>
-    public static void CopyTopDown(Texture texture, Span<byte> bytes, int margin = 0)
+    public static void CopyTopDown(Texture texture, Span<byte> bytes, int margin = 0, int firstRow = 0)
     {
         int width = texture.Width, height = texture.Height;
-        int outWidth = width + 2 * margin, outHeight = height + 2 * margin;
+        int outWidth = width + 2 * margin;
         var texels = MemoryMarshal.Cast<byte, Texel>(bytes);
-        ReadOnlySpan<Texel> pixels = texture.Pixels;
-        for (int row = 0; row < outHeight; row++)
+        var pixels = texture.Texels;
+        for (int row = 0; row < texels.Length / outWidth; row++)
         {
-            var line = pixels.Slice(Math.Clamp(height - 1 - (row - margin), 0, height - 1) * width, width);
+            var line = pixels.Slice(Math.Clamp(height - 1 - (firstRow + row - margin), 0, height - 1) * width, width);
             var target = texels.Slice(row * outWidth, outWidth);
             line.CopyTo(target[margin..]);
             target[..margin].Fill(line[0]);

@@ -58,7 +58,7 @@ public sealed class PixelPainter
     /// </summary>
     public void Clear(Color color)
     {
-        mTexture.Pixels.Fill(Texel.From(color));
+        mTexture.TexelsToPaint.Fill(Texel.From(color));
         mTexture.MarkChanged();
     }
 
@@ -141,7 +141,7 @@ public sealed class PixelPainter
         int y0 = (int)MathF.Max(0f, MathF.Floor(bounds.Y - 0.5f));
         int x1 = (int)MathF.Min(mTexture.Width, MathF.Ceiling(bounds.XMax + 0.5f));
         int y1 = (int)MathF.Min(mTexture.Height, MathF.Ceiling(bounds.YMax + 0.5f));
-        var pixels = mTexture.Pixels;
+        var pixels = mTexture.TexelsToPaint;
         for (int y = y0; y < y1; y++)
         {
             float py = y + 0.5f;

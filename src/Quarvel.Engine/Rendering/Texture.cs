@@ -31,22 +31,21 @@ public sealed class Texture
     /// <summary>Whether painting is done: the texels no longer change.</summary>
     public bool IsFinal { get; private set; }
 
-    public Color GetPixel(int x, int y) => Texels[Index(x, y)].ToColor();
+    public Color GetPixel(int x, int y) => Storage[Index(x, y)].ToColor();
 
     public void SetPixel(int x, int y, Color color)
     {
+        TexelsToPaint[Index(x, y)] = Texel.From(color);
         MarkChanged();
-        Texels[Index(x, y)] = Texel.From(color);
     }
 
-    /// <summary>The pixels, bottom row first. Call <see cref="MarkChanged"/> after writing into it.</summary>
-    public Span<Texel> Pixels => Texels;
+    /// <summary>The texels, bottom row first, to read.</summary>
+    public ReadOnlySpan<Texel> Texels => Storage;
 
-    public void MarkChanged()
-    {
-        if (IsFinal) throw new InvalidOperationException($"{Name} is final and cannot be painted");
-        Version++;
-    }
+    /// <summary>The texels to paint into, refused once the texture is final. Call <see cref="MarkChanged"/> after writing.</summary>
+    public Span<Texel> TexelsToPaint => IsFinal ? throw new InvalidOperationException($"{Name} is final and cannot be painted") : Storage;
+
+    public void MarkChanged() => Version++;
 
     /// <summary>Painting is done; from now on the texels only are read.</summary>
     public void MakeFinal() => IsFinal = true;
@@ -59,7 +58,7 @@ public sealed class Texture
         mDropped = true;
     }
 
-    private Texel[] Texels => mDropped
+    private Texel[] Storage => mDropped
         ? throw new InvalidOperationException($"the texels of {Name} were dropped after their upload")
         : mPixels ??= new Texel[Width * Height];
 

@@ -48,7 +48,7 @@ public static class ColorPickerPanel
     public static Texture CreatePalette(int width, int height)
     {
         var texture = new Texture("ColorPalette", width, height);
-        var pixels = texture.Pixels;
+        var pixels = texture.TexelsToPaint;
         for (int y = 0; y < height; y++)
         {
             float t = (y + 0.5f) / height;

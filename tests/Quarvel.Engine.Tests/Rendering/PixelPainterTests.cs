@@ -108,7 +108,7 @@ public class PixelPainterTests
         var texture = Painted(shape);
 
         float covered = 0f;
-        foreach (var texel in texture.Pixels) covered += texel.ToColor().A;
+        foreach (var texel in texture.Texels) covered += texel.ToColor().A;
 
         // Sampling leaves about a texel of noise; a half-texel slip of the edges would be dozens.
         Assert.Equal(area, covered, 2f);
@@ -171,7 +171,7 @@ public class PixelPainterTests
         Shapes[shape](painter, new Vector2(0.3f, 0.3f), color);
 
         int partial = 0;
-        foreach (var texel in texture.Pixels)
+        foreach (var texel in texture.Texels)
         {
             var pixel = texel.ToColor();
             if (pixel.A <= 0f) continue;
@@ -231,7 +231,7 @@ public class PixelPainterTests
 
             shape(painter, new Vector2(dx, dy), Paint);
 
-            foreach (var texel in texture.Pixels) Assert.Equal(Texel.From(Untouched), texel);
+            foreach (var texel in texture.Texels) Assert.Equal(Texel.From(Untouched), texel);
         }
     }
 

@@ -11,7 +11,7 @@ public class TextureTests
 
         texture.SetPixel(1, 0, new Color(0.4f, 1.2f, -0.1f, 0.5f));
 
-        Assert.Equal(new Texel(102, 255, 0, 128), texture.Pixels[1]);
+        Assert.Equal(new Texel(102, 255, 0, 128), texture.Texels[1]);
         Assert.Equal(Color.FromBytes(102, 255, 0, 128), texture.GetPixel(1, 0));
     }
 
