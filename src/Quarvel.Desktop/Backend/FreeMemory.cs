@@ -4,8 +4,9 @@ using System.Runtime.InteropServices;
 namespace Quarvel.Desktop.Backend;
 
 /// <summary>
-/// Hands memory that start-up used and freed back to the system: the managed heap's garbage from
-/// painting the art, and the C heaps that rasterising the fonts on other threads left behind.
+/// Hands memory that start-up used and freed back to the system: large C blocks as soon as they
+/// are freed, and once the first frame is on screen the managed heap's garbage from painting the
+/// art and what the C heaps still hold free.
 /// </summary>
 internal static partial class FreeMemory
 {
