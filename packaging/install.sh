@@ -35,7 +35,7 @@ elif [ -x "$here/quarvel" ]; then
 else
   source="$(ls -d "$here"/../artifacts/quarvel-*-linux-x64 2>/dev/null | sort -V | tail -n 1)"
 fi
-if [ -z "$source" ] || [ ! -x "$source/quarvel" ] || [ ! -d "$source/icons" ]; then
+if [ -z "$source" ] || [ ! -x "$source/quarvel" ] || [ ! -d "$source/icons" ] || ! compgen -G "$source/*.so" >/dev/null; then
   echo "install.sh: no Linux build of Quarvel found${source:+ in $source}; run packaging/publish.sh linux-x64 first" >&2
   exit 2
 fi
@@ -47,6 +47,12 @@ case "$app" in
     exit 2 ;;
 esac
 
+if [ -d "$app" ] && [ "$(cd "$source" && pwd -P)" = "$(cd "$app" && pwd -P)" ]; then
+  echo "install.sh: $source is the installed copy itself; install from the unpacked archive" >&2
+  exit 2
+fi
+# A fresh folder each time, so that no library of an earlier version stays behind.
+rm -rf "$app"
 mkdir -p "$app" "$bin" "$(dirname "$entry")" "$icons"
 cp "$source/quarvel" "$source"/*.so "$app/"
 cp "$source/README.txt" "$source/LICENSE" "$app/"

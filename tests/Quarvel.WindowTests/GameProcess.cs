@@ -21,6 +21,9 @@ public sealed class GameProcess(string label = "game") : IDisposable
     public (int ExitCode, string Errors) Run(string? display, string script, params string[] arguments) =>
         RunRaw(display, WithScript(script, arguments));
 
+    /// <summary>Environment variables set for the program, over the test's own.</summary>
+    public Dictionary<string, string> Environment { get; } = new();
+
     /// <summary>Standard output of the last run.</summary>
     public string Output { get; private set; } = "";
 
@@ -50,13 +53,14 @@ public sealed class GameProcess(string label = "game") : IDisposable
 
     private ProcessStartInfo StartInfo(string? display, string[] arguments)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+        var start = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quarvel.Desktop.dll"));
         foreach (var a in arguments) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(PathOf("data"));
         if (display is not null) start.Environment["DISPLAY"] = display;
         else start.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in Environment) start.Environment[name] = value;
         return start;
     }
 
@@ -96,7 +100,7 @@ public sealed class GameProcess(string label = "game") : IDisposable
 
     public void Dispose()
     {
-        if (Environment.GetEnvironmentVariable("QUARVEL_KEEP_SHOTS") is { Length: > 0 } keep)
+        if (System.Environment.GetEnvironmentVariable("QUARVEL_KEEP_SHOTS") is { Length: > 0 } keep)
         {
             Directory.CreateDirectory(keep);
             foreach (var shot in Directory.EnumerateFiles(Folder, "*.png"))

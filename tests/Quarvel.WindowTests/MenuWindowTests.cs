@@ -43,6 +43,28 @@ public sealed class MenuWindowTests(VirtualDisplay display) : IClassFixture<Virt
         Assert.True(GameProcess.DistinctColours(image) > 50, "the screenshot is nearly one flat colour");
     }
 
+    [SkippableFact]
+    public void WithoutTheFontFileTextsAreDrawnInTheBuiltInFont()
+    {
+        Skip.If(display.Display is null, display.SkipReason);
+        using var game = new GameProcess("menu-built-in-font");
+        // No fc-match on the program's path: no font file is found.
+        game.Environment["PATH"] = game.Folder;
+
+        var (exit, errors) = game.Run(display.Display, "frames 20\nscreenshot {dir}/menu.png\ndump {dir}/menu.json\nquit\n", "--seed", "1", "--size", "540x960");
+
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        Assert.Contains("texts use the built-in font", File.ReadAllText(game.PathOf("data/quarvel.log")));
+        var image = GameProcess.LoadPng(game.PathOf("menu.png"));
+        var (x, y, w, h) = Dumps.RectOf(Dumps.Single(Dumps.Parse(game.PathOf("menu.json")), "MainMenuPanel/Top/TitleText"));
+        // White letters on the dark bar: glyphs cover part of the title's box, a box drawn for each glyph nearly all of it.
+        int bright = 0, all = 0;
+        for (int row = (int)y; row < (int)(y + h); row++)
+            for (int column = (int)x; column < (int)(x + w); column++, all++)
+                if (image.Data[(row * image.Width + column) * 3] > 128) bright++;
+        Assert.InRange(bright / (double)all, 0.05, 0.5);
+    }
+
     [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(960, 540)]

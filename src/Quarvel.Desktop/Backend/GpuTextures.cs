@@ -8,11 +8,12 @@ namespace Quarvel.Desktop.Backend;
 /// <summary>
 /// The GPU copies of the game's textures, packed into a few shared atlas pages so that a frame
 /// binds few textures: each is placed on its first use, and written again when its version
-/// changes; a final texture's own texels are dropped once uploaded. Each keeps a margin of its
-/// edge texels, so filtering at its edge blends no neighbour; one wider than a third of a page
-/// or taller than a page gets a texture of its own. Rows are flipped to raylib's top-down order;
-/// alpha stays straight. The first page also holds a white patch that solid quads are drawn with,
-/// so they share the pages' batches.
+/// changes; a final texture's own texels are dropped once uploaded (so one renderer serves the
+/// process: the art is shared by every scene and could not be uploaded again). Each keeps a
+/// margin of its edge texels, so filtering at its edge blends no neighbour; one wider than a
+/// third of a page or taller than a page gets a texture of its own. Rows are flipped to raylib's
+/// top-down order; alpha stays straight. The first page also holds a white patch that solid quads
+/// are drawn with, so they share the pages' batches.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -20,8 +21,9 @@ internal sealed class GpuTextures : IDisposable
     private const int Margin = 2;
     private const int WhiteSize = 4;
 
-    // A row of a page is 4 KiB, a page of memory of its own: a wide texture packed into a shelf
-    // would hold its rows' memory whole for neighbours that may never come, so it gets its own.
+    // A row of a page is 4 KiB, a page of memory of its own, and the software driver makes a page
+    // resident once a texel of it is written (measured with llvmpipe): a wide texture packed into a
+    // shelf would hold its rows' memory whole for neighbours that may never come, so it gets its own.
     private const int WidestPacked = PageSize / 3;
 
     /// <summary>The most bytes uploaded at once: a texture goes up in bands of rows, not through a copy of its own size.</summary>

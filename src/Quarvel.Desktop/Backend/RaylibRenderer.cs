@@ -48,7 +48,8 @@ public sealed class RaylibRenderer : IDisposable
     // Text from the atlases' one channel. Coverage glyphs hold how much of a texel the glyph covers;
     // distance-field glyphs have their edge where the distance crosses the middle, smoothed over
     // about one screen pixel whatever the size they are drawn at. One shader serves both; a uniform
-    // says which kind the atlas holds.
+    // says which kind the atlas holds. Red times alpha reads a one-byte atlas (alpha is 1) and
+    // raylib's built-in font as well (grey and alpha, its grey all white).
     private const string TextShader = """
         #version 330
         in vec2 fragTexCoord;
@@ -59,7 +60,8 @@ public sealed class RaylibRenderer : IDisposable
         out vec4 finalColor;
         void main()
         {
-            float value = texture(texture0, fragTexCoord).r;
+            vec4 texel = texture(texture0, fragTexCoord);
+            float value = texel.r * texel.a;
             float coverage = value;
             if (distanceField != 0)
             {

@@ -4,8 +4,8 @@ namespace Quarvel.Engine.Rendering;
 /// A texture kept as 8-bit texels, so that a texel can be read back (the colour picker samples its
 /// palette). Rows are stored bottom-up: row 0 is the bottom row, matching screen coordinates.
 /// The texels are made on first use, so a texture painted only when its screen shows holds no
-/// memory before. A texture painted once is made final; a backend that keeps its own copy of a
-/// final texture drops the texels here, so the art is held once, not twice.
+/// memory before. A texture whose painting is done may be made final; a backend that keeps its
+/// own copy of a final texture drops the texels here, so the art is held once, not twice.
 /// </summary>
 public sealed class Texture
 {
@@ -45,7 +45,11 @@ public sealed class Texture
     /// <summary>The texels to paint into, refused once the texture is final. Call <see cref="MarkChanged"/> after writing.</summary>
     public Span<Texel> TexelsToPaint => IsFinal ? throw new InvalidOperationException($"{Name} is final and cannot be painted") : Storage;
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        if (IsFinal) throw new InvalidOperationException($"{Name} is final and cannot be painted");
+        Version++;
+    }
 
     /// <summary>Painting is done; from now on the texels only are read.</summary>
     public void MakeFinal() => IsFinal = true;

@@ -6,7 +6,7 @@ namespace Quarvel.Engine.Tests.Rendering;
 public class PixelPainterTests
 {
     private const int Size = 40;
-    // Texels are stored in 8 bits a channel: within one step of the exact value (a value at a half step may round either way).
+    // Texels are stored in 8 bits a channel, and each blend rounds again the texel it reads back: within one step of the exact value.
     private const float Tolerance = 1f / 255f + 1e-6f;
 
     // Transparent but not black, so an untouched texel is told apart from one painted with nothing.

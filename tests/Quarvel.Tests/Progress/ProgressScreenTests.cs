@@ -38,10 +38,11 @@ public class ProgressScreenTests
     private static (GameFixture Game, HistoryRecorder History) Seeded(HistoryFolder folder, DateTime bestDay)
     {
         var (f, history) = RecordingFlowTests.Open(folder);
-        // Today's games at parts of the time gone since midnight, so that all of them are today's
-        // even a minute after midnight.
+        // Today's games at parts of the time gone since local midnight (the screen counts local days),
+        // so that all of them are today's even a minute after midnight.
         var now = DateTime.UtcNow;
-        DateTime Today(double part) => now.Date + (now - now.Date) * part;
+        var midnight = DateTime.Now.Date.ToUniversalTime();
+        DateTime Today(double part) => midnight + (now - midnight) * part;
         history.Record(SampleGames.Finished(bestDay, 900, game: 3));
         history.Record(SampleGames.Finished(Today(0.25), 400, game: 3));
         history.Record(SampleGames.Finished(Today(0.5), 600, game: 3));
