@@ -58,16 +58,16 @@ public static class QuarvelScene
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.FitReference = true;
         var menuBackground = previewBackground.GetComponent<Camera>()!;
-        menu.View = MenuPanel.Build(canvas, art, menuBackground);
-        start.View = StartPanel.Build(canvas, art);
+        menu.View = MainMenuPanel.Build(canvas, art, menuBackground);
+        start.View = GameStartPanel.Build(canvas, art);
         progress.View = ProgressPanel.Build(canvas, art);
-        hud.View = HudPanel.Build(canvas, art);
+        hud.View = GamePanel.Build(canvas, art);
         settings.View = SettingsPanel.Build(canvas, art, menuBackground);
-        help.View = HelpPanel.Build(canvas, art);
+        help.View = InfoPanel.Build(canvas, art);
         // The overlays, drawn over the full-screen panels in this order; toasts and the colour picker on top.
         feedback.View = FeedbackPanel.Build(canvas, art);
         (quitGame.View, quitToMenu.View) = DialogPanels.Build(canvas, art);
-        noConnection.View = NoConnectionPanel.Build(canvas, art);
+        noConnection.View = NoInternetConnectionPanel.Build(canvas, art);
         toast.View = ToastPanel.Build(canvas, art);
         colorPicker.View = ColorPickerPanel.Build(canvas, art);
 

@@ -36,7 +36,7 @@ public sealed class GameStartUI : Component
     private int mShownFrame = -1;
 
     /// <summary>The screen's elements, handed over by the scene's builder.</summary>
-    public StartView View { get; set; } = null!;
+    public GameStartView View { get; set; } = null!;
 
     /// <summary>"GameStartPanel": the screen as a whole.</summary>
     public SceneObject panel => View.Panel;

@@ -34,7 +34,7 @@ public sealed class GameUI : Component
     private int? mShownSeconds;
 
     /// <summary>The HUD's elements, handed over by the scene's builder.</summary>
-    public HudView View { get; set; } = null!;
+    public GameView View { get; set; } = null!;
 
     /// <summary>"GamePanel": the HUD as a whole.</summary>
     public SceneObject panel => View.Panel;

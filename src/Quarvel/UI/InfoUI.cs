@@ -10,7 +10,7 @@ public sealed class InfoUI : Component
     public static InfoUI Instance => GameContext.Current.Get<InfoUI>();
 
     /// <summary>The panel's elements, handed over by the scene's builder.</summary>
-    public HelpView View { get; set; } = null!;
+    public InfoView View { get; set; } = null!;
 
     /// <summary>"HelpPanel", under the first child of this component's object.</summary>
     public SceneObject panel => View.Panel;

@@ -13,7 +13,7 @@ public sealed class NoInternetConnectionUI : Component
     public static NoInternetConnectionUI Instance => GameContext.Current.Get<NoInternetConnectionUI>();
 
     /// <summary>The panel's elements, handed over by the scene's builder.</summary>
-    public NoConnectionView View { get; set; } = null!;
+    public NoInternetConnectionView View { get; set; } = null!;
 
     /// <summary>"NoInternetConnectionPanel", under the first child of this component's object.</summary>
     public SceneObject panel => View.Panel;

@@ -35,7 +35,7 @@ public sealed record ConfirmationView(SceneObject Panel, DialogButtons Buttons);
 public sealed record FeedbackView(SceneObject Panel, DialogButtons Buttons, InputField Email, Text EmailText, InputField Message);
 
 /// <summary>The help screen.</summary>
-public sealed record HelpView(SceneObject Panel, Button Back, RectTransform ScrollView);
+public sealed record InfoView(SceneObject Panel, Button Back, RectTransform ScrollView);
 
 /// <summary>The toast's panel, raised above the banner through its rectangle, and the message's text.</summary>
 public sealed record ToastView(SceneObject Panel, RectTransform PanelRect, RectTransform Pill, Text Text);
@@ -44,7 +44,7 @@ public sealed record ToastView(SceneObject Panel, RectTransform PanelRect, RectT
 public sealed record ColorPickerView(SceneObject Panel, Image Palette, RectTransform PaletteRect, PaletteKeys PaletteKeys, Image Preview, Button Cancel, Button Confirm);
 
 /// <summary>The no-connection overlay: the close and retry answers, and the retry button with the image a retry shows.</summary>
-public sealed record NoConnectionView(SceneObject Panel, DialogButtons Buttons, Button Retry, SceneObject RetryImage);
+public sealed record NoInternetConnectionView(SceneObject Panel, DialogButtons Buttons, Button Retry, SceneObject RetryImage);
 
 /// <summary>The check a panel controller makes on creation.</summary>
 internal static class PanelView

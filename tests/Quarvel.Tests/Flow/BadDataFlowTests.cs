@@ -60,11 +60,11 @@ public class BadDataFlowTests
 
         Assert.Equal("GameStartPanel", f.ShownPanel());
         Assert.Equal(game, GameController.Instance.SelectedGame);
-        for (int i = 1; i <= 4; i++) Assert.False(f.Active($"{StartPanel}/Game{i}"));
+        for (int i = 1; i <= 4; i++) Assert.False(f.Active($"{GameStartPanel}/Game{i}"));
         Assert.Equal("High score: <b>0</b>", f.TextOf(HighScoreText));
         Assert.Equal(NoScores, f.TextOf(ScoresText));
-        Assert.True(f.Active($"{StartPanel}/StartText"));
-        Assert.True(f.At(StartPanel).GetComponent<PointerTrigger>()!.Enabled);
+        Assert.True(f.Active($"{GameStartPanel}/StartText"));
+        Assert.True(f.At(GameStartPanel).GetComponent<PointerTrigger>()!.Enabled);
     }
 
     [Fact]

@@ -14,13 +14,13 @@ namespace Quarvel.Tests.Flow;
 /// <summary>The paths of the flow's screens and the steps that take the real game from one to the next.</summary>
 internal static class FlowDriver
 {
-    public const string MenuPanel = "UI/Canvas/MainMenuPanel";
-    public const string StartPanel = "UI/Canvas/GameStartPanel";
-    public const string HudPanel = "UI/Canvas/GamePanel";
-    public const string HighScoreText = StartPanel + "/Stats/HighScoreText";
-    public const string ScoresText = StartPanel + "/Stats/ScoresText";
-    public const string FinalScoreText = StartPanel + "/Stats/FinalScoreText";
-    public const string ScoreText = HudPanel + "/ScoreText";
+    public const string MainMenuPanel = "UI/Canvas/MainMenuPanel";
+    public const string GameStartPanel = "UI/Canvas/GameStartPanel";
+    public const string GamePanel = "UI/Canvas/GamePanel";
+    public const string HighScoreText = GameStartPanel + "/Stats/HighScoreText";
+    public const string ScoresText = GameStartPanel + "/Stats/ScoresText";
+    public const string FinalScoreText = GameStartPanel + "/Stats/FinalScoreText";
+    public const string ScoreText = GamePanel + "/ScoreText";
 
     /// <summary>The lines of the last-scores list when nothing is stored: five "0" lines.</summary>
     public const string NoScores = "0\n0\n0\n0\n0\n";

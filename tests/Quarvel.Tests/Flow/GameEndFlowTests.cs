@@ -29,9 +29,9 @@ public class GameEndFlowTests
         Assert.Equal("Final score: <b><color=#0F0>210</color></b>", f.TextOf(FinalScoreText));
         Assert.Equal("High score: <b>100</b>", f.TextOf(HighScoreText));
         Assert.Equal("<b>100</b>\n40\n0\n0\n0\n", f.TextOf(ScoresText));
-        Assert.True(f.Active($"{StartPanel}/PlayAgainButton"));
-        Assert.False(f.Active($"{StartPanel}/StartText"));
-        Assert.False(f.At(StartPanel).GetComponent<PointerTrigger>()!.Enabled);
+        Assert.True(f.Active($"{GameStartPanel}/PlayAgainButton"));
+        Assert.False(f.Active($"{GameStartPanel}/StartText"));
+        Assert.False(f.At(GameStartPanel).GetComponent<PointerTrigger>()!.Enabled);
         Assert.False(f.Active("Game3"));
 
         Assert.Equal(210, store.GetInt("game3_high_score", -1));
@@ -111,17 +111,17 @@ public class GameEndFlowTests
         f.OpenStartScreen(3);
         f.PlayGame3(correct: 1);
 
-        Assert.Equal(new Vector2(0, 500), f.Rect($"{StartPanel}/Stats").AnchoredPosition);
-        Assert.Equal(new Vector2(0, -275), f.Rect($"{StartPanel}/Game3/GameInfoText").AnchoredPosition);
-        Assert.Equal(new Vector2(0, 300), f.Rect($"{StartPanel}/Game3/PictureNode").AnchoredPosition);
-        Assert.Equal(new Vector2(0, 100), f.Rect($"{StartPanel}/PlayAgainButton").AnchoredPosition);
+        Assert.Equal(new Vector2(0, 500), f.Rect($"{GameStartPanel}/Stats").AnchoredPosition);
+        Assert.Equal(new Vector2(0, -275), f.Rect($"{GameStartPanel}/Game3/GameInfoText").AnchoredPosition);
+        Assert.Equal(new Vector2(0, 300), f.Rect($"{GameStartPanel}/Game3/PictureNode").AnchoredPosition);
+        Assert.Equal(new Vector2(0, 100), f.Rect($"{GameStartPanel}/PlayAgainButton").AnchoredPosition);
 
         f.Resize(960, 540);
         f.Frames(3);
 
-        Assert.Equal(new Vector2(350, 300), f.Rect($"{StartPanel}/Stats").AnchoredPosition);
-        Assert.Equal(new Vector2(-350, 300), f.Rect($"{StartPanel}/Game3/PictureNode").AnchoredPosition);
-        var playAgain = f.Rect($"{StartPanel}/PlayAgainButton");
+        Assert.Equal(new Vector2(350, 300), f.Rect($"{GameStartPanel}/Stats").AnchoredPosition);
+        Assert.Equal(new Vector2(-350, 300), f.Rect($"{GameStartPanel}/Game3/PictureNode").AnchoredPosition);
+        var playAgain = f.Rect($"{GameStartPanel}/PlayAgainButton");
         Assert.True(playAgain.SceneObject.ActiveSelf);
         Assert.Equal(new Vector2(1, 1), playAgain.AnchorMin);
         Assert.Equal(new Vector2(-165, -95), playAgain.AnchoredPosition);
@@ -166,13 +166,13 @@ public class GameEndFlowTests
         f.Resize(960, 540);
         f.WaitUntil(() => GameController.Instance.gameState == GameController.GameState.Menu, 30f);
 
-        Assert.Equal(new Vector2(350, 300), f.Rect($"{StartPanel}/Stats").AnchoredPosition);
+        Assert.Equal(new Vector2(350, 300), f.Rect($"{GameStartPanel}/Stats").AnchoredPosition);
         f.Key(Key.Escape);
 
         var viewport = f.Viewport(0);
         // Within a pixel and a half of the landscape table at 960 × 540.
         AssertVector(new Vector2(0.28f, 0.52f) * new Vector2(960, 540), new Vector2(viewport.X, viewport.Y) * new Vector2(960, 540), 1.5f);
-        AssertVector(new Vector2(-230, 3), f.At(MenuPanel + "/Menu").Child(0)!.GetComponent<RectTransform>()!.AnchoredPosition);
+        AssertVector(new Vector2(-230, 3), f.At(MainMenuPanel + "/Menu").Child(0)!.GetComponent<RectTransform>()!.AnchoredPosition);
         f.AssertPreviewsRun();
     }
 
@@ -189,7 +189,7 @@ public class GameEndFlowTests
         f.WaitUntil(() => GameController.Instance.gameState == GameController.GameState.Menu, seconds);
 
         Assert.Equal("GameStartPanel", f.ShownPanel());
-        Assert.True(f.Active($"{StartPanel}/Game{game}"));
+        Assert.True(f.Active($"{GameStartPanel}/Game{game}"));
         Assert.True(f.Active(FinalScoreText));
         Assert.False(f.Active($"Game{game}"));
         Assert.StartsWith("0,0,0,0,", store.GetString($"game{game}_last_scores", ""));

@@ -15,7 +15,7 @@ namespace Quarvel.Tests.Flow;
 /// </summary>
 public class HudScoreFlowTests
 {
-    private const string PointsAnim = HudPanel + "/PointsAnim";
+    private const string PointsAnim = GamePanel + "/PointsAnim";
     private static readonly Vector3 sWonAt = new(200, 400, 0);
 
     [Fact]
@@ -144,11 +144,11 @@ public class HudScoreFlowTests
         f.OpenStartScreen(3);
 
         f.TapStartScreen();
-        Assert.Equal("0:30", f.TextOf(HudPanel + "/RoundInfoText"));
+        Assert.Equal("0:30", f.TextOf(GamePanel + "/RoundInfoText"));
         f.Wait(3f + 10.5f);
-        Assert.Equal("0:20", f.TextOf(HudPanel + "/RoundInfoText"));
+        Assert.Equal("0:20", f.TextOf(GamePanel + "/RoundInfoText"));
         f.Wait(19.4f);
-        Assert.Equal("0:01", f.TextOf(HudPanel + "/RoundInfoText"));
+        Assert.Equal("0:01", f.TextOf(GamePanel + "/RoundInfoText"));
     }
 
     [Fact]

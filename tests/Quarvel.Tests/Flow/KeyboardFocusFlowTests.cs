@@ -17,7 +17,7 @@ public class KeyboardFocusFlowTests
         var f = Game(banner: false);
         f.Key(Key.Tab);
         Assert.True(f.Scene.Focus.RingVisible);
-        Assert.StartsWith(MenuPanel, FocusedPath(f));
+        Assert.StartsWith(MainMenuPanel, FocusedPath(f));
 
         f.OpenStartScreen(3);
         f.TapStartScreen();
@@ -26,7 +26,7 @@ public class KeyboardFocusFlowTests
         f.Key(Key.Right);
         Assert.False(f.Scene.Focus.Enabled);
         Assert.False(f.Scene.Focus.RingVisible);
-        Assert.DoesNotContain(HudPanel, FocusedPath(f) ?? "");
+        Assert.DoesNotContain(GamePanel, FocusedPath(f) ?? "");
 
         f.Key(Key.Escape);
         f.Key(Key.Tab);

@@ -41,10 +41,10 @@ public class MainMenuFlowTests
         var f = Game();
 
         foreach (var hidden in new[] { "Top/AchievementsButton", "Top/LeaderboardButton", "Top/SignInButton", "Bottom/Left" })
-            Assert.False(f.Active($"{MenuPanel}/{hidden}"), hidden);
+            Assert.False(f.Active($"{MainMenuPanel}/{hidden}"), hidden);
         foreach (var shown in new[] { "Top/FeedbackButton", "Top/InfoButton", "Top/SoundButton", "Bottom/Right/AndroidShare", "Bottom/Right/Rate", "Bottom/Right/MoreGames" })
-            Assert.True(f.Active($"{MenuPanel}/{shown}"), shown);
-        Assert.Equal(new Vector2(0, 250), f.Rect($"{MenuPanel}/Bottom").AnchoredPosition);
+            Assert.True(f.Active($"{MainMenuPanel}/{shown}"), shown);
+        Assert.Equal(new Vector2(0, 250), f.Rect($"{MainMenuPanel}/Bottom").AnchoredPosition);
     }
 
     [Fact]
@@ -130,8 +130,8 @@ public class MainMenuFlowTests
         {
             var viewport = f.Viewport(i);
             var screen = new Vector2(width, height);
-            var tile = f.At(MenuPanel + "/Menu").Child(i)!.GetComponent<RectTransform>()!;
-            var area = f.Rect($"{MenuPanel}/Menu/Tile{i + 1}/Preview").ScreenRect;
+            var tile = f.At(MainMenuPanel + "/Menu").Child(i)!.GetComponent<RectTransform>()!;
+            var area = f.Rect($"{MainMenuPanel}/Menu/Tile{i + 1}/Preview").ScreenRect;
             AssertVector(new Vector2(area.X, area.Y), new Vector2(viewport.X, viewport.Y) * screen);
             AssertVector(new Vector2(area.Width, area.Height), new Vector2(viewport.Width, viewport.Height) * screen);
             var inTile = tile.ScreenRect.Intersect(area);
@@ -144,6 +144,6 @@ public class MainMenuFlowTests
             AssertVector(tiles[i], tile.AnchoredPosition);
             AssertVector(tileSize, tile.SizeDelta);
         }
-        Assert.Equal(new Vector2(0, 250), f.Rect($"{MenuPanel}/Bottom").AnchoredPosition);
+        Assert.Equal(new Vector2(0, 250), f.Rect($"{MainMenuPanel}/Bottom").AnchoredPosition);
     }
 }

@@ -11,7 +11,7 @@ namespace Quarvel.Tests.Flow;
 /// <summary>The result moment of Game 3 on the real scene: the "New best!" headline and the fireworks in front of the statistics.</summary>
 public class NewBestFlowTests
 {
-    private const string NEW_BEST = StartPanel + "/Stats/NewBestText";
+    private const string NEW_BEST = GameStartPanel + "/Stats/NewBestText";
 
     [Theory]
     // stored high score, correct answers (2 score 120), whether the headline shows
@@ -57,7 +57,7 @@ public class NewBestFlowTests
         Assert.Contains(LitBursts(), _ => true);
 
         var score = f.At(FinalScoreText).GetComponent<RectTransform>()!.ScreenRect;
-        var stats = f.At($"{StartPanel}/Stats").GetComponent<RectTransform>()!.ScreenRect;
+        var stats = f.At($"{GameStartPanel}/Stats").GetComponent<RectTransform>()!.ScreenRect;
         var area = stage.PixelRect;
         Assert.True(area.Y >= score.Y + score.Height - 0.5f, "the bursts are drawn above the final score only");
         Assert.True(area.Y < stats.YMax, "the bursts play in front of the statistics");

@@ -11,7 +11,7 @@ namespace Quarvel.Tests.Flow;
 /// <summary>The sound switch of the menu, its stored value and what the games then play.</summary>
 public class SoundFlowTests
 {
-    private const string SoundButton = MenuPanel + "/Top/SoundButton";
+    private const string SoundButton = MainMenuPanel + "/Top/SoundButton";
 
     [Fact]
     public void StoredSoundOffShowsTheOffIconFromTheFirstFrameAndAClickTurnsItOn()

@@ -25,11 +25,11 @@ public class StartScreenFlowTests
         Assert.Equal(game, GameController.Instance.SelectedGame);
         Assert.Equal("High score: <b>0</b>", f.TextOf(HighScoreText));
         Assert.Equal(NoScores, f.TextOf(ScoresText));
-        for (int i = 1; i <= 4; i++) Assert.Equal(i == game, f.Active($"{StartPanel}/Game{i}"));
+        for (int i = 1; i <= 4; i++) Assert.Equal(i == game, f.Active($"{GameStartPanel}/Game{i}"));
         Assert.False(f.Active(FinalScoreText));
-        Assert.True(f.Active($"{StartPanel}/StartText"));
-        Assert.False(f.Active($"{StartPanel}/PlayAgainButton"));
-        Assert.True(f.At(StartPanel).GetComponent<PointerTrigger>()!.Enabled);
+        Assert.True(f.Active($"{GameStartPanel}/StartText"));
+        Assert.False(f.Active($"{GameStartPanel}/PlayAgainButton"));
+        Assert.True(f.At(GameStartPanel).GetComponent<PointerTrigger>()!.Enabled);
         f.AssertPreviewsHidden();
         AssertPortraitStartForm(f, game);
     }
@@ -56,15 +56,15 @@ public class StartScreenFlowTests
         f.Resize(960, 540);
         f.Frames(3);
 
-        var picture = f.Rect($"{StartPanel}/Game{game}/PictureNode");
+        var picture = f.Rect($"{GameStartPanel}/Game{game}/PictureNode");
         Assert.Equal(new Vector2(0.5f, 0), picture.AnchorMin);
         Assert.Equal(new Vector2(0.5f, 0), picture.AnchorMax);
         Assert.Equal(new Vector2(-350, 300), picture.AnchoredPosition);
-        Assert.Equal(new Vector2(350, 300), f.Rect($"{StartPanel}/Stats").AnchoredPosition);
-        var playAgain = f.Rect($"{StartPanel}/PlayAgainButton");
+        Assert.Equal(new Vector2(350, 300), f.Rect($"{GameStartPanel}/Stats").AnchoredPosition);
+        var playAgain = f.Rect($"{GameStartPanel}/PlayAgainButton");
         Assert.Equal(new Vector2(1, 1), playAgain.AnchorMin);
         Assert.Equal(new Vector2(-165, -95), playAgain.AnchoredPosition);
-        Assert.False(f.Active($"{StartPanel}/PlayAgainButton"));
+        Assert.False(f.Active($"{GameStartPanel}/PlayAgainButton"));
 
         f.Resize(540, 960);
         f.Frames(3);
@@ -79,8 +79,8 @@ public class StartScreenFlowTests
 
         f.OpenStartScreen(2);
 
-        Assert.Equal(new Vector2(-350, 300), f.Rect($"{StartPanel}/Game2/PictureNode").AnchoredPosition);
-        Assert.Equal(new Vector2(350, 300), f.Rect($"{StartPanel}/Stats").AnchoredPosition);
+        Assert.Equal(new Vector2(-350, 300), f.Rect($"{GameStartPanel}/Game2/PictureNode").AnchoredPosition);
+        Assert.Equal(new Vector2(350, 300), f.Rect($"{GameStartPanel}/Stats").AnchoredPosition);
     }
 
     [Theory]
@@ -110,7 +110,7 @@ public class StartScreenFlowTests
         Assert.Equal("GamePanel", f.ShownPanel());
         Assert.Equal(GameController.GameState.Running, GameController.Instance.gameState);
         Assert.Equal("Score: <b>0</b>", f.TextOf(ScoreText));
-        Assert.False(f.Active($"{HudPanel}/ResultPanel"));
+        Assert.False(f.Active($"{GamePanel}/ResultPanel"));
         f.AssertPreviewsHidden();
     }
 
@@ -149,8 +149,8 @@ public class StartScreenFlowTests
         f.OpenStartScreen(game);
         f.Frames(2);
 
-        var description = f.Rect($"{StartPanel}/Game{game}/GameInfoText").ScreenRect;
-        foreach (var other in new[] { $"{StartPanel}/Game{game}/PictureNode", $"{StartPanel}/Stats", $"{StartPanel}/BackButton", $"{StartPanel}/StartText" })
+        var description = f.Rect($"{GameStartPanel}/Game{game}/GameInfoText").ScreenRect;
+        foreach (var other in new[] { $"{GameStartPanel}/Game{game}/PictureNode", $"{GameStartPanel}/Stats", $"{GameStartPanel}/BackButton", $"{GameStartPanel}/StartText" })
         {
             var overlap = description.Intersect(f.Rect(other).ScreenRect);
             Assert.True(overlap.Width * overlap.Height == 0, $"the description {description} overlaps {other} {f.Rect(other).ScreenRect}");
@@ -161,12 +161,12 @@ public class StartScreenFlowTests
     /// <summary>Portrait, start form, no banner: the positions the start screen gives its parts.</summary>
     private static void AssertPortraitStartForm(GameFixture f, int game)
     {
-        var picture = f.Rect($"{StartPanel}/Game{game}/PictureNode");
+        var picture = f.Rect($"{GameStartPanel}/Game{game}/PictureNode");
         Assert.Equal(new Vector2(0.5f, 0.5f), picture.AnchorMin);
         Assert.Equal(new Vector2(0, 150), picture.AnchoredPosition);
-        Assert.Equal(new Vector2(0, 320), f.Rect($"{StartPanel}/Stats").AnchoredPosition);
-        Assert.Equal(new Vector2(0, game == 4 ? -500 : -350), f.Rect($"{StartPanel}/Game{game}/GameInfoText").AnchoredPosition);
-        var playAgain = f.Rect($"{StartPanel}/PlayAgainButton");
+        Assert.Equal(new Vector2(0, 320), f.Rect($"{GameStartPanel}/Stats").AnchoredPosition);
+        Assert.Equal(new Vector2(0, game == 4 ? -500 : -350), f.Rect($"{GameStartPanel}/Game{game}/GameInfoText").AnchoredPosition);
+        var playAgain = f.Rect($"{GameStartPanel}/PlayAgainButton");
         Assert.Equal(new Vector2(0.5f, 0), playAgain.AnchorMin);
         Assert.Equal(new Vector2(0, 100), playAgain.AnchoredPosition);
     }

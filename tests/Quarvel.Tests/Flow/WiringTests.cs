@@ -55,20 +55,20 @@ public class WiringTests
 
         Assert.True(lift > 0, "a visible banner lifts the layouts");
         Assert.Equal(Ads.Instance.BannerHeight / UIController.Instance.canvasScaler, lift, 3);
-        AssertVector(new Vector2(0, 250 + lift), f.Rect(MenuPanel + "/Bottom").AnchoredPosition);
+        AssertVector(new Vector2(0, 250 + lift), f.Rect(MainMenuPanel + "/Bottom").AnchoredPosition);
         AssertVector(new Vector2(0, lift), f.Rect(ToastPanel).OffsetMin);
 
         Ads.Instance.HideBanner();
         Assert.Equal(0, UIController.BannerLift());
-        AssertVector(new Vector2(0, 250), f.Rect(MenuPanel + "/Bottom").AnchoredPosition);
+        AssertVector(new Vector2(0, 250), f.Rect(MainMenuPanel + "/Bottom").AnchoredPosition);
         Assert.Equal(Vector2.Zero, f.Rect(ToastPanel).OffsetMin);
 
         Ads.Instance.ShowBanner();
         f.OpenStartScreen(2);
-        AssertVector(new Vector2(0, 320 + lift), f.Rect(StartPanel + "/Stats").AnchoredPosition);
-        AssertVector(new Vector2(0, 100 + lift), f.Rect(StartPanel + "/PlayAgainButton").AnchoredPosition);
+        AssertVector(new Vector2(0, 320 + lift), f.Rect(GameStartPanel + "/Stats").AnchoredPosition);
+        AssertVector(new Vector2(0, 100 + lift), f.Rect(GameStartPanel + "/PlayAgainButton").AnchoredPosition);
         Ads.Instance.HideBanner();
-        AssertVector(new Vector2(0, 320), f.Rect(StartPanel + "/Stats").AnchoredPosition);
+        AssertVector(new Vector2(0, 320), f.Rect(GameStartPanel + "/Stats").AnchoredPosition);
     }
 
     /// <summary>
@@ -125,7 +125,7 @@ public class WiringTests
         f.Click("ResultPanel/RematchButton");
 
         Assert.Equal(["Singleplayer/StartGame", "Singleplayer/Rematch"], Events(f));
-        Assert.False(f.Active(HudPanel + "/ResultPanel"));
+        Assert.False(f.Active(GamePanel + "/ResultPanel"));
         Assert.False(fireworks.isRunning, "a rematch stops the fireworks");
         Assert.Equal(GameController.GameState.Running, GameController.Instance.gameState);
         Assert.False(Ads.Instance.IsBannerVisible);
@@ -291,8 +291,8 @@ public class WiringTests
         Assert.Equal("GameStartPanel", f.ShownPanel());
         f.Frames(1);
 
-        Assert.True(f.Active(MenuPanel));
-        Assert.False(f.Active(StartPanel));
+        Assert.True(f.Active(MainMenuPanel));
+        Assert.False(f.Active(GameStartPanel));
         Assert.True(f.Active(ToastPanel));
         Assert.Equal("Welcome back", f.TextOf(ToastText));
     }

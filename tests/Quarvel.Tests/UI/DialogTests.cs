@@ -14,7 +14,7 @@ public class DialogTests
     private const string Canvas = "UI/Canvas";
     private const string QuitGamePanel = Canvas + "/QuitGamePanel";
     private const string QuitToMenuPanel = Canvas + "/QuitToMainMenuPanel";
-    private const string HelpPanel = Canvas + "/HelpPanel";
+    private const string InfoPanel = Canvas + "/HelpPanel";
 
     private readonly GameFixture mGame = new(seed: 7, frameTime: 0.05f);
 
@@ -125,9 +125,9 @@ public class DialogTests
     {
         InfoUI.Instance.Show();
 
-        Assert.True(Active(HelpPanel));
+        Assert.True(Active(InfoPanel));
         Assert.False(Active(Canvas + "/MainMenuPanel"));
-        string help = mGame.TextOf(HelpPanel + "/ScrollView/Viewport/Content/Text");
+        string help = mGame.TextOf(InfoPanel + "/ScrollView/Viewport/Content/Text");
         foreach (string topic in new[] { "Target Flash", "Colour Dots", "Match Back", "Conveyor", "Scores", "Levels", "30 seconds", "45 seconds", "Quarvel " + ProductInfo.Version })
             Assert.Contains(topic, help);
     }
@@ -137,8 +137,8 @@ public class DialogTests
     {
         InfoUI.Instance.Show();
         mGame.Frames(2);
-        var view = mGame.At(HelpPanel + "/ScrollView/Viewport").GetComponent<RectTransform>()!;
-        var content = mGame.At(HelpPanel + "/ScrollView/Viewport/Content").GetComponent<RectTransform>()!;
+        var view = mGame.At(InfoPanel + "/ScrollView/Viewport").GetComponent<RectTransform>()!;
+        var content = mGame.At(InfoPanel + "/ScrollView/Viewport/Content").GetComponent<RectTransform>()!;
         Assert.True(content.CanvasRect.Height > view.CanvasRect.Height * 1.2f, "the help text does not fit: it must scroll");
 
         // Drag up by 300 of the 960 window pixels: 600 canvas units at half a pixel a unit.
@@ -154,7 +154,7 @@ public class DialogTests
     [Fact]
     public void Showing_the_help_screen_puts_its_views_lower_edge_at_the_banner_lift()
     {
-        var view = mGame.At(HelpPanel + "/ScrollView").GetComponent<RectTransform>()!;
+        var view = mGame.At(InfoPanel + "/ScrollView").GetComponent<RectTransform>()!;
         view.OffsetMin = new(0, 77);
 
         InfoUI.Instance.Show();
@@ -169,7 +169,7 @@ public class DialogTests
 
         mGame.Click("HelpPanel/BackButton");
 
-        Assert.False(Active(HelpPanel));
+        Assert.False(Active(InfoPanel));
         Assert.True(Active(Canvas + "/MainMenuPanel"));
     }
 }

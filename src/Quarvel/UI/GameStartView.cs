@@ -4,7 +4,7 @@ using Quarvel.Engine.UI;
 namespace Quarvel.UI;
 
 /// <summary>The start screen's elements that its controller drives, as the screen's builder made them.</summary>
-public sealed record StartView(
+public sealed record GameStartView(
     SceneObject Panel,
     PointerTrigger TapTrigger,
     RectTransform Stats,

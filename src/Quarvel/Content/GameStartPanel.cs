@@ -13,11 +13,11 @@ namespace Quarvel.Content;
 /// screen places the picture, the card, the description and the play-again button itself; their
 /// anchors here are the ones those placements are measured from.
 /// </summary>
-internal static class StartPanel
+internal static class GameStartPanel
 {
     private static readonly Vector2 sDescriptionSize = new(920, 220);
 
-    public static StartView Build(SceneObject canvas, Art art)
+    public static GameStartView Build(SceneObject canvas, Art art)
     {
         var panel = Ui.Stretched(canvas, "GameStartPanel");
         // The backdrop takes the tap that starts the game.
@@ -38,7 +38,7 @@ internal static class StartPanel
         var back = Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
         var progress = BuildProgressButton(stats.SceneObject, art);
         panel.SetActive(false);
-        return new StartView(panel, tap, stats, highScore, scores, finalScore, newBest, startText.SceneObject, playAgain, back, progress, games);
+        return new GameStartView(panel, tap, stats, highScore, scores, finalScore, newBest, startText.SceneObject, playAgain, back, progress, games);
     }
 
     // The picture is centred for portrait and moved to the bottom row in landscape; the description hangs from the top.

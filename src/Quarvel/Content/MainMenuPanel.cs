@@ -11,7 +11,7 @@ namespace Quarvel.Content;
 /// names, and a bottom bar (share, rate, more games). The panel has a canvas of its own drawn by
 /// the menu's background camera, so the preview cameras draw over it, inside the tiles.
 /// </summary>
-internal static class MenuPanel
+internal static class MainMenuPanel
 {
     private const float BAR_HEIGHT = 180f;
     private const float BUTTON_PITCH = 140f;

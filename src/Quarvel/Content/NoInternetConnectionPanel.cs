@@ -10,13 +10,13 @@ namespace Quarvel.Content;
 /// the close and retry buttons, and under it "RetryButton", whose "Image" shows while a retry runs.
 /// Inactive until shown.
 /// </summary>
-internal static class NoConnectionPanel
+internal static class NoInternetConnectionPanel
 {
     private static readonly Color sBackdrop = new(0, 0, 0, 0.6f);
     private static readonly Vector2 sCardSize = new(860, 520);
     private static readonly Vector2 sButtonSize = new(300, 110);
 
-    public static NoConnectionView Build(SceneObject canvas, Art art)
+    public static NoInternetConnectionView Build(SceneObject canvas, Art art)
     {
         var panel = Ui.Stretched(canvas, "NoInternetConnectionPanel");
         Ui.AddImage(panel, null, sBackdrop);
@@ -36,6 +36,6 @@ internal static class NoConnectionPanel
         image.SetActive(false);
 
         panel.SetActive(false);
-        return new NoConnectionView(panel, new DialogButtons(close, retryNow), retry, image);
+        return new NoInternetConnectionView(panel, new DialogButtons(close, retryNow), retry, image);
     }
 }

@@ -13,7 +13,7 @@ namespace Quarvel.Content;
 /// countdown fills the middle; each game has a group of its own hints. The panel is transparent,
 /// so the game shows through.
 /// </summary>
-internal static class HudPanel
+internal static class GamePanel
 {
     /// <summary>The middle of the HUD's row, this far below the top edge: inside the top band in both orientations.</summary>
     private const float ROW_Y = -80f;
@@ -28,7 +28,7 @@ internal static class HudPanel
     /// <summary>The streak line, just under the top row and inside the top band.</summary>
     private const float STREAK_Y = -185f;
 
-    public static HudView Build(SceneObject canvas, Art art)
+    public static GameView Build(SceneObject canvas, Art art)
     {
         var panel = Ui.Stretched(canvas, "GamePanel");
         // Centred on its box, whose middle is where the pop-ups fly to: about the score's number.
@@ -53,7 +53,7 @@ internal static class HudPanel
         var streak = Ui.Label(panel, "StreakText", Ui.Top, new Vector2(0, STREAK_Y), new Vector2(600, 70), "", 40, Palette.Accent, bold: true);
         streak.SceneObject.SetActive(false);
         panel.SetActive(false);
-        return new HudView(panel, score, roundInfo, countdown, pointsAnim, points, back, result, game1Level, game2, game3, game4, levelChange, streak);
+        return new GameView(panel, score, roundInfo, countdown, pointsAnim, points, back, result, game1Level, game2, game3, game4, levelChange, streak);
     }
 
     private static CountdownTextAnimation BuildCountdown(SceneObject panel)

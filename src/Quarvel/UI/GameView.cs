@@ -5,7 +5,7 @@ using Quarvel.Engine.UI;
 namespace Quarvel.UI;
 
 /// <summary>The HUD's elements that the HUD and the games drive, as the HUD's builder made them.</summary>
-public sealed record HudView(
+public sealed record GameView(
     SceneObject Panel,
     Text ScoreText,
     Text RoundInfoText,

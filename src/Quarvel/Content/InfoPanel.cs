@@ -13,7 +13,7 @@ namespace Quarvel.Content;
 /// stretched across the panel below the header, so raising its lower-left offset lifts its lower
 /// edge above the banner; the text keeps side margins inside it.
 /// </summary>
-internal static class HelpPanel
+internal static class InfoPanel
 {
     private const float HEADER_HEIGHT = 200f;
     private const float MARGIN = 60f;
@@ -51,7 +51,7 @@ internal static class HelpPanel
         + "the game takes no answers while it asks, but its clock goes on.",
         "<b>Version</b>\n" + ProductInfo.Name + " " + ProductInfo.Version);
 
-    public static HelpView Build(SceneObject canvas, Art art)
+    public static InfoView Build(SceneObject canvas, Art art)
     {
         var panel = Ui.Stretched(canvas, "HelpPanel");
         Ui.AddImage(panel, null, Palette.MenuBackground);
@@ -59,7 +59,7 @@ internal static class HelpPanel
         Ui.Label(panel, "TitleText", Ui.Top, new Vector2(0, -100), new Vector2(640, 110), "How to play", 64, Palette.Text, bold: true);
         var scrollView = BuildScrollView(panel, art);
         panel.SetActive(false);
-        return new HelpView(panel, back, scrollView);
+        return new InfoView(panel, back, scrollView);
     }
 
     private static RectTransform BuildScrollView(SceneObject panel, Art art)
