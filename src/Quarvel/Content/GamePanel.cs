@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
+using Quarvel.Games;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.UI;
@@ -53,7 +54,7 @@ internal static class GamePanel
         var streak = Ui.Label(panel, "StreakText", Ui.Top, new Vector2(0, STREAK_Y), new Vector2(600, 70), "", 40, Palette.Accent, bold: true);
         streak.SceneObject.SetActive(false);
         panel.SetActive(false);
-        return new GameView(panel, score, roundInfo, countdown, pointsAnim, points, back, result, game1Level, game2, game3, game4, levelChange, streak);
+        return new GameView(panel, score, roundInfo, countdown, pointsAnim, points, back, result, game1Level, game2, new ClockHud(game3, streak), new ClockHud(game4, streak), levelChange);
     }
 
     private static CountdownTextAnimation BuildCountdown(SceneObject panel)
@@ -95,7 +96,7 @@ internal static class GamePanel
     }
 
     // The target colour as a ringed disc, and the instruction beside it.
-    private static Game2HudView BuildGame2Group(SceneObject panel, Art art)
+    private static Game2Hud BuildGame2Group(SceneObject panel, Art art)
     {
         var group = Group(panel, "Game2");
         var swatch = Ui.Node(group, "TargetColor", Ui.Top, new Vector2(-300, GAME2_HINT_Y), new Vector2(60));
@@ -106,7 +107,7 @@ internal static class GamePanel
         symbol.RaycastTarget = false;
         symbol.Enabled = false;
         var instruction = Ui.Label(group, "Text", Ui.Top, new Vector2(30, GAME2_HINT_Y), new Vector2(1000, 90), "Tap every dot of this colour", 36, Palette.Text);
-        return new Game2HudView(group, color, symbol, instruction.SceneObject.AddComponent<MoveToPosition>());
+        return new Game2Hud(group, color, symbol, instruction.SceneObject.AddComponent<MoveToPosition>());
     }
 
     // Which half of the screen answers what, at the bottom corners.

@@ -5,6 +5,7 @@ using Quarvel.Engine.Audio;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
+using Quarvel.Games;
 using Quarvel.Services;
 using Quarvel.UI;
 
@@ -33,16 +34,16 @@ public static class QuarvelScene
         flowObject.AddComponent<AudioSource>();
         Fireworks.Build(flowObject, art);
 
-        flow.mGames = GameWorlds.Build(scene, art);
+        var games = GameWorlds.Build(scene, art);
         Marks.Build(scene, art);
 
         var ui = scene.CreateObject("UI");
-        ui.AddComponent<UIController>();
+        var uiController = ui.AddComponent<UIController>();
         var menu = ui.AddComponent<MainMenuUI>();
         var start = ui.AddComponent<GameStartUI>();
         var progress = ui.AddComponent<ProgressUI>();
         var hud = ui.AddComponent<GameUI>();
-        ui.AddComponent<ScoreController>();
+        var score = ui.AddComponent<ScoreController>();
         var settings = ui.AddComponent<SettingsUI>();
         var help = ui.AddComponent<InfoUI>();
         var feedback = ui.AddComponent<FeedbackUI>();
@@ -71,12 +72,42 @@ public static class QuarvelScene
         toast.View = ToastPanel.Build(canvas, art);
         colorPicker.View = ColorPickerPanel.Build(canvas, art);
 
+        flow.Games = games;
+        flow.Previews = previews with { BackgroundArea = Ui.RectOf(menu.View.Panel), Areas = menu.View.PreviewAreas };
+        flow.AudioClips = Sounds.Shared;
+        (flow.Menu, flow.Start, flow.Hud) = (menu, start, hud);
+        HandToGames(games, hud.View, uiController);
+
+        (uiController.Flow, uiController.Toast) = (flow, toast);
+        foreach (var screen in new UIScreen[] { menu, start, progress, hud, settings, help, feedback, quitGame, quitToMenu, noConnection, colorPicker })
+            screen.Screens = uiController.Screens;
         menu.mSoundSprite = [art.Icons.SoundOn, art.Icons.SoundOff];
-        flow.mPreviews = previews with { BackgroundArea = Ui.RectOf(menu.View.Panel), Areas = menu.View.PreviewAreas };
-        flow.mAudioClips = Sounds.Shared;
+        (menu.Flow, menu.Feedback, menu.Info, menu.SettingsScreen, menu.QuitGame, menu.Toast) = (flow, feedback, help, settings, quitGame, toast);
+        (start.Flow, start.Progress) = (flow, progress);
+        (progress.Start, progress.Toast) = (start, toast);
+        (hud.Flow, hud.LeaveQuestion, hud.ScoreCounter) = (flow, quitToMenu, score);
+        score.ScoreText = hud.View.ScoreText;
+        (settings.Flow, settings.Picker) = (flow, colorPicker);
+        help.Flow = flow;
+        feedback.Toast = toast;
+        quitToMenu.Flow = flow;
+        toast.Canvas = uiController;
+        colorPicker.Canvas = uiController;
 
         var ads = scene.CreateObject("Ads");
         ads.AddComponent<Ads>();
         ads.AddComponent<Analytics>();
+    }
+
+    /// <summary>Each game gets the HUD's parts it drives and the canvas's metrics it lays out by.</summary>
+    private static void HandToGames(MiniGame[] games, GameView hud, ICanvasMetrics canvas)
+    {
+        var game1 = (Game1Controller)games[0];
+        (game1.LevelText, game1.Canvas) = (hud.Game1LevelText, canvas);
+        var game2 = (Game2Controller)games[1];
+        (game2.Hud, game2.Canvas) = (hud.Game2, canvas);
+        ((Game3Controller)games[2]).Hud = hud.Game3;
+        var game4 = (Game4Controller)games[3];
+        (game4.Hud, game4.LevelChangeText) = (hud.Game4, hud.LevelChangeText);
     }
 }

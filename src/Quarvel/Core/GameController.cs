@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Quarvel.Advertising;
 using Quarvel.Effects;
 using Quarvel.Engine.Audio;
@@ -13,15 +14,16 @@ using Quarvel.UI;
 namespace Quarvel.Core;
 
 /// <summary>
-/// The spine of the game flow: the state of play, the selected game (1 to 4), the input gate and
-/// the sound switch. It starts and restarts a game; when the game reports its end it stores the
-/// level and the score history, shows the final score, and clears the game after the frame, once
-/// the game's own frame or task has returned. Every game that ends, and every game left for the
-/// menu, goes into the history. It shows the four menu previews in their viewports
-/// and plays the game sounds. A game number outside 1 to 4 selects no game: the per-game step is
-/// skipped, the rest still runs.
+/// The spine of the game flow and its only owner: the state of play, the selected game (1 to 4),
+/// the input gate and the sound switch are written here and nowhere else. Screens ask (select a
+/// game, start, rematch, leave, to the menu); a game is played through this controller as its
+/// <see cref="IPlayHost"/>. When the game reports its end the flow stores the level and the score
+/// history, shows the final score, and clears the game after the frame, once the game's own frame
+/// or task has returned. Every game that ends, and every game left for the menu, goes into the
+/// history. It shows the four menu previews in their viewports and plays the game sounds. A game
+/// number outside 1 to 4 selects no game: the per-game step is skipped, the rest still runs.
 /// </summary>
-public sealed class GameController : Component
+public sealed class GameController : Component, IPlayHost
 {
     public enum GameState
     {
@@ -39,10 +41,6 @@ public sealed class GameController : Component
     }
 
     public const string PREF_SOUND = "pref_sound";
-    public const int AUDIO_SELECT = 0;
-    public const int AUDIO_SUCCESS = 1;
-    public const int AUDIO_WRONG = 2;
-    public const int AUDIO_CORRECT = 3;
 
     /// <summary>The last-scores list before any game was played: five entries.</summary>
     private const string EMPTY_LAST_SCORES = "0,0,0,0,0";
@@ -52,17 +50,7 @@ public sealed class GameController : Component
     /// <summary>Seconds of fireworks for a final score above the high score.</summary>
     private const float NEW_BEST_FIREWORK_SECONDS = 3f;
 
-
     public static GameController Instance => GameContext.Current.Get<GameController>();
-
-    /// <summary>The four games, game 1 first.</summary>
-    public MiniGame[] mGames = [];
-
-    /// <summary>The menu's background camera and the four preview cameras, in the menu tiles' order.</summary>
-    public PreviewRig mPreviews = null!;
-
-    /// <summary>The game sounds, indexed by the AUDIO_ constants; an empty slot plays nothing.</summary>
-    public AudioClip?[] mAudioClips = [];
 
     private readonly List<RaycastHit> mHits = new();
     private AudioSource? mAudioSource;
@@ -72,14 +60,34 @@ public sealed class GameController : Component
     /// <summary>A game that reported its end in this frame, to be cleared when the frame is over.</summary>
     private MiniGame? mEndedGame;
 
-    public GameState gameState { get; set; } = GameState.Menu;
-    public GameType gameType { get; set; } = GameType.Singleplayer;
+    /// <summary>The leave question is open over the game: the input gate as it found it, put back when it closes.</summary>
+    private bool mHeld;
+    private bool mIgnoredInputBeforeHold;
+
+    /// <summary>The four games, game 1 first; handed over by the scene's builder.</summary>
+    public MiniGame[] Games { get; set; } = [];
+
+    /// <summary>The menu's background camera and the four preview cameras, in the menu tiles' order.</summary>
+    public PreviewRig Previews { get; set; } = null!;
+
+    /// <summary>The game sounds, indexed by <see cref="GameSound"/>; an empty slot plays nothing.</summary>
+    public AudioClip?[] AudioClips { get; set; } = [];
+
+    /// <summary>The screens the flow shows: the menu, the start screen and the HUD.</summary>
+    public MainMenuUI Menu { get; set; } = null!;
+    public GameStartUI Start { get; set; } = null!;
+    public GameUI Hud { get; set; } = null!;
+
+    public GameState gameState { get; private set; } = GameState.Menu;
+    public GameType gameType { get; private set; } = GameType.Singleplayer;
 
     /// <summary>While true neither this controller nor any game reacts to touches or clicks.</summary>
-    public bool IgnoreInput { get; set; } = true;
+    public bool IgnoreInput { get; private set; } = true;
 
     /// <summary>The selected game, 1 to 4; 0 until a game is first chosen.</summary>
-    public int SelectedGame { get; set; }
+    public int SelectedGame { get; private set; }
+
+    public MiniGame? SelectedMiniGame => SelectedGame is >= 1 and <= GAME_COUNT ? Games[SelectedGame - 1] : null;
 
     /// <summary>The firework display on this controller's object, if the scene has one.</summary>
     public FireworkSpawner? FireworkSpawner => mFireworkSpawner;
@@ -117,12 +125,15 @@ public sealed class GameController : Component
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
+        Handed.Require(Previews, this);
+        Handed.Require(Menu, this);
+        Handed.Require(Start, this);
+        Handed.Require(Hud, this);
         mAudioSource = GetComponent<AudioSource>();
         mFireworkSpawner = GetComponent<FireworkSpawner>();
         mSound = Prefs.Load(PREF_SOUND, true);
         IgnoreInput = true;
-        if (mGames.Length != GAME_COUNT) throw new InvalidOperationException($"{nameof(GameController)} needs {GAME_COUNT} games");
-        foreach (var game in mGames) game.Finished += OnGameFinished;
+        if (Games.Length != GAME_COUNT) throw new InvalidOperationException($"{nameof(GameController)} needs {GAME_COUNT} games");
     }
 
     /// <summary>
@@ -151,12 +162,26 @@ public sealed class GameController : Component
             mEndedGame = null;
             Clear();
         }
-        if (mPreviews.Cameras.ActiveSelf) SetPreviewCameras();
-        Scene.Focus.Enabled = gameState != GameState.Running || QuitToMainMenuUI.Instance.panel.ActiveSelf;
+        if (Previews.Cameras.ActiveSelf) SetPreviewCameras();
+        Scene.Focus.Enabled = gameState != GameState.Running || mHeld;
     }
 
+    // ---- What the screens ask ----
 
-    // ---- The flow of a game ----
+    /// <summary>The main menu in the menu state, with its previews and the banner.</summary>
+    public void ShowMenu()
+    {
+        gameState = GameState.Menu;
+        Menu.Show();
+    }
+
+    /// <summary>A menu tile was chosen: the previews stop and the game's start screen opens.</summary>
+    public void SelectGame(int game)
+    {
+        HidePreviews();
+        SelectedGame = game;
+        Start.Show(false);
+    }
 
     /// <summary>
     /// The HUD becomes the visible panel with a score of 0 and the selected game starts; an
@@ -165,10 +190,10 @@ public sealed class GameController : Component
     /// </summary>
     public void StartGame(bool isRematch = false)
     {
-        GameUI.Instance.Show();
-        GameUI.Instance.SetScore(0);
+        Hud.Show();
+        Hud.SetScore(0);
         gameState = GameState.Running;
-        SelectedMiniGame?.StartGame();
+        SelectedMiniGame?.StartGame(this);
         Ads.Instance.LoadInterstitial();
         Ads.Instance.HideBanner();
         if (!isRematch) Analytics.Instance.LogEvent(gameType.ToString(), "StartGame");
@@ -178,19 +203,49 @@ public sealed class GameController : Component
     public void Rematch()
     {
         if (mFireworkSpawner is { isRunning: true }) mFireworkSpawner.StopFirework();
-        GameUI.Instance.HideResult();
+        Hud.HideResult();
         StartGame(true);
         Analytics.Instance.LogEvent(gameType.ToString(), "Rematch");
     }
 
-    /// <summary>A game's end: the level it reached is stored, then the final score is shown and saved; the game is cleared when the frame is over.</summary>
-    private void OnGameFinished(MiniGame game, int score, int level)
+    /// <summary>
+    /// The leave question opened over the game: the input gate closes and a round being counted down,
+    /// shown or revealed is held back. <see cref="ReleaseGame"/> or <see cref="ResumeGame"/> ends it.
+    /// </summary>
+    public void HoldGame()
     {
-        game.StoredLevel?.Save(level);
-        Record(game, score, level, GameOutcome.Finished);
-        ShowStartUI(score);
-        mEndedGame = game;
+        mHeld = true;
+        mIgnoredInputBeforeHold = IgnoreInput;
+        IgnoreInput = true;
+        SelectedMiniGame?.HoldForQuestion();
     }
+
+    /// <summary>The question closed: the input gate is as it was when the question opened.</summary>
+    public void ReleaseGame()
+    {
+        if (!mHeld) return;
+        mHeld = false;
+        IgnoreInput = mIgnoredInputBeforeHold;
+    }
+
+    /// <summary>The player stays: the gate is put back and the game goes on where it was held.</summary>
+    public void ResumeGame()
+    {
+        ReleaseGame();
+        SelectedMiniGame?.ResumeAfterQuestion();
+    }
+
+    /// <summary>Ends the game and shows the main menu, offers the interstitial the game start asked for, and records the choice.</summary>
+    public void LeaveGame()
+    {
+        // The clear closes the input gate again and puts the flow into the menu state.
+        Clear();
+        ShowMenu();
+        Ads.Instance.ShowInterstitial();
+        Analytics.Instance.LogEvent(gameType.ToString(), "QuitToMainMenu");
+    }
+
+    // ---- The game's end ----
 
     /// <summary>
     /// The start screen shows the final score (and the history as it was before this game), with
@@ -198,13 +253,12 @@ public sealed class GameController : Component
     /// </summary>
     public void ShowStartUI(int finalScore)
     {
-        // A clock can end the game under the quit question: it must not stay open over the final score.
-        if (QuitToMainMenuUI.Instance.panel.ActiveSelf) QuitToMainMenuUI.Instance.Hide();
         bool newBest = finalScore > Prefs.Load(HighScoreKey(SelectedGame), 0);
-        GameStartUI.Instance.Show(SelectedGame, finalScore);
+        // Showing the start screen closes a leave question still open over the game: a clock can end the game under it.
+        Start.ShowFinal(finalScore);
         if (newBest && mFireworkSpawner is { isRunning: false })
         {
-            GameStartUI.Instance.StageFireworks(mFireworkSpawner);
+            Start.StageFireworks(mFireworkSpawner);
             mFireworkSpawner.StartFirework(NEW_BEST_FIREWORK_SECONDS);
         }
         gameState = GameState.Menu;
@@ -231,11 +285,12 @@ public sealed class GameController : Component
             Record(running, running.Score, running.LevelReached, GameOutcome.Left);
         gameState = GameState.Menu;
         IgnoreInput = true;
+        mHeld = false;
         if (Scene.MainCamera?.GetComponent<CameraController>() is { } cameraController) cameraController.Enabled = false;
         StopAllTasks();
         SelectedMiniGame?.Clear();
         AnswerMarks.Instance.Clear();
-        GameUI.Instance.Clear();
+        Hud.Clear();
         ScoreController.Instance.Clear();
     }
 
@@ -243,17 +298,46 @@ public sealed class GameController : Component
     private void Record(MiniGame game, int score, int level, GameOutcome outcome)
     {
         if (GameContext.Of(Scene).History is not { } history) return;
-        int number = Array.IndexOf(mGames, game) + 1;
+        int number = Array.IndexOf(Games, game) + 1;
         int? endLevel = game.StoredLevel is null ? null : level;
         history.Record(game.Stats.ToRecord(Time.UtcNow, Time.SinceStartup, number, score, endLevel, outcome), game.Stats.Taps);
     }
 
-    public void SetSelectedGame(int selectedGame) => SelectedGame = selectedGame;
-
-    public MiniGame? SelectedMiniGame => SelectedGame is >= 1 and <= GAME_COUNT ? mGames[SelectedGame - 1] : null;
-
     /// <summary>Game details for an error report; this game has none to add.</summary>
     public string? GetGameInformation() => null;
+
+    // ---- The play host ----
+
+    bool IPlayHost.TakesInput => gameState == GameState.Running && !IgnoreInput;
+
+    void IPlayHost.OpenInput() => IgnoreInput = false;
+
+    void IPlayHost.CloseInput() => IgnoreInput = true;
+
+    void IPlayHost.StartCountdown(int seconds, Action onEnd) => Hud.Countdown.StartCountdown(seconds, onEnd);
+
+    void IPlayHost.StopCountdown() => Hud.Countdown.Stop();
+
+    void IPlayHost.AwardPoints(int points, int score, Vector3 screenPosition) => Hud.ShowScoreAnimation(points, score, screenPosition);
+
+    void IPlayHost.ShowRound(int round, int rounds) => Hud.ShowRound(round, rounds);
+
+    void IPlayHost.ShowTimeLeft(float seconds) => Hud.UpdateRemainingTime(seconds);
+
+    void IPlayHost.HoldRotation(bool held)
+    {
+        if (held) DisableScreenRotation();
+        else EnableScreenRotation();
+    }
+
+    /// <summary>A game's end: the level it reached is stored, then the final score is shown and saved; the game is cleared when the frame is over.</summary>
+    void IPlayHost.Finish(MiniGame game, int level)
+    {
+        game.StoredLevel?.Save(level);
+        Record(game, game.Score, level, GameOutcome.Finished);
+        ShowStartUI(game.Score);
+        mEndedGame = game;
+    }
 
     // ---- Menu previews ----
 
@@ -263,17 +347,17 @@ public sealed class GameController : Component
     /// </summary>
     public void ShowPreviews()
     {
-        if (mPreviews.Cameras.ActiveSelf) HidePreviews();
-        mPreviews.Background.SetActive(true);
-        mPreviews.Cameras.SetActive(true);
-        foreach (var game in mGames) game.StartPreview();
+        if (Previews.Cameras.ActiveSelf) HidePreviews();
+        Previews.Background.SetActive(true);
+        Previews.Cameras.SetActive(true);
+        foreach (var game in Games) game.StartPreview();
     }
 
     public void HidePreviews()
     {
-        mPreviews.Background.SetActive(false);
-        mPreviews.Cameras.SetActive(false);
-        foreach (var game in mGames) game.StopPreview();
+        Previews.Background.SetActive(false);
+        Previews.Cameras.SetActive(false);
+        foreach (var game in Games) game.StopPreview();
     }
 
     /// <summary>
@@ -282,8 +366,8 @@ public sealed class GameController : Component
     /// </summary>
     public void SetPreviewCameras()
     {
-        if (mPreviews.BackgroundArea is { } background) mPreviews.BackgroundCamera.Viewport = ViewportOf(background);
-        for (int i = 0; i < mPreviews.Areas.Count; i++) mPreviews.PreviewCameras[i].Viewport = ViewportOf(mPreviews.Areas[i]);
+        if (Previews.BackgroundArea is { } background) Previews.BackgroundCamera.Viewport = ViewportOf(background);
+        for (int i = 0; i < Previews.Areas.Count; i++) Previews.PreviewCameras[i].Viewport = ViewportOf(Previews.Areas[i]);
     }
 
     /// <summary>An element's screen rectangle as a fraction of the screen, origin lower-left as viewports have it.</summary>
@@ -296,11 +380,11 @@ public sealed class GameController : Component
 
     // ---- Sound and rotation ----
 
-    /// <summary>Plays a game sound once, over any still playing; nothing plays with sound off, an unknown index or an empty slot.</summary>
-    public void PlaySound(int audioType, float volume = 1f)
+    /// <summary>Plays a game sound once, over any still playing; nothing plays with sound off or an empty slot.</summary>
+    public void PlaySound(GameSound sound, float volume = 1f)
     {
-        if (!mSound || (uint)audioType >= (uint)mAudioClips.Length) return;
-        if (mAudioClips[audioType] is { } clip) mAudioSource?.PlayOneShot(clip, volume);
+        if (!mSound || (uint)sound >= (uint)AudioClips.Length) return;
+        if (AudioClips[(int)sound] is { } clip) mAudioSource?.PlayOneShot(clip, volume);
     }
 
     public void EnableScreenRotation() => Scene.Screen.AutoRotation = true;

@@ -5,9 +5,9 @@ using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Physics;
 using Quarvel.Engine.Rendering;
+using Quarvel.Engine.UI;
 using Quarvel.Progress;
 using Quarvel.Services;
-using Quarvel.UI;
 
 namespace Quarvel.Games;
 
@@ -83,6 +83,12 @@ public sealed class Game1Controller : MiniGame
     /// <summary>The drawing of the keyboard's cross-hair, shown from its first key on.</summary>
     public SpriteRenderer mCrosshairSprite = null!;
 
+    /// <summary>The HUD's "Level: n", which a level change from a control in the scene rewrites; handed over by the scene's builder.</summary>
+    public Text LevelText { get; set; } = null!;
+
+    /// <summary>The UI canvas's scale, which the cells' margins follow; handed over by the scene's builder.</summary>
+    public ICanvasMetrics Canvas { get; set; } = null!;
+
     private readonly List<int> mAvailablePositions = new();
     private readonly List<RaycastHit> mHits = new();
     private readonly Crosshair mCrosshair = new();
@@ -91,7 +97,7 @@ public sealed class Game1Controller : MiniGame
     private Placement[] mPlacements = [];
     private SpriteRenderer mTargetSprite = null!;
     private SpriteRenderer[] mTrapSprites = [];
-    private CountdownTextAnimation.EndCallback mOnCountdownEnd = null!;
+    private Action mOnCountdownEnd = null!;
     private DelayedCall mShowEnd = null!;
     private DelayedCall mRevealEnd = null!;
     private LevelLadder mLadder;
@@ -151,6 +157,8 @@ public sealed class Game1Controller : MiniGame
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
+        Handed.Require(LevelText, this);
+        Handed.Require(Canvas, this);
         mTargetSprite = SpriteOf(mTarget);
         mTrapSprites = new SpriteRenderer[mTraps.Children.Count];
         for (int i = 0; i < mTrapSprites.Length; i++) mTrapSprites[i] = SpriteOf(mTraps.Children[i]);
@@ -167,10 +175,10 @@ public sealed class Game1Controller : MiniGame
 
     // ---- Operations ----
 
-    public override void StartGame()
+    protected override void Play()
     {
         Enabled = true;
-        GameController.Instance.DisableScreenRotation();
+        Host.HoldRotation(true);
         InitCamera();
         SceneObject.SetActive(true);
         SetObjectsVisibility(false);
@@ -184,7 +192,7 @@ public sealed class Game1Controller : MiniGame
         SetShowTime();
 
         PositionAll();
-        GameUI.Instance.ShowRound(1, ROUNDS);
+        Host.ShowRound(1, ROUNDS);
         SetObjectsVisibility(false);
         PresentRound();
     }
@@ -193,7 +201,7 @@ public sealed class Game1Controller : MiniGame
     {
         base.Clear();
         mCrosshairSprite.Enabled = false;
-        GameController.Instance.EnableScreenRotation();
+        Host.HoldRotation(false);
     }
 
     protected override float PreviewInterval => PREVIEW_DEAL_TIME;
@@ -230,7 +238,7 @@ public sealed class Game1Controller : MiniGame
         SetObjectsVisibility(false);
         StimulusHidden();
         Phase = RoundPhase.Answering;
-        GameController.Instance.IgnoreInput = false;
+        Host.OpenInput();
     }
 
     protected override void PresentRound()
@@ -295,7 +303,7 @@ public sealed class Game1Controller : MiniGame
         AddPoints(HitPoints(mLevel), TargetScreenPosition());
         CountAnswer(true);
         mLevel = mLadder.Hit(mLevel);
-        PlaySound(GameController.AUDIO_CORRECT);
+        PlaySound(GameSound.Correct);
         var marks = AnswerMarks.Instance;
         marks.Show(AnswerMark.Glow, mTarget.Position, GLOW_SIZE, REVEAL_TIME);
         marks.Show(AnswerMark.Right, Beside(mTarget.Position), BADGE_SIZE, REVEAL_TIME);
@@ -306,7 +314,7 @@ public sealed class Game1Controller : MiniGame
     {
         CountAnswer(false);
         mLevel = mLadder.Miss(mLevel);
-        PlaySound(GameController.AUDIO_WRONG);
+        PlaySound(GameSound.Wrong);
         var marks = AnswerMarks.Instance;
         marks.Show(AnswerMark.Trap, Beside(trap), BADGE_SIZE, REVEAL_TIME);
         marks.Show(AnswerMark.Point, tapPoint, POINT_SIZE, REVEAL_TIME, Palette.Bad);
@@ -320,13 +328,13 @@ public sealed class Game1Controller : MiniGame
     private void OnTargetMiss(Vector3 tapPoint, float distance)
     {
         int points = MissPoints(mLevel, distance);
-        int sound = GameController.AUDIO_WRONG;
+        var sound = GameSound.Wrong;
         var marks = AnswerMarks.Instance;
         var color = Palette.Bad;
         if (points > 0)
         {
             AddPoints(points, TargetScreenPosition());
-            sound = GameController.AUDIO_SELECT;
+            sound = GameSound.Select;
             color = Palette.Accent;
         }
         else
@@ -347,7 +355,7 @@ public sealed class Game1Controller : MiniGame
         Phase = RoundPhase.Revealing;
         mRound++;
         SetShowTime();
-        GameController.Instance.IgnoreInput = true;
+        Host.CloseInput();
         SetObjectsVisibility(true);
         mRevealEnd.Start(REVEAL_TIME);
     }
@@ -361,7 +369,7 @@ public sealed class Game1Controller : MiniGame
             ReportFinished(mLevel);
             return;
         }
-        GameUI.Instance.ShowRound(mRound + 1, ROUNDS);
+        Host.ShowRound(mRound + 1, ROUNDS);
         PositionAll();
         PresentRound();
     }
@@ -373,7 +381,7 @@ public sealed class Game1Controller : MiniGame
         mRound = 0;
         SetShowTime();
         PositionAll();
-        GameUI.Instance.View.Game1LevelText.Content = $"Level: {mLevel}";
+        LevelText.Content = $"Level: {mLevel}";
         SceneObject.SetActive(true);
         Phase = RoundPhase.Presenting;
         Show();
@@ -452,8 +460,8 @@ public sealed class Game1Controller : MiniGame
         return new Vector2(world.X, world.Y);
     }
 
-    private static QuadrantArea Area(int quadrant) =>
-        QuadrantBounds(quadrant, ScreenUtil.width, ScreenUtil.height, UIController.Instance.canvasScaler);
+    private QuadrantArea Area(int quadrant) =>
+        QuadrantBounds(quadrant, ScreenUtil.width, ScreenUtil.height, Canvas.canvasScaler);
 
     private static float Fraction(float value, float min, float max) => max > min ? (value - min) / (max - min) : 0;
 

@@ -9,7 +9,6 @@ using Quarvel.Engine.Physics;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.Services;
-using Quarvel.UI;
 
 namespace Quarvel.Games;
 
@@ -85,6 +84,12 @@ public sealed class Game2Controller : MiniGame
     /// <summary>The keyboard's selection ring, a sibling of <see cref="mDots"/>; shown from the first arrow on.</summary>
     public SpriteRenderer mSelectionSprite = null!;
 
+    /// <summary>The HUD's hints of this game, handed over by the scene's builder.</summary>
+    public Game2Hud Hud { get; set; } = null!;
+
+    /// <summary>The UI canvas's reference, which places the instruction; handed over by the scene's builder.</summary>
+    public ICanvasMetrics Canvas { get; set; } = null!;
+
     /// <summary>The palette in the order of the COLOR_ constants.</summary>
     public Color[] colors = [];
 
@@ -101,7 +106,7 @@ public sealed class Game2Controller : MiniGame
     private readonly List<int> mAvailableColors = new();
     private readonly List<Game2Dot> mBoard = new();
     private readonly List<RaycastHit> mHits = new();
-    private CountdownTextAnimation.EndCallback mOnCountdownEnd = null!;
+    private Action mOnCountdownEnd = null!;
     private DelayedCall mShowEnd = null!;
     private DelayedCall mRevealEnd = null!;
     private LevelLadder mLadder;
@@ -196,6 +201,8 @@ public sealed class Game2Controller : MiniGame
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
+        Handed.Require(Hud, this);
+        Handed.Require(Canvas, this);
         if (mDotPrefab.GetComponent<Game2Dot>() is null)
             throw new InvalidOperationException($"the dot template {mDotPrefab.Path} needs a {nameof(Game2Dot)}");
         mOnCountdownEnd = OnCountdownEnd;
@@ -211,11 +218,11 @@ public sealed class Game2Controller : MiniGame
 
     // ---- Operations ----
 
-    public override void StartGame()
+    protected override void Play()
     {
         Enabled = true;
         SceneObject.SetActive(true);
-        HudGroup.SetActive(true);
+        Hud.Group.SetActive(true);
 
         ClearLists();
         mLevel = Level.Load();
@@ -227,14 +234,14 @@ public sealed class Game2Controller : MiniGame
         (mSelectedRow, mSelectedColumn) = (0, 0);
         mSelectionSprite.Enabled = false;
 
-        GameController.Instance.IgnoreInput = true;
+        Host.CloseInput();
         DealRound(true);
     }
 
     public override void Clear()
     {
         base.Clear();
-        HudGroup.SetActive(false);
+        Hud.Group.SetActive(false);
         mSelectionSprite.Enabled = false;
     }
 
@@ -271,7 +278,7 @@ public sealed class Game2Controller : MiniGame
     private void Reveal()
     {
         Phase = RoundPhase.Revealing;
-        GameController.Instance.IgnoreInput = true;
+        Host.CloseInput();
         SetDotsVisibility(true);
         mRevealEnd.Start(REVEAL_TIME);
     }
@@ -290,7 +297,7 @@ public sealed class Game2Controller : MiniGame
     private void DealRound(bool isStart)
     {
         mTargetsClicked.Clear();
-        GameUI.Instance.ShowRound(mRound + 1, ROUNDS);
+        Host.ShowRound(mRound + 1, ROUNDS);
         SetDotsVisibility(false);
         if (mRound >= ROUNDS)
         {
@@ -304,9 +311,8 @@ public sealed class Game2Controller : MiniGame
         SetTargetColor();
         PositionDots();
 
-        var ui = UIController.Instance;
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
-        InstructionText.Move(InstructionTextPosition(landscape, ui.canvasReferenceResolution, ui.canvasReferenceDifference),
+        Hud.Instruction.Move(InstructionTextPosition(landscape, Canvas.canvasReferenceResolution, Canvas.canvasReferenceDifference),
             INSTRUCTION_FONT_SIZE, INSTRUCTION_MOVE_BACK_IN);
 
         PresentRound();
@@ -340,9 +346,9 @@ public sealed class Game2Controller : MiniGame
     {
         SetDotsVisibility(false);
         StimulusHidden();
-        HudGroup.SetActive(true);
+        Hud.Group.SetActive(true);
         Phase = RoundPhase.Answering;
-        GameController.Instance.IgnoreInput = false;
+        Host.OpenInput();
     }
 
     /// <summary>The arrows move the selection at any time of play; a tap, by the pointer or on the selected dot, is judged while input is open.</summary>
@@ -419,13 +425,13 @@ public sealed class Game2Controller : MiniGame
         AddPoints(mLevel * POINTS_PER_LEVEL, MainCamera.WorldToScreenPoint(dot.SceneObject.Position));
         if (mTargetsClicked.Count < mTargetsPositions.Count)
         {
-            PlaySound(GameController.AUDIO_SELECT);
+            PlaySound(GameSound.Select);
             return;
         }
 
         CountAnswer(true);
         mLevel = mLadder.Hit(mLevel);
-        GameController.Instance.PlaySound(GameController.AUDIO_SUCCESS, 0.5f);
+        PlaySound(GameSound.Success, 0.5f);
         Reveal();
     }
 
@@ -442,7 +448,7 @@ public sealed class Game2Controller : MiniGame
         marks.Show(mark, at + new Vector3(DOT_SIZE * 0.55f, DOT_SIZE * 0.55f, 0), BADGE_SIZE, UNTIL_ROUND_END);
         marks.Shake(mDots, SHAKE);
         mLevel = mLadder.Miss(mLevel);
-        PlaySound(GameController.AUDIO_WRONG);
+        PlaySound(GameSound.Wrong);
         Reveal();
     }
 
@@ -510,9 +516,9 @@ public sealed class Game2Controller : MiniGame
         mTargetColorIndex = mAvailableColors[pick];
         mAvailableColors.RemoveAt(pick);
         mTargetColor = colors[mTargetColorIndex];
-        TargetColorImage.Color = mTargetColor;
-        mShapes = Prefs.Load(SettingsUI.COLOUR_SHAPES, false);
-        var hintSymbol = GameUI.Instance.View.Game2.TargetSymbol;
+        Hud.TargetColor.Color = mTargetColor;
+        mShapes = Prefs.Load(SettingKeys.COLOUR_SHAPES, false);
+        var hintSymbol = Hud.TargetSymbol;
         hintSymbol.Sprite = SymbolFor(mTargetColorIndex);
         hintSymbol.Enabled = mShapes;
     }
@@ -612,12 +618,4 @@ public sealed class Game2Controller : MiniGame
         CameraFraming.Frame(MainCamera, mGridSize * (landscape ? 7 : 10), new Vector3(0, landscape ? 8 : 0, CAMERA_Z), clearBanner: landscape,
             contentHalfWidth: DotPosition(0, mGridSize - 1, mGridSize).X + DOT_PITCH / 2);
     }
-
-    // ---- Helpers ----
-
-    private static SceneObject HudGroup => GameUI.Instance.View.Game2.Group;
-
-    private static Image TargetColorImage => GameUI.Instance.View.Game2.TargetColor;
-
-    private static MoveToPosition InstructionText => GameUI.Instance.View.Game2.Instruction;
 }

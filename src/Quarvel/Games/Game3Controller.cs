@@ -1,10 +1,8 @@
 using System.Numerics;
-using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Services;
-using Quarvel.UI;
 
 namespace Quarvel.Games;
 
@@ -40,8 +38,6 @@ public sealed class Game3Controller : TimedGame
     /// <summary>The game has no levels.</summary>
     public override int LevelReached => 0;
 
-    protected override SceneObject HudGroup => GameUI.Instance.View.Game3;
-
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
@@ -70,14 +66,14 @@ public sealed class Game3Controller : TimedGame
         AddPoints(StreakPoints(mCorrectAnswersInRow), PopupPoint(currentImage.SceneObject.Position));
         CountAnswer(true);
         mCorrectAnswersInRow++;
-        PlaySound(GameController.AUDIO_CORRECT);
+        PlaySound(GameSound.Correct);
     }
 
     private void OnWrongAnswer()
     {
         CountAnswer(false);
         mCorrectAnswersInRow = 0;
-        PlaySound(GameController.AUDIO_WRONG);
+        PlaySound(GameSound.Wrong);
     }
 
     // ---- Images ----

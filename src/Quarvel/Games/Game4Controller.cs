@@ -5,7 +5,6 @@ using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.Services;
-using Quarvel.UI;
 
 namespace Quarvel.Games;
 
@@ -93,13 +92,13 @@ public sealed class Game4Controller : TimedGame
 
     public override int LevelReached => mLevel;
 
-    protected override SceneObject HudGroup => GameUI.Instance.View.Game4;
-
-    private static Text LevelChangeText => GameUI.Instance.View.LevelChangeText;
+    /// <summary>The HUD's explanation of a level change, handed over by the scene's builder.</summary>
+    public Text LevelChangeText { get; set; } = null!;
 
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
+        Handed.Require(LevelChangeText, this);
         if (mSlots.Length != SLOT_COUNT || mCovers.Length != SLOT_COUNT)
             throw new InvalidOperationException($"{SceneObject.Path} needs {SLOT_COUNT} slots with a cover each");
         base.OnCreate();
@@ -143,7 +142,7 @@ public sealed class Game4Controller : TimedGame
         mCorrectAnswersCount++;
         mCorrectAnswersInRow++;
         mWrongAnswersInRow = 0;
-        PlaySound(GameController.AUDIO_CORRECT);
+        PlaySound(GameSound.Correct);
 
         if (!ShouldLevelUp(mCorrectAnswersCount - mCorrectAnswersCountBeforeLevelChange, mCorrectAnswersInRow, mLevelChanged)) return;
         mLevelChanged = true;
@@ -157,7 +156,7 @@ public sealed class Game4Controller : TimedGame
         CountAnswer(false);
         mCorrectAnswersInRow = 0;
         mWrongAnswersInRow++;
-        PlaySound(GameController.AUDIO_WRONG);
+        PlaySound(GameSound.Wrong);
 
         if (!ShouldLevelDown(WrongAnswersCount - mWrongAnswersCountBeforeLevelChange, mWrongAnswersInRow, mLevel)) return;
         mLevelChanged = false;

@@ -1,18 +1,16 @@
 using System.Numerics;
-using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Progress;
 using Quarvel.Services;
-using Quarvel.UI;
 
 namespace Quarvel.Games;
 
 /// <summary>
-/// What every game fills and the flow relies on: a game starts, is cleared, plays a preview in the
-/// menu, and reports its end once through <see cref="Finished"/> with its score and level. The game
-/// owns the score; each award flies to the HUD with the new total. While a game runs (the component
+/// What every game fills and the flow relies on: a game starts with the play host the flow hands it,
+/// is cleared, plays a preview in the menu, and reports its end once to its host with its score and
+/// level. The game owns the score; each award flies to the HUD with the new total. While a game runs (the component
 /// is on) it re-frames the main camera on a turn of the device, a new window size or a change of the banner, also when
 /// play resumes after the game was hidden for a countdown (it heard no event meanwhile). The menu
 /// preview takes one step every few seconds, with the game's preview canvas shown.
@@ -22,8 +20,7 @@ public abstract class MiniGame : Component
     /// <summary>Every start of play and every level change counts down this many seconds on the HUD.</summary>
     private const int COUNTDOWN_SECONDS = 3;
 
-    public delegate void FinishedHandler(MiniGame game, int score, int level);
-
+    private IPlayHost? mHost;
     private bool mIsPreview;
     private bool mHearsLayout;
 
@@ -51,9 +48,6 @@ public abstract class MiniGame : Component
     /// <summary>The world canvas shown only during the menu preview.</summary>
     public SceneObject PreviewCanvas { get; set; } = null!;
 
-    /// <summary>Raised once at the end of a game, from inside the game's frame or task; the flow clears the game afterwards.</summary>
-    public event FinishedHandler? Finished;
-
     /// <summary>The stored level this game starts from and writes back; none for a game without levels.</summary>
     public virtual StoredLevel? StoredLevel => null;
 
@@ -66,8 +60,18 @@ public abstract class MiniGame : Component
     /// <summary>The figures of the game being played, for the history.</summary>
     public PlayStats Stats { get; } = new();
 
-    /// <summary>Starts a game from its first round, with a score of 0.</summary>
-    public abstract void StartGame();
+    /// <summary>Starts a game from its first round, with a score of 0, played through <paramref name="host"/>.</summary>
+    public void StartGame(IPlayHost host)
+    {
+        mHost = host;
+        Play();
+    }
+
+    /// <summary>The game's own start: its first round or its clock.</summary>
+    protected abstract void Play();
+
+    /// <summary>What the game may do while it is played; only a game that was started has one.</summary>
+    protected IPlayHost Host => mHost ?? throw new InvalidOperationException($"{SceneObject.Name} is not being played: it has no play host");
 
     /// <summary>Stops the game where it stands and hides it.</summary>
     public virtual void Clear()
@@ -106,7 +110,7 @@ public abstract class MiniGame : Component
     {
         if (Phase is not (RoundPhase.Presenting or RoundPhase.Revealing)) return;
         StopAllTasks();
-        GameUI.Instance.Countdown.Stop();
+        Host.StopCountdown();
         AnswerMarks.Instance.Clear();
         HideStimulus();
         mHeld = true;
@@ -130,7 +134,7 @@ public abstract class MiniGame : Component
     /// <summary>What follows the reveal of a round: the next round, or the end of the game.</summary>
     protected virtual void EndReveal() { }
 
-    public void PlaySound(int audioType) => GameController.Instance.PlaySound(audioType, 1f);
+    protected void PlaySound(GameSound sound, float volume = 1f) => Host.PlaySound(sound, volume);
 
     /// <summary>Seconds between two steps of the preview.</summary>
     protected abstract float PreviewInterval { get; }
@@ -149,15 +153,8 @@ public abstract class MiniGame : Component
 
     protected Camera MainCamera => Scene.MainCamera ?? throw new InvalidOperationException("the scene has no active main camera");
 
-    /// <summary>Whether the flow lets the game take input now: a game is running and the input gate is open.</summary>
-    protected static bool TakesInput
-    {
-        get
-        {
-            var flow = GameController.Instance;
-            return flow.gameState == GameController.GameState.Running && !flow.IgnoreInput;
-        }
-    }
+    /// <summary>Whether the flow lets the game take input now: it is being played and its input is open.</summary>
+    protected bool TakesInput => mHost is { TakesInput: true };
 
     /// <summary>Whether the game reads the keys this frame: the keyboard's focus is off while a game is in play with no question over it.</summary>
     protected bool OwnsKeys => !Scene.Focus.Enabled;
@@ -177,7 +174,7 @@ public abstract class MiniGame : Component
     protected void AddPoints(int points, Vector3 screenPosition)
     {
         Score += points;
-        GameUI.Instance.ShowScoreAnimation(points, Score, screenPosition);
+        Host.AwardPoints(points, Score, screenPosition);
     }
 
     /// <summary>The objects to remember went on screen in this frame, in <paramref name="round"/> (from 1).</summary>
@@ -199,11 +196,10 @@ public abstract class MiniGame : Component
     }
 
     /// <summary>Reports the end of the game with its score and the level reached.</summary>
-    protected void ReportFinished(int level) => Finished?.Invoke(this, Score, level);
+    protected void ReportFinished(int level) => Host.Finish(this, level);
 
     /// <summary>Runs the HUD's 3-2-1; <paramref name="onEnd"/> runs when it is over.</summary>
-    protected static void StartCountdown(CountdownTextAnimation.EndCallback onEnd) =>
-        GameUI.Instance.Countdown.StartCountdown(COUNTDOWN_SECONDS, onEnd);
+    protected void StartCountdown(Action onEnd) => Host.StartCountdown(COUNTDOWN_SECONDS, onEnd);
 
     protected override void OnActivate()
     {

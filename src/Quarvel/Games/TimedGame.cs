@@ -3,9 +3,7 @@ using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;
-using Quarvel.Engine.UI;
 using Quarvel.Services;
-using Quarvel.UI;
 
 namespace Quarvel.Games;
 
@@ -47,8 +45,8 @@ public abstract class TimedGame : MiniGame
     /// <summary>Seconds on the clock.</summary>
     protected abstract float GameTime { get; }
 
-    /// <summary>The game's hint group on the HUD, shown while it runs.</summary>
-    protected abstract SceneObject HudGroup { get; }
+    /// <summary>The game's hint group and the streak line on the HUD, handed over by the scene's builder.</summary>
+    public ClockHud Hud { get; set; } = null!;
 
     /// <summary>An answer is correct when "they match" is said of equal images or "they do not" of different ones.</summary>
     public static bool IsCorrectAnswer(bool answerMatch, int firstImage, int secondImage) => answerMatch == (firstImage == secondImage);
@@ -73,6 +71,7 @@ public abstract class TimedGame : MiniGame
 
     protected override void OnCreate()
     {
+        Handed.Require(Hud, this);
         mClock = new Countdown(false, GameTime);
         Enabled = false;
     }
@@ -83,17 +82,17 @@ public abstract class TimedGame : MiniGame
     /// <summary>Judges one answer and moves the images on.</summary>
     protected abstract void Answer(bool answerMatch);
 
-    public override void StartGame()
+    protected override void Play()
     {
         Enabled = true;
         InitCamera();
-        GameController.Instance.IgnoreInput = false;
-        HudGroup.SetActive(true);
+        Host.OpenInput();
+        Hud.Group.SetActive(true);
         ResetScore();
         Deal();
-        StreakText.SceneObject.SetActive(true);
+        Hud.Streak.SceneObject.SetActive(true);
         ShowStreak(0);
-        GameUI.Instance.UpdateRemainingTime(GameTime);
+        Host.ShowTimeLeft(GameTime);
         SceneObject.SetActive(false);
         StartCountdown(OnStartCountdownEnd);
     }
@@ -101,8 +100,8 @@ public abstract class TimedGame : MiniGame
     public override void Clear()
     {
         base.Clear();
-        HudGroup.SetActive(false);
-        StreakText.SceneObject.SetActive(false);
+        Hud.Group.SetActive(false);
+        Hud.Streak.SceneObject.SetActive(false);
         mClock.Stop();
     }
 
@@ -132,10 +131,8 @@ public abstract class TimedGame : MiniGame
     {
         if (streak == mShownStreak) return;
         mShownStreak = streak;
-        StreakText.SetNumber("Streak: ", streak, "");
+        Hud.Streak.SetNumber("Streak: ", streak, "");
     }
-
-    private static Text StreakText => GameUI.Instance.View.StreakText;
 
     protected override void OnFrame()
     {
@@ -148,7 +145,7 @@ public abstract class TimedGame : MiniGame
                 ReportFinished(LevelReached);
                 return;
             }
-            GameUI.Instance.UpdateRemainingTime(mClock.TimeLeft);
+            Host.ShowTimeLeft(mClock.TimeLeft);
         }
 
         if (!TakesInput) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;
 using Quarvel.Engine.Rendering;
@@ -16,7 +17,7 @@ public delegate void ColorCallback(Color color);
 /// the callback runs once per opening. The keyboard's focus opens on the palette, whose arrows move
 /// the pick (see <see cref="PaletteKeys"/>).
 /// </summary>
-public sealed class ColorPicker : Component
+public sealed class ColorPicker : UIScreen
 {
     public static ColorPicker Instance => GameContext.Current.Get<ColorPicker>();
 
@@ -27,18 +28,25 @@ public sealed class ColorPicker : Component
     private Color mCurrentColor;
     private bool mTouchStarted;
     private bool mSkipFrame;
+
+    /// <summary>The picker closes by its confirm button: any other close cancels.</summary>
+    private bool mConfirmed;
     private ColorCallback? mCallback;
 
     /// <summary>The panel's elements, handed over by the scene's builder.</summary>
     public ColorPickerView View { get; set; } = null!;
 
+    /// <summary>The canvas's scale, which maps a point to a palette texel; handed over by the scene's builder.</summary>
+    public ICanvasMetrics Canvas { get; set; } = null!;
+
     /// <summary>"ColorPickerPanel", under the first child of this component's object.</summary>
-    public SceneObject panel => View.Panel;
+    public override SceneObject panel => View.Panel;
 
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        PanelView.Require(View, this);
+        Handed.Require(View, this);
+        Handed.Require(Canvas, this);
         View.Cancel.Click += Cancel;
         View.Confirm.Click += Confirm;
         mTouchStarted = false;
@@ -53,25 +61,31 @@ public sealed class ColorPicker : Component
     public void Show(Color startColor, ColorCallback callback)
     {
         Enabled = true;
+        mConfirmed = false;
         mCallback = callback;
         mTouchStarted = false;
         mSkipFrame = true;
         mCurrentColor = startColor;
         mColorImage.Color = mCurrentColor;
         mOldColor = mCurrentColor;
-        panel.SetActive(true);
+        OpenOverlay();
         View.PaletteKeys.Reset();
         Scene.Focus.Focus(View.PaletteKeys);
     }
 
-    public void Confirm() => Hide();
+    public void Confirm()
+    {
+        mConfirmed = true;
+        CloseOverlay();
+    }
 
     /// <summary>Closes with the colour the picker was opened with.</summary>
-    public void Cancel()
+    public void Cancel() => CloseOverlay();
+
+    public override bool OnBack()
     {
-        mCurrentColor = mOldColor;
-        mColorImage.Color = mCurrentColor;
-        Hide();
+        Cancel();
+        return true;
     }
 
     // A press already down when the picker opened picks nothing until a new one begins; once one has begun, dragging keeps picking.
@@ -106,7 +120,7 @@ public sealed class ColorPicker : Component
     /// </summary>
     private void GetColor(Vector2 position)
     {
-        float s = UIController.Instance.canvasScaler;
+        float s = Canvas.canvasScaler;
         if (s <= 0) return;
         var pivot = mHSVRectTranform.Position;
         var rect = mHSVRectTranform.CanvasRect;
@@ -126,10 +140,15 @@ public sealed class ColorPicker : Component
         mColorImage.Color = mCurrentColor;
     }
 
-    // The callback runs last, so that it may open the picker again.
-    private void Hide()
+    // Anything but the confirm button cancels, also the panel under the picker going. The callback
+    // runs last, so that it may open the picker again.
+    protected override void OnLeave()
     {
-        panel.SetActive(false);
+        if (!mConfirmed)
+        {
+            mCurrentColor = mOldColor;
+            mColorImage.Color = mCurrentColor;
+        }
         Enabled = false;
         var callback = mCallback;
         mCallback = null;

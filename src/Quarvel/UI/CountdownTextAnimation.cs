@@ -14,13 +14,11 @@ public sealed class CountdownTextAnimation : Component
 {
     private const int MAX_FONT_SIZE = 300;
 
-    public delegate void EndCallback();
-
     private Text mText = null!;
     private long mElapsedFrames;
     private int remainingTime;
     private int countdownTime;
-    private EndCallback? mCallback;
+    private Action? mCallback;
 
     protected override void OnCreate() =>
         mText = GetComponent<Text>() ?? throw new InvalidOperationException($"{nameof(CountdownTextAnimation)} on {SceneObject.Path} needs a Text on its object");
@@ -29,7 +27,7 @@ public sealed class CountdownTextAnimation : Component
     /// Counts down <paramref name="time"/> whole seconds; <paramref name="callback"/> (may be none) runs when
     /// it ends. A second call while counting restarts the count and replaces the callback.
     /// </summary>
-    public void StartCountdown(int time, EndCallback? callback)
+    public void StartCountdown(int time, Action? callback)
     {
         mCallback = callback;
         countdownTime = time;

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Services;
@@ -10,7 +11,7 @@ namespace Quarvel.UI;
 /// send button. Sending checks the address and the message, then hands both to the application
 /// manager, which posts them; the form answers the outcome, and the send button stays off until then.
 /// </summary>
-public sealed class FeedbackUI : Component
+public sealed class FeedbackUI : UIScreen
 {
     /// <summary>The longest address that can be delivered; a longer one is not valid and is not matched at all.</summary>
     public const int MAX_EMAIL_LENGTH = 254;
@@ -35,8 +36,11 @@ public sealed class FeedbackUI : Component
     /// <summary>The panel's elements, handed over by the scene's builder.</summary>
     public FeedbackView View { get; set; } = null!;
 
+    /// <summary>The toast that answers a send; handed over by the scene's builder.</summary>
+    public Toast Toast { get; set; } = null!;
+
     /// <summary>"FeedbackPanel", under the first child of this component's object.</summary>
-    public SceneObject panel => View.Panel;
+    public override SceneObject panel => View.Panel;
 
     /// <summary>Whether a non-empty address may be sent: at most 254 characters matching the address pattern in time.</summary>
     public static bool IsValidEmail(string email)
@@ -56,7 +60,8 @@ public sealed class FeedbackUI : Component
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        PanelView.Require(View, this);
+        Handed.Require(View, this);
+        Handed.Require(Toast, this);
         View.Buttons.Negative.Click += Hide;
         View.Buttons.Positive.Click += SendFeedback;
         // The outcome of a send is answered even after the panel was closed meanwhile.
@@ -67,17 +72,22 @@ public sealed class FeedbackUI : Component
 
     public void Show()
     {
-        Enabled = true;
-        panel.SetActive(true);
+        OpenOverlay();
         EnableSend();
         Scene.Focus.Focus(View.Email);
     }
 
-    public void Hide()
+    public void Hide() => CloseOverlay();
+
+    public override bool OnBack()
     {
-        panel.SetActive(false);
-        Enabled = false;
+        Hide();
+        return true;
     }
+
+    protected override void OnEnter() => Enabled = true;
+
+    protected override void OnLeave() => Enabled = false;
 
     /// <summary>Checks the address, then the message (neither is trimmed), and sends them; the send button is off until the delivery ends.</summary>
     public void SendFeedback()
@@ -85,14 +95,14 @@ public sealed class FeedbackUI : Component
         string email = View.Email.Text;
         if (email.Length > 0 && !IsValidEmail(email))
         {
-            Toast.Instance.Show("E-mail address is not valid", Toast.DURATION_LONG);
+            Toast.Show("E-mail address is not valid", Toast.DURATION_LONG);
             View.EmailText.Color = sInvalidEmailColor;
             return;
         }
         string message = View.Message.Text;
         if (message.Length == 0)
         {
-            Toast.Instance.Show("Feedback is empty", Toast.DURATION_SHORT);
+            Toast.Show("Feedback is empty", Toast.DURATION_SHORT);
             return;
         }
         GameManager.Instance.SendFeedback(email, message);
@@ -104,13 +114,13 @@ public sealed class FeedbackUI : Component
     {
         if (delivered)
         {
-            Toast.Instance.Show(FEEDBACK_SENT_TEXT, Toast.DURATION_LONG);
+            Toast.Show(FEEDBACK_SENT_TEXT, Toast.DURATION_LONG);
             ClearFeedback();
             Hide();
         }
         else
         {
-            Toast.Instance.Show(FEEDBACK_FAILED_TEXT, Toast.DURATION_LONG);
+            Toast.Show(FEEDBACK_FAILED_TEXT, Toast.DURATION_LONG);
             EnableSend();
         }
     }

@@ -19,7 +19,7 @@ namespace Quarvel.UI;
 /// and asks for the banner; Enter or Space starts the start form as a tap does. A new best score sets off a short firework display. The screen lays itself out by orientation, keeps clear
 /// of the banner, and re-lays itself on a turn or a banner change while shown.
 /// </summary>
-public sealed class GameStartUI : Component
+public sealed class GameStartUI : UIScreen
 {
     /// <summary>The statistics list this many last scores, newest first.</summary>
     private const int SCORE_LINES = 5;
@@ -29,7 +29,6 @@ public sealed class GameStartUI : Component
 
     public static GameStartUI Instance => GameContext.Current.Get<GameStartUI>();
 
-    private int mSelectedGame;
     private bool mIsFinalScreen;
 
     /// <summary>The frame the screen was shown in: the Enter that opened it (on a menu tile) does not also start the game.</summary>
@@ -38,8 +37,12 @@ public sealed class GameStartUI : Component
     /// <summary>The screen's elements, handed over by the scene's builder.</summary>
     public GameStartView View { get; set; } = null!;
 
+    /// <summary>The flow, whose selected game the screen presents, and the progress screen; handed over by the scene's builder.</summary>
+    public GameController Flow { get; set; } = null!;
+    public ProgressUI Progress { get; set; } = null!;
+
     /// <summary>"GameStartPanel": the screen as a whole.</summary>
-    public SceneObject panel => View.Panel;
+    public override SceneObject panel => View.Panel;
 
     /// <summary>
     /// Anchored positions (canvas units) of the screen's parts; a description without a position is
@@ -92,8 +95,10 @@ public sealed class GameStartUI : Component
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        PanelView.Require(View, this);
-        View.BackButton.Click += static () => UIController.Instance.OnBackButtonClicked();
+        Handed.Require(View, this);
+        Handed.Require(Flow, this);
+        Handed.Require(Progress, this);
+        View.BackButton.Click += Flow.ShowMenu;
         mIsFinalScreen = false;
     }
 
@@ -101,20 +106,18 @@ public sealed class GameStartUI : Component
 
     protected override void OnDeactivate() => EventHandler.UnsubscribeLayout(OnScreenOrientationChanged, OnAdBannerVisibilityChanged);
 
-    /// <summary>Shows the screen of <paramref name="selectedGame"/> in the start form, or the final form without a final score.</summary>
-    public void Show(int selectedGame, bool isFinalScreen)
+    /// <summary>Shows the screen of the flow's selected game in the start form, or the final form without a final score.</summary>
+    public void Show(bool isFinalScreen)
     {
-        mSelectedGame = selectedGame;
         mIsFinalScreen = isFinalScreen;
         View.FinalScoreText.SceneObject.SetActive(false);
         View.NewBestText.SetActive(false);
-        GameController.Instance.SelectedGame = selectedGame;
         Init();
         SetUIPosition();
         View.TapTrigger.Enabled = !isFinalScreen;
         View.StartText.SetActive(!isFinalScreen);
         View.PlayAgainButton.SceneObject.SetActive(isFinalScreen);
-        UIController.Instance.ShowPanel(panel);
+        ShowAsPanel();
         mShownFrame = Time.FrameCount;
         if (isFinalScreen) Scene.Focus.Focus(View.PlayAgainButton);
     }
@@ -128,19 +131,29 @@ public sealed class GameStartUI : Component
         StartGame();
     }
 
-    /// <summary>The final form with the final score in green, and the banner; it runs before the score is saved, so the history is the one before this game.</summary>
-    public void Show(int selectedGame, int finalScore)
+    /// <summary>Back to the main menu.</summary>
+    public override bool OnBack()
     {
-        Show(selectedGame, true);
+        Flow.ShowMenu();
+        return true;
+    }
+
+    /// <summary>A firework display belongs to the screen it plays over.</summary>
+    protected override void OnLeave() => Flow.FireworkSpawner?.Clear();
+
+    /// <summary>The final form with the final score in green, and the banner; it runs before the score is saved, so the history is the one before this game.</summary>
+    public void ShowFinal(int finalScore)
+    {
+        Show(true);
         View.FinalScoreText.SceneObject.SetActive(true);
         View.FinalScoreText.Content = string.Create(CultureInfo.InvariantCulture, $"Final score: <b><color=#0F0>{finalScore}</color></b>");
         // Shown before the score is saved: the high-score line still holds the score that was beaten.
-        View.NewBestText.SetActive(finalScore > Prefs.Load(GameController.HighScoreKey(selectedGame), 0));
+        View.NewBestText.SetActive(finalScore > Prefs.Load(GameController.HighScoreKey(Flow.SelectedGame), 0));
         Ads.Instance.ShowBanner();
     }
 
     /// <summary>The action of the progress button: the selected game's progress screen.</summary>
-    public void ShowProgress() => ProgressUI.Instance.Show(mSelectedGame);
+    public void ShowProgress() => Progress.Show(Flow.SelectedGame);
 
     /// <summary>
     /// Sets where a firework plays: around the middle of the statistics' top edge, in front of them,
@@ -159,13 +172,13 @@ public sealed class GameStartUI : Component
     public void StartGame()
     {
         mIsFinalScreen = false;
-        GameController.Instance.StartGame(false);
+        Flow.StartGame(false);
     }
 
     /// <summary>Fills the statistics of the selected game and shows its presentation group alone.</summary>
     private void Init()
     {
-        int game = mSelectedGame;
+        int game = Flow.SelectedGame;
         int highScore = Prefs.Load(GameController.HighScoreKey(game), 0);
         View.HighScoreText.Content = string.Create(CultureInfo.InvariantCulture, $"High score: <b>{highScore}</b>");
         for (int i = 1; i <= View.Games.Length; i++) View.Games[i - 1].Group.SetActive(i == game);
@@ -177,9 +190,9 @@ public sealed class GameStartUI : Component
         float bannerLift = UIController.BannerLift();
         var layout = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape
             ? LandscapeLayout(bannerLift, UIController.Instance.LayoutDivisor, SpareHeight())
-            : PortraitLayout(mSelectedGame, mIsFinalScreen, bannerLift);
+            : PortraitLayout(Flow.SelectedGame, mIsFinalScreen, bannerLift);
         View.Stats.AnchoredPosition = layout.Stats;
-        if (GameGroup(mSelectedGame) is { } group)
+        if (GameGroup(Flow.SelectedGame) is { } group)
         {
             group.Picture.Anchors = layout.PictureAnchors;
             group.Picture.AnchoredPosition = layout.Picture;
@@ -189,7 +202,7 @@ public sealed class GameStartUI : Component
         playAgain.Anchors = layout.PlayAgainAnchors;
         playAgain.AnchoredPosition = layout.PlayAgain;
         // A display under way follows the statistics to their new place.
-        if (GameController.Instance.FireworkSpawner is { isRunning: true } fireworks) StageFireworks(fireworks);
+        if (Flow.FireworkSpawner is { isRunning: true } fireworks) StageFireworks(fireworks);
     }
 
     // How much taller than the authored landscape height the canvas is (the portrait reference's width).

@@ -12,7 +12,7 @@ namespace Quarvel.UI;
 /// counts up (<see cref="ScoreController"/>). Pop-ups are pooled (<see cref="PointsFlight"/>): the
 /// pool grows to the largest number in flight at once and never shrinks.
 /// </summary>
-public sealed class GameUI : Component
+public sealed class GameUI : UIScreen
 {
     /// <summary>A pop-up appears this many pixels above the point where its points were won.</summary>
     private const float POPUP_RISE = 35f;
@@ -36,8 +36,13 @@ public sealed class GameUI : Component
     /// <summary>The HUD's elements, handed over by the scene's builder.</summary>
     public GameView View { get; set; } = null!;
 
+    /// <summary>The flow, the leave question and the score counter; handed over by the scene's builder.</summary>
+    public GameController Flow { get; set; } = null!;
+    public QuitToMainMenuUI LeaveQuestion { get; set; } = null!;
+    public ScoreController ScoreCounter { get; set; } = null!;
+
     /// <summary>"GamePanel": the HUD as a whole.</summary>
-    public SceneObject panel => View.Panel;
+    public override SceneObject panel => View.Panel;
 
     /// <summary>The 3-2-1 that every game start and level change runs.</summary>
     public CountdownTextAnimation Countdown => View.Countdown;
@@ -51,17 +56,28 @@ public sealed class GameUI : Component
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        PanelView.Require(View, this);
+        Handed.Require(View, this);
+        Handed.Require(Flow, this);
+        Handed.Require(LeaveQuestion, this);
+        Handed.Require(ScoreCounter, this);
         SpawnFlight();
-        View.BackButton.Click += static () => UIController.Instance.OnBackButtonClicked();
+        View.BackButton.Click += () => OnBack();
         View.Result.RematchButton.Click += Rematch;
     }
 
     /// <summary>The HUD becomes the visible panel, without the result panel.</summary>
     public void Show()
     {
-        UIController.Instance.ShowPanel(panel);
+        ShowAsPanel();
         HideResult();
+    }
+
+    /// <summary>During play the back key asks whether to leave the game.</summary>
+    public override bool OnBack()
+    {
+        if (Flow.gameState != GameController.GameState.Running) return false;
+        LeaveQuestion.Show();
+        return true;
     }
 
     public void HideResult() => View.Result.Panel.SetActive(false);
@@ -119,14 +135,14 @@ public sealed class GameUI : Component
         panel.WaitingText.SetActive(false);
     }
 
-    public void Rematch() => GameController.Instance.Rematch();
+    public void Rematch() => Flow.Rematch();
 
     /// <summary>A pop-up stands still for 0.5 s above its point, flies to the score in 0.3 s, then the score counts up.</summary>
     protected override void OnAfterFrame()
     {
         foreach (var flight in mFlights)
             if (flight.InFlight && flight.Advance(Time, POPUP_FLIGHT_TIME))
-                ScoreController.Instance.UpdateScore(flight.Points, flight.Score);
+                ScoreCounter.UpdateScore(flight.Points, flight.Score);
     }
 
     private PointsFlight FreeFlight()

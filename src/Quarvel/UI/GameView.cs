@@ -1,6 +1,6 @@
-using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
+using Quarvel.Games;
 
 namespace Quarvel.UI;
 
@@ -15,14 +15,10 @@ public sealed record GameView(
     Button BackButton,
     ResultView Result,
     Text Game1LevelText,
-    Game2HudView Game2,
-    SceneObject Game3,
-    SceneObject Game4,
-    Text LevelChangeText,
-    Text StreakText);
+    Game2Hud Game2,
+    ClockHud Game3,
+    ClockHud Game4,
+    Text LevelChangeText);
 
 /// <summary>The result panel of a two-player game: the result line, the rematch button and the waiting line.</summary>
 public sealed record ResultView(SceneObject Panel, Text GameResult, Button RematchButton, SceneObject WaitingText);
-
-/// <summary>Game 2's hints: the group, the target colour's disc and the instruction that slides at every round.</summary>
-public sealed record Game2HudView(SceneObject Group, Image TargetColor, Image TargetSymbol, MoveToPosition Instruction);

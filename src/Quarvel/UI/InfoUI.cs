@@ -1,25 +1,30 @@
 using System.Numerics;
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
 
 namespace Quarvel.UI;
 
 /// <summary>The help screen: a full-screen panel with the rules in a scrolling text whose lower edge stays above the banner.</summary>
-public sealed class InfoUI : Component
+public sealed class InfoUI : UIScreen
 {
     public static InfoUI Instance => GameContext.Current.Get<InfoUI>();
 
     /// <summary>The panel's elements, handed over by the scene's builder.</summary>
     public InfoView View { get; set; } = null!;
 
+    /// <summary>The flow, which the back key asks for the menu; handed over by the scene's builder.</summary>
+    public GameController Flow { get; set; } = null!;
+
     /// <summary>"HelpPanel", under the first child of this component's object.</summary>
-    public SceneObject panel => View.Panel;
+    public override SceneObject panel => View.Panel;
 
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        PanelView.Require(View, this);
-        View.Back.Click += static () => UIController.Instance.OnBackButtonClicked();
+        Handed.Require(View, this);
+        Handed.Require(Flow, this);
+        View.Back.Click += Flow.ShowMenu;
     }
 
     protected override void OnActivate() => EventHandler.SubscribeLayout(null, HandleAdBannerVisibilityChanged);
@@ -29,9 +34,15 @@ public sealed class InfoUI : Component
     public void Show()
     {
         InitOffsetPosition();
-        UIController.Instance.ShowPanel(panel);
+        ShowAsPanel();
         // The text scrolls by the arrows, Page Up and Down, Home and End.
         if (View.ScrollView.GetComponent<ScrollView>() is { } scroll) Scene.Focus.Focus(scroll);
+    }
+
+    public override bool OnBack()
+    {
+        Flow.ShowMenu();
+        return true;
     }
 
     /// <summary>Raises the scroll view's lower edge above the banner; with no banner it rests on the panel's bottom.</summary>

@@ -13,7 +13,7 @@ namespace Quarvel.UI;
 /// the flow into the menu state, starts the previews and asks for the banner; choosing a tile opens
 /// that game's start screen.
 /// </summary>
-public sealed class MainMenuUI : Component
+public sealed class MainMenuUI : UIScreen
 {
     /// <summary>Height of the bottom bar above the screen's bottom edge, in canvas units; not scaled by the layout divisor.</summary>
     private const float BOTTOM_BAR_Y = 250f;
@@ -38,8 +38,16 @@ public sealed class MainMenuUI : Component
     /// <summary>The menu's elements, handed over by the scene's builder.</summary>
     public MainMenuView View { get; set; } = null!;
 
+    // The flow and the screens the menu opens, handed over by the scene's builder.
+    public GameController Flow { get; set; } = null!;
+    public FeedbackUI Feedback { get; set; } = null!;
+    public InfoUI Info { get; set; } = null!;
+    public SettingsUI SettingsScreen { get; set; } = null!;
+    public QuitGameUI QuitGame { get; set; } = null!;
+    public Toast Toast { get; set; } = null!;
+
     /// <summary>"MainMenuPanel", under the first child of this component's object.</summary>
-    public SceneObject panel => View.Panel;
+    public override SceneObject panel => View.Panel;
 
     /// <summary>Anchored position and size of tile <paramref name="tile"/> (0 to 3), the authored numbers divided by the layout divisor.</summary>
     public static (Vector2 Position, Vector2 Size) TileLayout(int tile, bool landscape, float divisor) => landscape
@@ -49,10 +57,16 @@ public sealed class MainMenuUI : Component
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        PanelView.Require(View, this);
+        Handed.Require(View, this);
+        Handed.Require(Flow, this);
+        Handed.Require(Feedback, this);
+        Handed.Require(Info, this);
+        Handed.Require(SettingsScreen, this);
+        Handed.Require(QuitGame, this);
+        Handed.Require(Toast, this);
         View.Top.Sound.Click += SwitchSound;
-        View.Top.Feedback.Click += static () => FeedbackUI.Instance.Show();
-        View.Top.Info.Click += static () => InfoUI.Instance.Show();
+        View.Top.Feedback.Click += Feedback.Show;
+        View.Top.Info.Click += Info.Show;
         View.Bottom.Share.Click += AndroidShare;
         View.Bottom.Rate.Click += Rate;
         View.Bottom.MoreGames.Click += MoreGames;
@@ -64,7 +78,7 @@ public sealed class MainMenuUI : Component
 
     protected override void OnFirstFrame()
     {
-        if (!GameController.Instance.Sound) SetSoundIcon(false);
+        if (!Flow.Sound) SetSoundIcon(false);
         // No online game service and no social network: their buttons stay hidden.
         View.Top.Achievements.SetActive(false);
         View.Top.Leaderboard.SetActive(false);
@@ -73,26 +87,28 @@ public sealed class MainMenuUI : Component
         InitPositions();
     }
 
-    /// <summary>Shows the menu now: the menu state, the panel, the four live previews and the banner.</summary>
+    /// <summary>Shows the menu now, as the flow asks for it in the menu state: the panel, the four live previews and the banner.</summary>
     public void Show()
     {
-        GameController.Instance.gameState = GameController.GameState.Menu;
-        UIController.Instance.ShowPanel(panel);
-        GameController.Instance.ShowPreviews();
+        ShowAsPanel();
+        Flow.ShowPreviews();
         Ads.Instance.ShowBanner();
     }
 
-    /// <summary>Shows the menu in the next frame, then <paramref name="toastText"/> as a long toast.</summary>
+    /// <summary>The flow shows the menu in the next frame, then <paramref name="toastText"/> shows as a long toast.</summary>
     public void Show(string toastText) => StartTask(ShowNextFrame(toastText));
 
-    /// <summary>The action of game tile <paramref name="selectedGame"/> (1 to 4): the previews stop and the game's start screen opens.</summary>
-    public void OnGameSelected(int selectedGame)
+    /// <summary>On the bare menu the back key asks whether to close the application.</summary>
+    public override bool OnBack()
     {
-        GameController.Instance.HidePreviews();
-        GameStartUI.Instance.Show(selectedGame, false);
+        QuitGame.Show();
+        return true;
     }
 
-    public void Settings() => SettingsUI.Instance.Show();
+    /// <summary>The action of game tile <paramref name="selectedGame"/> (1 to 4): the flow opens the game's start screen.</summary>
+    public void OnGameSelected(int selectedGame) => Flow.SelectGame(selectedGame);
+
+    public void Settings() => SettingsScreen.Show();
 
     /// <summary>Opens the maker's page of other games.</summary>
     public void MoreGames()
@@ -117,25 +133,24 @@ public sealed class MainMenuUI : Component
         var settings = QuarvelGame.Settings;
         if (!Scene.Services.Desktop.Share(settings.ProductName + " " + settings.StorePageUrl))
         {
-            Toast.Instance.Show("The link could not be copied", Toast.DURATION_SHORT, false);
+            Toast.Show("The link could not be copied", Toast.DURATION_SHORT, false);
             return;
         }
-        Toast.Instance.Show("Link copied to the clipboard", Toast.DURATION_SHORT, false);
+        Toast.Show("Link copied to the clipboard", Toast.DURATION_SHORT, false);
         Analytics.Instance.LogEvent("AndroidShare", CLICKED);
     }
 
     public void SwitchSound()
     {
-        var game = GameController.Instance;
-        game.Sound = !game.Sound;
-        SetSoundIcon(game.Sound);
+        Flow.Sound = !Flow.Sound;
+        SetSoundIcon(Flow.Sound);
     }
 
     private IEnumerator<Wait> ShowNextFrame(string toastText)
     {
         yield return Wait.NextFrame;
-        Show();
-        Toast.Instance.Show(toastText, Toast.DURATION_LONG, false);
+        Flow.ShowMenu();
+        Toast.Show(toastText, Toast.DURATION_LONG, false);
     }
 
     private void SetSoundIcon(bool soundOn)

@@ -1,3 +1,4 @@
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Services;
 
@@ -8,7 +9,7 @@ namespace Quarvel.UI;
 /// test and shows the retry image. The test's result does not come back to the panel, and
 /// "RetryButton" stays non-interactable after a retry.
 /// </summary>
-public sealed class NoInternetConnectionUI : Component
+public sealed class NoInternetConnectionUI : UIScreen
 {
     public static NoInternetConnectionUI Instance => GameContext.Current.Get<NoInternetConnectionUI>();
 
@@ -16,12 +17,12 @@ public sealed class NoInternetConnectionUI : Component
     public NoInternetConnectionView View { get; set; } = null!;
 
     /// <summary>"NoInternetConnectionPanel", under the first child of this component's object.</summary>
-    public SceneObject panel => View.Panel;
+    public override SceneObject panel => View.Panel;
 
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        PanelView.Require(View, this);
+        Handed.Require(View, this);
         View.Buttons.Negative.Click += Hide;
         View.Buttons.Positive.Click += RetryConnection;
         // No per-frame work: the switch only follows whether the panel is open.
@@ -30,14 +31,16 @@ public sealed class NoInternetConnectionUI : Component
 
     public void Show()
     {
-        Enabled = true;
-        panel.SetActive(true);
+        OpenOverlay();
         Scene.Focus.Focus(View.Buttons.Negative);
     }
 
-    public void Hide()
+    public void Hide() => CloseOverlay();
+
+    protected override void OnEnter() => Enabled = true;
+
+    protected override void OnLeave()
     {
-        panel.SetActive(false);
         View.RetryImage.SetActive(false);
         Enabled = false;
     }

@@ -45,14 +45,3 @@ public sealed record ColorPickerView(SceneObject Panel, Image Palette, RectTrans
 
 /// <summary>The no-connection overlay: the close and retry answers, and the retry button with the image a retry shows.</summary>
 public sealed record NoInternetConnectionView(SceneObject Panel, DialogButtons Buttons, Button Retry, SceneObject RetryImage);
-
-/// <summary>The check a panel controller makes on creation.</summary>
-internal static class PanelView
-{
-    /// <summary>Fails clearly when the scene's builder handed <paramref name="controller"/> no view.</summary>
-    public static void Require(object? view, Component controller)
-    {
-        if (view is null)
-            throw new InvalidOperationException($"{controller.GetType().Name} on {controller.SceneObject.Path} was given no view by the scene's builder");
-    }
-}

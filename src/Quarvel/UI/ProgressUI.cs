@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quarvel.Core;
 using Quarvel.Content;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
@@ -16,7 +17,7 @@ namespace Quarvel.UI;
 /// its pictures only then and when the shape of the window changes. "Export CSV" writes the whole
 /// history to a file in the data folder and names it in a toast. Back returns to the start screen.
 /// </summary>
-public sealed class ProgressUI : Component
+public sealed class ProgressUI : UIScreen
 {
     private const int TARGET_FLASH = 1;
     private const int NO_LEVELS = 3;
@@ -39,14 +40,20 @@ public sealed class ProgressUI : Component
     /// <summary>The screen's elements, handed over by the scene's builder.</summary>
     public ProgressView View { get; set; } = null!;
 
+    /// <summary>The start screen the back key returns to, and the toast; handed over by the scene's builder.</summary>
+    public GameStartUI Start { get; set; } = null!;
+    public Toast Toast { get; set; } = null!;
+
     /// <summary>"ProgressPanel", under the first child of this component's object.</summary>
-    public SceneObject panel => View.Panel;
+    public override SceneObject panel => View.Panel;
 
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        PanelView.Require(View, this);
-        View.Back.Click += static () => UIController.Instance.OnBackButtonClicked();
+        Handed.Require(View, this);
+        Handed.Require(Start, this);
+        Handed.Require(Toast, this);
+        View.Back.Click += Close;
         View.Export.Click += Export;
         Enabled = false;
     }
@@ -61,7 +68,7 @@ public sealed class ProgressUI : Component
         ShowParts(null);
         mShape = default;
         Enabled = true;
-        UIController.Instance.ShowPanel(panel);
+        ShowAsPanel();
         Scene.Focus.Focus(View.Export);
         var today = ProgressFigures.LocalDay(Time.UtcNow, TimeZoneInfo.Local);
         if (GameContext.Of(Scene).History is { } history) mReading = StartTask(Fill(history.ReadProgress(game, today, TimeZoneInfo.Local)));
@@ -73,7 +80,13 @@ public sealed class ProgressUI : Component
     {
         mReading?.Stop();
         Enabled = false;
-        GameStartUI.Instance.Show(mGame, false);
+        Start.Show(false);
+    }
+
+    public override bool OnBack()
+    {
+        Close();
+        return true;
     }
 
     protected override void OnQuit() => StopAllTasks();
@@ -213,19 +226,19 @@ public sealed class ProgressUI : Component
     {
         if (GameContext.Of(Scene).History is not { } history)
         {
-            Toast.Instance.Show("This game keeps no history to export", Toast.DURATION_LONG);
+            Toast.Show("This game keeps no history to export", Toast.DURATION_LONG);
             return;
         }
         StartTask(ShowExported(history.ExportCsv(Time.UtcNow)));
     }
 
-    private static IEnumerator<Wait> ShowExported(Task<string> export)
+    private IEnumerator<Wait> ShowExported(Task<string> export)
     {
         yield return Wait.Until(() => export.IsCompleted);
         string message = export.IsCompletedSuccessfully
             ? "History saved as " + export.Result
             : "The history could not be exported: " + export.Exception?.GetBaseException().Message;
-        Toast.Instance.Show(message, Toast.DURATION_LONG);
+        Toast.Show(message, Toast.DURATION_LONG);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -1,10 +1,11 @@
 using Quarvel.Advertising;
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 
 namespace Quarvel.UI;
 
 /// <summary>The question before the application closes, over the main menu; opened by the back key there.</summary>
-public sealed class QuitGameUI : Component
+public sealed class QuitGameUI : UIScreen
 {
     public static QuitGameUI Instance => GameContext.Current.Get<QuitGameUI>();
 
@@ -12,12 +13,12 @@ public sealed class QuitGameUI : Component
     public ConfirmationView View { get; set; } = null!;
 
     /// <summary>"QuitGamePanel", under the first child of this component's object.</summary>
-    public SceneObject panel => View.Panel;
+    public override SceneObject panel => View.Panel;
 
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        PanelView.Require(View, this);
+        Handed.Require(View, this);
         View.Buttons.Negative.Click += Hide;
         View.Buttons.Positive.Click += QuitGame;
     }
@@ -25,11 +26,17 @@ public sealed class QuitGameUI : Component
     /// <summary>Opens the question with the focus on staying.</summary>
     public void Show()
     {
-        panel.SetActive(true);
+        OpenOverlay();
         Scene.Focus.Focus(View.Buttons.Negative);
     }
 
-    public void Hide() => panel.SetActive(false);
+    public void Hide() => CloseOverlay();
+
+    public override bool OnBack()
+    {
+        Hide();
+        return true;
+    }
 
     /// <summary>Records the choice, then asks the desktop to close the application after this frame.</summary>
     public void QuitGame()

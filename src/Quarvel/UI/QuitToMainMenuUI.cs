@@ -1,4 +1,3 @@
-using Quarvel.Advertising;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
 
@@ -6,63 +5,61 @@ namespace Quarvel.UI;
 
 /// <summary>
 /// The question before a running game is left for the main menu; opened by the back key during
-/// play. While it is open the game takes no answers, though its clock goes on; a round that was
-/// being shown is held back and shown again when the player stays.
+/// play. While it is open the flow holds the game: it takes no answers, though its clock goes on,
+/// and a round that was being shown is held back and shown again when the player stays.
 /// </summary>
-public sealed class QuitToMainMenuUI : Component
+public sealed class QuitToMainMenuUI : UIScreen
 {
     public static QuitToMainMenuUI Instance => GameContext.Current.Get<QuitToMainMenuUI>();
 
     /// <summary>The panel's elements, handed over by the scene's builder.</summary>
     public ConfirmationView View { get; set; } = null!;
 
-    /// <summary>"QuitToMainMenuPanel", under the first child of this component's object.</summary>
-    public SceneObject panel => View.Panel;
+    /// <summary>The flow, which holds the game while the question is open; handed over by the scene's builder.</summary>
+    public GameController Flow { get; set; } = null!;
 
-    /// <summary>The input gate as the question found it, put back when it closes.</summary>
-    private bool mIgnoredInputBefore;
+    /// <summary>"QuitToMainMenuPanel", under the first child of this component's object.</summary>
+    public override SceneObject panel => View.Panel;
 
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        PanelView.Require(View, this);
+        Handed.Require(View, this);
+        Handed.Require(Flow, this);
         View.Buttons.Negative.Click += Stay;
         View.Buttons.Positive.Click += QuitToMainMenu;
     }
 
     public void Show()
     {
-        panel.SetActive(true);
-        var flow = GameController.Instance;
-        mIgnoredInputBefore = flow.IgnoreInput;
-        flow.IgnoreInput = true;
-        flow.SelectedMiniGame?.HoldForQuestion();
+        OpenOverlay();
+        Flow.HoldGame();
         Scene.Focus.Focus(View.Buttons.Negative);
     }
 
     /// <summary>Closes the question; the input gate is as it was when the question opened.</summary>
-    public void Hide()
-    {
-        panel.SetActive(false);
-        GameController.Instance.IgnoreInput = mIgnoredInputBefore;
-    }
+    public void Hide() => CloseOverlay();
+
+    /// <summary>However the question closes (also with the panel under it), the flow lets the game go.</summary>
+    protected override void OnLeave() => Flow.ReleaseGame();
 
     /// <summary>"Cancel" and the back key: the question closes and the game goes on where it was held.</summary>
     public void Stay()
     {
         Hide();
-        GameController.Instance.SelectedMiniGame?.ResumeAfterQuestion();
+        Flow.ResumeGame();
     }
 
-    /// <summary>Ends the game and shows the main menu, offers the interstitial the game start asked for, and records the choice.</summary>
+    public override bool OnBack()
+    {
+        Stay();
+        return true;
+    }
+
+    /// <summary>Closes the question and leaves the game for the main menu.</summary>
     public void QuitToMainMenu()
     {
-        var gameType = GameController.Instance.gameType;
         Hide();
-        // The clear closes the input gate again and puts the flow into the menu state.
-        GameController.Instance.Clear();
-        MainMenuUI.Instance.Show();
-        Ads.Instance.ShowInterstitial();
-        Analytics.Instance.LogEvent(gameType.ToString(), "QuitToMainMenu");
+        Flow.LeaveGame();
     }
 }

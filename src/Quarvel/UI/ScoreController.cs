@@ -1,3 +1,4 @@
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
 
@@ -26,11 +27,18 @@ public sealed class ScoreController : Component
     /// </summary>
     private static int CountUpStep(int points) => Math.Max(1, points / COUNT_UP_FRAMES);
 
-    protected override void OnCreate() => GameContext.Of(Scene).Register(this);
+    /// <summary>The HUD's score line it counts up on; handed over by the scene's builder.</summary>
+    public Text ScoreText { get; set; } = null!;
+
+    protected override void OnCreate()
+    {
+        GameContext.Of(Scene).Register(this);
+        Handed.Require(ScoreText, this);
+    }
 
     protected override void OnFirstFrame()
     {
-        mScoreText = GameUI.Instance.View.ScoreText;
+        mScoreText = ScoreText;
         mScoreValue = 0;
         Enabled = false;
     }

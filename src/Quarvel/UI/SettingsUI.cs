@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
+using static Quarvel.Core.SettingKeys;
 
 namespace Quarvel.UI;
 
@@ -14,21 +16,8 @@ namespace Quarvel.UI;
 /// fast-AI option shows on and locked, without its stored value changing. The first frame shows the
 /// stored values and writes nothing.
 /// </summary>
-public sealed class SettingsUI : Component
+public sealed class SettingsUI : UIScreen
 {
-    public const string CAMERA_VIEW = "settings_camera_view";
-    public const string PIECE_TYPE = "settings_piece_type";
-    public const string FAST_ANIMATIONS = "settings_fast_animations";
-    public const string FAST_AI_ANIMATIONS = "settings_fast_ai_animations";
-    public const string AUTO_THROW = "settings_auto_throw";
-    public const string AUTO_MOVE = "settings_auto_move";
-
-    /// <summary>The menu's background colour as "#RRGGBB".</summary>
-    public const string MENU_TINT = "settings_menu_tint";
-
-    /// <summary>Int 0/1: Colour Dots draws each colour's own symbol on its dots (default off).</summary>
-    public const string COLOUR_SHAPES = "settings_colour_shapes";
-
     private static readonly Color sLockedCheckColor = new(0.5f, 0.5f, 0.5f, 1f);
     private static readonly Color sCheckColor = new(0f, 0f, 0f, 1f);
 
@@ -42,8 +31,12 @@ public sealed class SettingsUI : Component
     /// <summary>The panel's elements, handed over by the scene's builder.</summary>
     public SettingsView View { get; set; } = null!;
 
+    /// <summary>The flow, which the back key asks for the menu, and the colour picker; handed over by the scene's builder.</summary>
+    public GameController Flow { get; set; } = null!;
+    public ColorPicker Picker { get; set; } = null!;
+
     /// <summary>"SettingsPanel", under the first child of this component's object.</summary>
-    public SceneObject panel => View.Panel;
+    public override SceneObject panel => View.Panel;
 
     /// <summary>The content of the panel's "ScrollView": the first child of its first child.</summary>
     public SceneObject options => View.Options.Content;
@@ -69,9 +62,11 @@ public sealed class SettingsUI : Component
     {
         GameContext.Of(Scene).Register(this);
         mStore = Scene.Services.Prefs;
-        PanelView.Require(View, this);
+        Handed.Require(View, this);
+        Handed.Require(Flow, this);
+        Handed.Require(Picker, this);
         mOptions = View.Options;
-        View.Back.Click += static () => UIController.Instance.OnBackButtonClicked();
+        View.Back.Click += () => OnBack();
         mMenuTint = View.MenuBackground.Background ?? Color.Black;
         mOnMenuTintPicked = OnMenuTintPicked;
         mOptions.MenuColor.Click += OpenColorPicker;
@@ -103,8 +98,16 @@ public sealed class SettingsUI : Component
     public void Show()
     {
         InitPositions();
-        UIController.Instance.ShowPanel(panel);
+        ShowAsPanel();
         Scene.Focus.Focus(View.Options.View2D);
+    }
+
+    /// <summary>The settings are stored as they change; leaving the panel puts them on disk.</summary>
+    public override bool OnBack()
+    {
+        Prefs.SaveToDisk();
+        Flow.ShowMenu();
+        return true;
     }
 
     /// <summary>1 = 2D, 2 = 3D.</summary>
@@ -145,7 +148,7 @@ public sealed class SettingsUI : Component
         mOptions.FastAICheck.Color = locked ? sLockedCheckColor : sCheckColor;
     }
 
-    private void OpenColorPicker() => ColorPicker.Instance.Show(mMenuTint, mOnMenuTintPicked);
+    private void OpenColorPicker() => Picker.Show(mMenuTint, mOnMenuTintPicked);
 
     private void OnMenuTintPicked(Color color)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
 
@@ -35,6 +36,9 @@ public sealed class Toast : Component
     /// <summary>The panel's elements, handed over by the scene's builder.</summary>
     public ToastView View { get; set; } = null!;
 
+    /// <summary>The canvas's scale, which the pill's place is reckoned in; handed over by the scene's builder.</summary>
+    public ICanvasMetrics Canvas { get; set; } = null!;
+
     /// <summary>"ToastPanel", under the first child of this component's object.</summary>
     public SceneObject panel => View.Panel;
 
@@ -44,7 +48,8 @@ public sealed class Toast : Component
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        PanelView.Require(View, this);
+        Handed.Require(View, this);
+        Handed.Require(Canvas, this);
         mText = View.Text;
         mPillPosition = View.Pill.AnchoredPosition;
         mZone = new ToastZone(View.Panel.Parent ?? View.Panel, View.Panel);
@@ -100,7 +105,7 @@ public sealed class Toast : Component
     {
         var pill = View.Pill;
         pill.AnchoredPosition = mPillPosition;
-        float scale = UIController.Instance.canvasScaler;
+        float scale = Canvas.canvasScaler;
         if (scale <= 0) return;
         var area = View.PanelRect.ScreenRect;
         float lift = mZone.Lift(pill.ScreenRect, area.Y, area.YMax);

@@ -9,11 +9,12 @@ using Quarvel.Services;
 namespace Quarvel.UI;
 
 /// <summary>
-/// Owner of the UI canvas. On creation it picks the canvas reference resolution for the class of
-/// device; it keeps exactly one full-screen panel active, opens the main menu on the first frame,
-/// turns the back key into navigation and keeps the toasts above the banner.
+/// Owner of the UI canvas and of the screens on it. On creation it picks the canvas reference
+/// resolution for the class of device; it keeps exactly one full-screen panel active with the
+/// overlays over it on a <see cref="ScreenStack"/>, opens the main menu on the first frame, hands
+/// the back key to the screen on top and keeps the toasts above the banner.
 /// </summary>
-public sealed class UIController : Component
+public sealed class UIController : Component, ICanvasMetrics
 {
     // A large screen: diagonal above 7 in and both sides above 1000 px; a small one: all three below.
     // Exactly 7 in or exactly 1000 px falls in neither class.
@@ -31,7 +32,15 @@ public sealed class UIController : Component
     public static UIController Instance => GameContext.Current.Get<UIController>();
 
     private CanvasScaler mCanvasScaler = null!;
-    private SceneObject? mActivePanel;
+
+    /// <summary>The flow, which the first frame asks for the menu; handed over by the scene's builder (checked when used, so the canvas works without it).</summary>
+    public GameController Flow { get; set; } = null!;
+
+    /// <summary>The toast, kept above the banner; handed over by the scene's builder.</summary>
+    public Toast Toast { get; set; } = null!;
+
+    /// <summary>The full-screen panel and the overlays over it.</summary>
+    public ScreenStack Screens { get; } = new();
 
     /// <summary>The overlay canvas on the first child; it carries the canvas scaler.</summary>
     public Canvas canvas { get; private set; } = null!;
@@ -83,12 +92,7 @@ public sealed class UIController : Component
 
     protected override void OnDeactivate() => EventHandler.UnsubscribeLayout(null, OnAdBannerVisibilityChanged);
 
-    protected override void OnFirstFrame()
-    {
-        GameController.Instance.gameState = GameController.GameState.Menu;
-        mActivePanel = MainMenuUI.Instance.panel;
-        MainMenuUI.Instance.Show();
-    }
+    protected override void OnFirstFrame() => Handed.Require(Flow, this).ShowMenu();
 
     protected override void OnFrame()
     {
@@ -104,48 +108,23 @@ public sealed class UIController : Component
     }
 
     /// <summary>
-    /// Makes <paramref name="panel"/> the one full-screen panel; showing the active panel again re-runs
-    /// its hooks. An open colour picker belongs to the panel it was opened over and is cancelled with it,
-    /// so it never stays over the next panel taking its pointer; a firework display ends with its panel.
+    /// Makes <paramref name="screen"/> the one full-screen panel; the overlays over the panel it
+    /// replaces close with it (the colour picker cancelled, a leave question released). Showing the
+    /// active panel again re-runs its activation hooks.
     /// </summary>
-    public void ShowPanel(SceneObject panel)
-    {
-        if (ColorPicker.Instance.panel.ActiveSelf) ColorPicker.Instance.Cancel();
-        // A firework display belongs to the screen it plays over.
-        if (panel != mActivePanel) GameController.Instance.FireworkSpawner?.Clear();
-        mActivePanel?.SetActive(false);
-        mActivePanel = panel;
-        panel.SetActive(true);
-    }
+    public void ShowPanel(UIScreen screen) => Screens.ShowPanel(screen);
 
     /// <summary>
-    /// The back key and the back buttons: the first matching situation wins. During play only the
-    /// quit-to-menu question opens or closes, never a menu-side screen. The colour picker, an overlay
-    /// of the settings panel, is cancelled before anything under it closes. On the bare menu the back
-    /// key asks whether to close the application.
+    /// The back key and the back buttons: the screen on top answers, or hands the key to the one
+    /// under it. During play only the quit-to-menu question opens or closes, never a menu-side screen;
+    /// the colour picker is cancelled before anything under it closes; on the bare menu the back key
+    /// asks whether to close the application.
     /// </summary>
-    public void OnBackButtonClicked()
-    {
-        if (ColorPicker.Instance.panel.ActiveInHierarchy) ColorPicker.Instance.Cancel();
-        else if (QuitToMainMenuUI.Instance.panel.ActiveInHierarchy) QuitToMainMenuUI.Instance.Stay();
-        else if (ProgressUI.Instance.panel.ActiveInHierarchy) ProgressUI.Instance.Close();
-        else if (GameStartUI.Instance.panel.ActiveInHierarchy) MainMenuUI.Instance.Show();
-        else if (GameController.Instance.gameState == GameController.GameState.Running) QuitToMainMenuUI.Instance.Show();
-        else if (SettingsUI.Instance.panel.ActiveInHierarchy)
-        {
-            // The settings are stored as they change; leaving the panel puts them on disk.
-            Prefs.SaveToDisk();
-            MainMenuUI.Instance.Show();
-        }
-        else if (InfoUI.Instance.panel.ActiveInHierarchy) MainMenuUI.Instance.Show();
-        else if (FeedbackUI.Instance.panel.ActiveInHierarchy) FeedbackUI.Instance.Hide();
-        else if (QuitGameUI.Instance.panel.ActiveInHierarchy) QuitGameUI.Instance.Hide();
-        else QuitGameUI.Instance.Show();
-    }
+    public void OnBackButtonClicked() => Screens.Back();
 
     /// <summary>Keeps the toast panel's lower edge above the banner.</summary>
     public void OnAdBannerVisibilityChanged(bool visible)
     {
-        Toast.Instance.View.PanelRect.OffsetMin = new Vector2(0, BannerLift(visible));
+        Handed.Require(Toast, this).View.PanelRect.OffsetMin = new Vector2(0, BannerLift(visible));
     }
 }

@@ -1,7 +1,6 @@
 using Quarvel.Core;
 using Quarvel.Engine.Input;
 using Quarvel.Engine.UI;
-using Quarvel.UI;
 using static Quarvel.Tests.Flow.FlowDriver;
 
 namespace Quarvel.Tests.Flow;
@@ -55,7 +54,7 @@ public class BadDataFlowTests
         var f = Game();
         f.Click("MainMenuPanel/Menu/#0");
 
-        GameStartUI.Instance.Show(game, false);
+        GameController.Instance.SelectGame(game);
         f.Frames(2);
 
         Assert.Equal("GameStartPanel", f.ShownPanel());
@@ -73,7 +72,7 @@ public class BadDataFlowTests
         var store = Store();
         var f = Game(store);
         f.Click("MainMenuPanel/Menu/#0");
-        GameStartUI.Instance.Show(7, false);
+        GameController.Instance.SelectGame(7);
         f.Frames(1);
 
         f.TapStartScreen();
@@ -106,7 +105,7 @@ public class BadDataFlowTests
     {
         var f = Game();
         f.Click("MainMenuPanel/Menu/#0");
-        GameController.Instance.SelectedGame = game;
+        GameController.Instance.SelectGame(game);
 
         GameController.Instance.StartGame(false);
         f.Frames(5);

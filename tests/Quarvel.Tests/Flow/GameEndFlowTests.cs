@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarvel.Core;
+using Quarvel.Games;
 using Quarvel.Engine.Input;
 using Quarvel.Engine.UI;
 using static Quarvel.Tests.Flow.FlowDriver;
@@ -203,10 +204,11 @@ public class GameEndFlowTests
         var f = Game(Store());
         f.OpenStartScreen(game);
         var reports = new List<(int Score, bool StillRunning)>();
-        GameController.Instance.mGames[game - 1].Finished += (ended, score, _) =>
-            reports.Add((score, ended.Enabled && ended.SceneObject.ActiveSelf));
+        var flow = GameController.Instance;
+        flow.StartGame(false);
+        // Started again at once through a host that sees the end before the flow does.
+        flow.Games[game - 1].StartGame(new FinishSpy(flow, (ended, _) => reports.Add((ended.Score, ended.Enabled && ended.SceneObject.ActiveSelf))));
 
-        f.TapStartScreen();
         f.WaitUntil(() => reports.Count > 0, 50f);
 
         // The flow has shown and saved the end already, but the game is cleared after its own frame has returned.
@@ -234,5 +236,26 @@ public class GameEndFlowTests
         second.Click("GameStartPanel/BackButton");
         second.OpenStartScreen(1);
         Assert.Equal("High score: <b>0</b>", second.TextOf(HighScoreText));
+    }
+}
+
+/// <summary>A play host that tells of a game's end, then hands everything on to the flow.</summary>
+internal sealed class FinishSpy(IPlayHost flow, Action<MiniGame, int> finished) : IPlayHost
+{
+    public bool TakesInput => flow.TakesInput;
+    public void OpenInput() => flow.OpenInput();
+    public void CloseInput() => flow.CloseInput();
+    public void StartCountdown(int seconds, Action onEnd) => flow.StartCountdown(seconds, onEnd);
+    public void StopCountdown() => flow.StopCountdown();
+    public void AwardPoints(int points, int score, Vector3 screenPosition) => flow.AwardPoints(points, score, screenPosition);
+    public void ShowRound(int round, int rounds) => flow.ShowRound(round, rounds);
+    public void ShowTimeLeft(float seconds) => flow.ShowTimeLeft(seconds);
+    public void PlaySound(GameSound sound, float volume = 1f) => flow.PlaySound(sound, volume);
+    public void HoldRotation(bool held) => flow.HoldRotation(held);
+
+    public void Finish(MiniGame game, int level)
+    {
+        finished(game, level);
+        flow.Finish(game, level);
     }
 }

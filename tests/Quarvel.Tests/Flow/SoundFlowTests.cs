@@ -1,4 +1,5 @@
 using Quarvel.Core;
+using Quarvel.Games;
 using Quarvel.Engine.Input;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
@@ -59,18 +60,18 @@ public class SoundFlowTests
     }
 
     [Theory]
-    [InlineData(GameController.AUDIO_SELECT)]
-    [InlineData(GameController.AUDIO_CORRECT)]
-    public void PlaySoundPlaysTheClipOnlyWithSoundOn(int audioType)
+    [InlineData(GameSound.Select)]
+    [InlineData(GameSound.Correct)]
+    public void PlaySoundPlaysTheClipOnlyWithSoundOn(GameSound sound)
     {
         var f = Game();
 
-        GameController.Instance.PlaySound(audioType, 0.5f);
-        Assert.Equal((GameController.Instance.mAudioClips[audioType]!, 0.5f), Assert.Single(f.Audio.Played));
+        GameController.Instance.PlaySound(sound, 0.5f);
+        Assert.Equal((GameController.Instance.AudioClips[(int)sound]!, 0.5f), Assert.Single(f.Audio.Played));
 
         f.Click("Top/SoundButton");
         f.Audio.Played.Clear();
-        GameController.Instance.PlaySound(audioType, 1f);
+        GameController.Instance.PlaySound(sound, 1f);
         Assert.Empty(f.Audio.Played);
     }
 
@@ -78,11 +79,11 @@ public class SoundFlowTests
     [InlineData(-1)]
     [InlineData(4)]
     [InlineData(int.MaxValue)]
-    public void AnUnknownSoundPlaysNothing(int audioType)
+    public void AnUnknownSoundPlaysNothing(int sound)
     {
         var f = Game();
 
-        GameController.Instance.PlaySound(audioType, 1f);
+        GameController.Instance.PlaySound((GameSound)sound, 1f);
 
         Assert.Empty(f.Audio.Played);
     }

@@ -125,17 +125,17 @@ public class Game1PlayTests
         }
     }
 
-    private int LastSound()
+    private GameSound LastSound()
     {
         Assert.NotEmpty(mGame.Audio.Played);
-        return Array.IndexOf(Flow.mAudioClips, mGame.Audio.Played[^1].Clip);
+        return (GameSound)Array.IndexOf(Flow.AudioClips, mGame.Audio.Played[^1].Clip);
     }
 
-    private static int SoundOf(Answer answer) => answer switch
+    private static GameSound SoundOf(Answer answer) => answer switch
     {
-        Answer.Hit => GameController.AUDIO_CORRECT,
-        Answer.Near => GameController.AUDIO_SELECT,
-        _ => GameController.AUDIO_WRONG,
+        Answer.Hit => GameSound.Correct,
+        Answer.Near => GameSound.Select,
+        _ => GameSound.Wrong,
     };
 
     /// <summary>After the tap: everything shows for 2 s with the input closed, then the next round or the end.</summary>
@@ -173,7 +173,7 @@ public class Game1PlayTests
             int sounds = mGame.Audio.Played.Count;
             score += Play(Answer.Hit, level);
             Assert.Equal(sounds + 1, mGame.Audio.Played.Count);
-            Assert.Equal(GameController.AUDIO_CORRECT, LastSound());
+            Assert.Equal(GameSound.Correct, LastSound());
             AwaitReveal(round);
         }
 
@@ -301,7 +301,7 @@ public class Game1PlayTests
 
         FramesUntil(() => !Flow.IgnoreInput, 5);
         Play(Answer.Hit, 1);
-        Assert.Equal(GameController.AUDIO_CORRECT, LastSound());
+        Assert.Equal(GameSound.Correct, LastSound());
         Assert.False(mGame.Screen.AutoRotation);
 
         Flow.Clear();

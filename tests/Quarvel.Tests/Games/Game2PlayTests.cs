@@ -106,11 +106,11 @@ public class Game2PlayTests
         mGame.ClickScreen(new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y)));
     }
 
-    private (int Sound, float Volume) LastSound()
+    private (GameSound Sound, float Volume) LastSound()
     {
         Assert.NotEmpty(mGame.Audio.Played);
         var (clip, volume) = mGame.Audio.Played[^1];
-        return (Array.IndexOf(Flow.mAudioClips, clip), volume);
+        return ((GameSound)Array.IndexOf(Flow.AudioClips, clip), volume);
     }
 
     /// <summary>Taps every target; each but the last plays the select sound, the last the success sound. Returns the points.</summary>
@@ -122,7 +122,7 @@ public class Game2PlayTests
             TapDot(targets[i]);
             var dot = Dots[targets[i]];
             Assert.Equal(dot.color, Shown(dot));
-            var expected = i < targets.Count - 1 ? (GameController.AUDIO_SELECT, 1f) : (GameController.AUDIO_SUCCESS, 0.5f);
+            var expected = i < targets.Count - 1 ? (GameSound.Select, 1f) : (GameSound.Success, 0.5f);
             Assert.Equal(expected, LastSound());
         }
         mRoundEnd = mGame.Scene.Time.SinceStartup - FRAME;
@@ -132,7 +132,7 @@ public class Game2PlayTests
     private void LoseRound(int cell)
     {
         TapDot(cell);
-        Assert.Equal((GameController.AUDIO_WRONG, 1f), LastSound());
+        Assert.Equal((GameSound.Wrong, 1f), LastSound());
         mRoundEnd = mGame.Scene.Time.SinceStartup - FRAME;
     }
 
@@ -190,7 +190,7 @@ public class Game2PlayTests
         var targets = Targets;
 
         TapDot(targets[0]);
-        Assert.Equal((GameController.AUDIO_SELECT, 1f), LastSound());
+        Assert.Equal((GameSound.Select, 1f), LastSound());
         // A dot found already, like the background, takes no tap.
         int sounds = mGame.Audio.Played.Count;
         TapDot(targets[0]);

@@ -277,8 +277,8 @@ internal static class MatchPlay
     /// <summary>Answers so far, by their sounds: every answer plays the correct or the wrong sound.</summary>
     public static int AnswersHeard(GameFixture game)
     {
-        var correct = GameController.Instance.mAudioClips[GameController.AUDIO_CORRECT];
-        var wrong = GameController.Instance.mAudioClips[GameController.AUDIO_WRONG];
+        var correct = GameController.Instance.AudioClips[(int)GameSound.Correct];
+        var wrong = GameController.Instance.AudioClips[(int)GameSound.Wrong];
         int count = 0;
         foreach (var (played, _) in game.Audio.Played)
             if (played == correct || played == wrong) count++;

@@ -4,7 +4,6 @@ using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.Games;
 using Quarvel.Tests.Support;
-using Quarvel.UI;
 
 namespace Quarvel.Tests.Games;
 
@@ -20,7 +19,7 @@ public class KeyboardPlayTests
     {
         var f = new GameFixture(WIDTH, HEIGHT, seed: seed, frameTime: FRAME);
         f.Prefs.SetInt(game == 1 ? Game1Controller.LEVEL : Game2Controller.LEVEL, level);
-        f.Prefs.SetInt(SettingsUI.COLOUR_SHAPES, shapes ? 1 : 0);
+        f.Prefs.SetInt(SettingKeys.COLOUR_SHAPES, shapes ? 1 : 0);
         f.StartFromMenu(game);
         if (awaitInput) AwaitInput(f);
         return f;

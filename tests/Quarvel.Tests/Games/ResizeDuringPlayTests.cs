@@ -43,7 +43,7 @@ public class ResizeDuringPlayTests
         Assert.True(checkedSprites > 0);
     }
 
-    private static MiniGame GameController(int game) => Quarvel.Core.GameController.Instance.mGames[game - 1];
+    private static MiniGame GameController(int game) => Quarvel.Core.GameController.Instance.Games[game - 1];
 
     private static IEnumerable<SpriteRenderer> Sprites(SceneObject obj)
     {

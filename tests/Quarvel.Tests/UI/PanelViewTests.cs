@@ -118,7 +118,7 @@ public class PanelViewTests(PanelViewTests.BuiltScene scene) : IClassFixture<Pan
 
         var e = Assert.Throws<InvalidOperationException>(fixture.Start);
 
-        Assert.Contains($"{controller} on UI was given no view", e.Message);
+        Assert.Contains($"{controller} on UI was given no View", e.Message);
     }
 
     /// <summary>The whole scene, built once for the table: the views are read through the components on "UI".</summary>

@@ -1,3 +1,4 @@
+using Quarvel.Core;
 using Quarvel.Content;
 using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
@@ -20,8 +21,8 @@ public class SettingsUITests
 
     private static readonly string[] sKeys =
     [
-        SettingsUI.CAMERA_VIEW, SettingsUI.PIECE_TYPE, SettingsUI.FAST_ANIMATIONS,
-        SettingsUI.FAST_AI_ANIMATIONS, SettingsUI.AUTO_THROW, SettingsUI.AUTO_MOVE, SettingsUI.MENU_TINT,
+        SettingKeys.CAMERA_VIEW, SettingKeys.PIECE_TYPE, SettingKeys.FAST_ANIMATIONS,
+        SettingKeys.FAST_AI_ANIMATIONS, SettingKeys.AUTO_THROW, SettingKeys.AUTO_MOVE, SettingKeys.MENU_TINT,
     ];
 
     private static GameFixture Open(MemoryPreferenceStore? store = null)
@@ -65,31 +66,31 @@ public class SettingsUITests
     [InlineData(-1, 4, "CameraView/2DToggle", "PieceType/PieceToggle")]
     public void ShowsTheStoredChoicesAndTakesUnknownValuesAsTheFirstChoice(int cameraView, int pieceType, string cameraToggle, string pieceToggle)
     {
-        var store = Store((SettingsUI.CAMERA_VIEW, cameraView), (SettingsUI.PIECE_TYPE, pieceType));
+        var store = Store((SettingKeys.CAMERA_VIEW, cameraView), (SettingKeys.PIECE_TYPE, pieceType));
         var game = Open(store);
 
         Assert.Equal([cameraToggle, pieceToggle], OnToggles(game));
-        Assert.Equal(cameraView, game.Prefs.GetInt(SettingsUI.CAMERA_VIEW, 99));
-        Assert.Equal(pieceType, game.Prefs.GetInt(SettingsUI.PIECE_TYPE, 99));
+        Assert.Equal(cameraView, game.Prefs.GetInt(SettingKeys.CAMERA_VIEW, 99));
+        Assert.Equal(pieceType, game.Prefs.GetInt(SettingKeys.PIECE_TYPE, 99));
     }
 
     [Fact]
     public void OnlyTheValueOneTurnsAYesNoOptionOn()
     {
-        var store = Store((SettingsUI.FAST_AI_ANIMATIONS, 1), (SettingsUI.AUTO_THROW, 2), (SettingsUI.AUTO_MOVE, 1));
+        var store = Store((SettingKeys.FAST_AI_ANIMATIONS, 1), (SettingKeys.AUTO_THROW, 2), (SettingKeys.AUTO_MOVE, 1));
         var game = Open(store);
 
         Assert.Equal(["CameraView/2DToggle", "PieceType/PieceToggle", "FastAIAnimationsToggle", "AutoMoveToggle"], OnToggles(game));
     }
 
     [Theory]
-    [InlineData("CameraView/3DToggle", SettingsUI.CAMERA_VIEW, 2)]
-    [InlineData("PieceType/PawnToggle", SettingsUI.PIECE_TYPE, 2)]
-    [InlineData("PieceType/KnobToggle", SettingsUI.PIECE_TYPE, 3)]
-    [InlineData("FastAnimationsToggle", SettingsUI.FAST_ANIMATIONS, 1)]
-    [InlineData("FastAIAnimationsToggle", SettingsUI.FAST_AI_ANIMATIONS, 1)]
-    [InlineData("AutoThrowToggle", SettingsUI.AUTO_THROW, 1)]
-    [InlineData("AutoMoveToggle", SettingsUI.AUTO_MOVE, 1)]
+    [InlineData("CameraView/3DToggle", SettingKeys.CAMERA_VIEW, 2)]
+    [InlineData("PieceType/PawnToggle", SettingKeys.PIECE_TYPE, 2)]
+    [InlineData("PieceType/KnobToggle", SettingKeys.PIECE_TYPE, 3)]
+    [InlineData("FastAnimationsToggle", SettingKeys.FAST_ANIMATIONS, 1)]
+    [InlineData("FastAIAnimationsToggle", SettingKeys.FAST_AI_ANIMATIONS, 1)]
+    [InlineData("AutoThrowToggle", SettingKeys.AUTO_THROW, 1)]
+    [InlineData("AutoMoveToggle", SettingKeys.AUTO_MOVE, 1)]
     public void AClickStoresTheOptionAtOnce(string option, string key, int expected)
     {
         var game = Open();
@@ -113,9 +114,9 @@ public class SettingsUITests
         game.Click("Content/AutoThrowToggle");
 
         Assert.Equal(["CameraView/3DToggle", "PieceType/PieceToggle"], OnToggles(game));
-        Assert.Equal(1, game.Prefs.GetInt(SettingsUI.PIECE_TYPE, 99));
-        Assert.Equal(2, game.Prefs.GetInt(SettingsUI.CAMERA_VIEW, 99));
-        Assert.Equal(0, game.Prefs.GetInt(SettingsUI.AUTO_THROW, 99));
+        Assert.Equal(1, game.Prefs.GetInt(SettingKeys.PIECE_TYPE, 99));
+        Assert.Equal(2, game.Prefs.GetInt(SettingKeys.CAMERA_VIEW, 99));
+        Assert.Equal(0, game.Prefs.GetInt(SettingKeys.AUTO_THROW, 99));
     }
 
     [Theory]
@@ -123,7 +124,7 @@ public class SettingsUITests
     [InlineData(1)]
     public void FastAnimationsLockTheFastAIOptionOnWithoutChangingItsStoredValue(int storedFastAI)
     {
-        var game = Open(Store((SettingsUI.FAST_AI_ANIMATIONS, storedFastAI)));
+        var game = Open(Store((SettingKeys.FAST_AI_ANIMATIONS, storedFastAI)));
         var fastAI = ToggleOf(game, "FastAIAnimationsToggle");
 
         game.Click("Content/FastAnimationsToggle");
@@ -132,7 +133,7 @@ public class SettingsUITests
         Assert.False(fastAI.Interactable);
         Assert.False(fastAI.Enabled);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), FastAICheckColor(game));
-        Assert.Equal(1, game.Prefs.GetInt(SettingsUI.FAST_ANIMATIONS, 99));
+        Assert.Equal(1, game.Prefs.GetInt(SettingKeys.FAST_ANIMATIONS, 99));
 
         // A press on the locked option changes nothing.
         game.Click("Content/FastAIAnimationsToggle");
@@ -144,20 +145,20 @@ public class SettingsUITests
         Assert.True(fastAI.Interactable);
         Assert.True(fastAI.Enabled);
         Assert.Equal(new Color(0f, 0f, 0f, 1f), FastAICheckColor(game));
-        Assert.Equal(0, game.Prefs.GetInt(SettingsUI.FAST_ANIMATIONS, 99));
-        Assert.Equal(storedFastAI, game.Prefs.GetInt(SettingsUI.FAST_AI_ANIMATIONS, 99));
+        Assert.Equal(0, game.Prefs.GetInt(SettingKeys.FAST_ANIMATIONS, 99));
+        Assert.Equal(storedFastAI, game.Prefs.GetInt(SettingKeys.FAST_AI_ANIMATIONS, 99));
     }
 
     [Fact]
     public void StoredFastAnimationsShowTheFastAIOptionLockedFromTheStart()
     {
-        var game = Open(Store((SettingsUI.FAST_ANIMATIONS, 1)));
+        var game = Open(Store((SettingKeys.FAST_ANIMATIONS, 1)));
         var fastAI = ToggleOf(game, "FastAIAnimationsToggle");
 
         Assert.True(fastAI.IsOn);
         Assert.False(fastAI.Interactable);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), FastAICheckColor(game));
-        Assert.False(game.Prefs.HasKey(SettingsUI.FAST_AI_ANIMATIONS));
+        Assert.False(game.Prefs.HasKey(SettingKeys.FAST_AI_ANIMATIONS));
     }
 
     [Fact]
@@ -172,7 +173,7 @@ public class SettingsUITests
         game.Click("ColorPickerPanel/HSVImage");
         game.Click("ColorPickerPanel/ConfirmButton");
 
-        string hex = game.Prefs.GetString(SettingsUI.MENU_TINT, "");
+        string hex = game.Prefs.GetString(SettingKeys.MENU_TINT, "");
         Assert.Equal(SettingsUI.ToHex(picked), hex);
         // The menu shows the pick as dark as the title needs.
         var shown = ReadableTint.Under(Palette.Text, picked);
@@ -191,7 +192,7 @@ public class SettingsUITests
     public void AnUnreadableStoredMenuColourLeavesTheMenuBackgroundAsAuthored(string stored)
     {
         var store = new MemoryPreferenceStore();
-        store.SetString(SettingsUI.MENU_TINT, stored);
+        store.SetString(SettingKeys.MENU_TINT, stored);
         var game = new GameFixture(prefs: store);
 
         Assert.Equal(Palette.MenuBackground, game.At("PreviewBackgroundCamera").GetComponent<Camera>()!.Background);
@@ -207,7 +208,7 @@ public class SettingsUITests
         Assert.NotEqual(Palette.MenuBackground, game.At("UI/Canvas/ColorPickerPanel/ColorImage").GetComponent<Image>()!.Color);
         game.Click("ColorPickerPanel/CancelButton");
 
-        Assert.False(game.Prefs.HasKey(SettingsUI.MENU_TINT));
+        Assert.False(game.Prefs.HasKey(SettingKeys.MENU_TINT));
         Assert.Equal(Palette.MenuBackground, game.At("PreviewBackgroundCamera").GetComponent<Camera>()!.Background);
     }
 

@@ -1,0 +1,18 @@
+namespace Quarvel.Core;
+
+/// <summary>The preference keys of the settings panel's options, each an int (0/1 for a yes/no option) or a text.</summary>
+public static class SettingKeys
+{
+    public const string CAMERA_VIEW = "settings_camera_view";
+    public const string PIECE_TYPE = "settings_piece_type";
+    public const string FAST_ANIMATIONS = "settings_fast_animations";
+    public const string FAST_AI_ANIMATIONS = "settings_fast_ai_animations";
+    public const string AUTO_THROW = "settings_auto_throw";
+    public const string AUTO_MOVE = "settings_auto_move";
+
+    /// <summary>The menu's background colour as "#RRGGBB".</summary>
+    public const string MENU_TINT = "settings_menu_tint";
+
+    /// <summary>Int 0/1: Colour Dots draws each colour's own symbol on its dots (default off).</summary>
+    public const string COLOUR_SHAPES = "settings_colour_shapes";
+}

@@ -1,0 +1,77 @@
+using Quarvel.Engine.Core;
+using Quarvel.Engine.UI;
+
+namespace Quarvel.UI;
+
+/// <summary>
+/// A screen on the <see cref="ScreenStack"/>: a full-screen panel, or an overlay over one. The
+/// stack shows and hides its panel and calls its hooks; the screen answers the back key itself.
+/// The control that had the keyboard's focus when the screen was covered gets it back when the
+/// screen is uncovered.
+/// </summary>
+public abstract class UIScreen : Component
+{
+    private IFocusable? mFocusWhenCovered;
+
+    /// <summary>The stack the screen is shown on; handed over by the scene's builder.</summary>
+    public ScreenStack Screens { get; set; } = null!;
+
+    /// <summary>The screen's panel, under the UI canvas.</summary>
+    public abstract SceneObject panel { get; }
+
+    /// <summary>Whether the screen is on the stack (shown, maybe covered).</summary>
+    public bool IsShown => Stack.IsOpen(this);
+
+    /// <summary>The stack, or a clear error when the scene's builder handed none.</summary>
+    protected ScreenStack Stack => Screens ?? throw new InvalidOperationException($"{GetType().Name} on {SceneObject.Path} was given no screen stack by the scene's builder");
+
+    /// <summary>Makes this screen the one full-screen panel.</summary>
+    protected void ShowAsPanel() => Stack.ShowPanel(this);
+
+    /// <summary>Opens this screen as an overlay over the top one.</summary>
+    protected void OpenOverlay() => Stack.Open(this);
+
+    /// <summary>Closes this overlay.</summary>
+    protected void CloseOverlay() => Stack.Close(this);
+
+    /// <summary>The back key or a back button while this screen is on top; false hands it to the screen under it.</summary>
+    public virtual bool OnBack() => false;
+
+    /// <summary>The screen came onto the stack, its panel shown.</summary>
+    protected virtual void OnEnter() { }
+
+    /// <summary>The screen went off the stack, its panel hidden.</summary>
+    protected virtual void OnLeave() { }
+
+    /// <summary>An overlay opened over the screen.</summary>
+    protected virtual void OnCovered() { }
+
+    /// <summary>The overlay over the screen closed.</summary>
+    protected virtual void OnUncovered() { }
+
+    internal void Enter()
+    {
+        panel.SetActive(true);
+        OnEnter();
+    }
+
+    internal void Leave()
+    {
+        panel.SetActive(false);
+        mFocusWhenCovered = null;
+        OnLeave();
+    }
+
+    internal void Cover()
+    {
+        mFocusWhenCovered = Scene.Focus.Focused;
+        OnCovered();
+    }
+
+    internal void Uncover()
+    {
+        if (mFocusWhenCovered is { CanFocus: true } focus) Scene.Focus.Focus(focus);
+        mFocusWhenCovered = null;
+        OnUncovered();
+    }
+}
