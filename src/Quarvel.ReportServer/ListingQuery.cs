@@ -96,9 +96,9 @@ internal sealed record Listing(ListingQuery Query, IReadOnlyList<VersionCount> V
 {
     public const int VersionLimit = 50;
 
-    public static Listing Read(ReportStore store, ListingQuery query) => new(query,
-        store.VersionCounts(VersionLimit),
-        store.MessageCounts(query.Filter.Version, query.Order, query.Limit),
-        store.Page(ReportForm.Error, query.Filter, query.ErrorsBefore, query.Limit),
-        store.Page(ReportForm.Feedback, query.Filter, query.FeedbackBefore, query.Limit));
+    public static async Task<Listing> Read(ReportStore store, ListingQuery query, CancellationToken cancel) => new(query,
+        await store.VersionCounts(VersionLimit, cancel),
+        await store.MessageCounts(query.Filter.Version, query.Order, query.Limit, cancel),
+        await store.Page(ReportForm.Error, query.Filter, query.ErrorsBefore, query.Limit, cancel),
+        await store.Page(ReportForm.Feedback, query.Filter, query.FeedbackBefore, query.Limit, cancel));
 }

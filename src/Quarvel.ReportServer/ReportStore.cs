@@ -50,10 +50,10 @@ internal sealed class ReportStore : IDisposable
 
     public string Location => mDialect.Location;
 
-    /// <summary>The first 128 bits of the message's SHA-256 in hexadecimal: short enough for any index, whatever the message's length.</summary>
     /// <summary>Hexadecimal digits of a message hash: the first 128 bits of the message's SHA-256.</summary>
     public const int MessageHashLength = 32;
 
+    /// <summary>The first 128 bits of the message's SHA-256 in hexadecimal: short enough for any index, whatever the message's length.</summary>
     public static string? MessageHash(string? message) =>
         message is null ? null : Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(message)), 0, MessageHashLength / 2);
 
@@ -89,10 +89,10 @@ internal sealed class ReportStore : IDisposable
     }
 
     /// <summary>Up to <paramref name="limit"/> reports older than the report <paramref name="before"/> (all when null), newest first.</summary>
-    public ReportPage Page(ReportForm form, ReportFilter filter, long? before, int limit)
+    public async Task<ReportPage> Page(ReportForm form, ReportFilter filter, long? before, int limit, CancellationToken cancel = default)
     {
-        using var connection = mSource.OpenConnection();
-        using var command = connection.CreateCommand();
+        await using var connection = await mSource.OpenConnectionAsync(cancel);
+        await using var command = connection.CreateCommand();
         var conditions = Conditions(command, form, filter);
         if (before is not null)
         {
@@ -102,33 +102,33 @@ internal sealed class ReportStore : IDisposable
         command.CommandText = $"SELECT id, received, {Columns(form)} FROM {form.Table}{Where(conditions)} ORDER BY id DESC LIMIT @limit";
         // One more than asked tells whether there is a next page.
         Parameter(command, "@limit", limit + 1);
-        var reports = Read(command, form);
+        var reports = await Read(command, form, cancel);
         return reports.Count > limit ? new ReportPage(reports[..limit], reports[limit - 1].Id) : new ReportPage(reports, null);
     }
 
-    public StoredReport? Find(ReportForm form, long id)
+    public async Task<StoredReport?> Find(ReportForm form, long id, CancellationToken cancel = default)
     {
-        using var connection = mSource.OpenConnection();
-        using var command = connection.CreateCommand();
+        await using var connection = await mSource.OpenConnectionAsync(cancel);
+        await using var command = connection.CreateCommand();
         command.CommandText = $"SELECT id, received, {Columns(form)} FROM {form.Table} WHERE id = @id";
         Parameter(command, "@id", id);
-        return Read(command, form).SingleOrDefault();
+        return (await Read(command, form, cancel)).SingleOrDefault();
     }
 
     /// <summary>The error messages of the reports of <paramref name="version"/> (all when null) with their counts, the most frequent or the latest first.</summary>
-    public IReadOnlyList<MessageCount> MessageCounts(string? version, MessageOrder order, int limit)
+    public async Task<IReadOnlyList<MessageCount>> MessageCounts(string? version, MessageOrder order, int limit, CancellationToken cancel = default)
     {
         var form = ReportForm.Error;
-        using var connection = mSource.OpenConnection();
+        await using var connection = await mSource.OpenConnectionAsync(cancel);
         var groups = new List<(string? Hash, long Count, long LatestId)>();
-        using (var command = connection.CreateCommand())
+        await using (var command = connection.CreateCommand())
         {
             var conditions = Conditions(command, form, new ReportFilter(version));
             var sort = order == MessageOrder.Count ? "COUNT(*) DESC, MAX(id) DESC" : "MAX(id) DESC";
             command.CommandText = $"SELECT {MessageHashColumn}, COUNT(*), MAX(id) FROM {form.Table}{Where(conditions)} GROUP BY {MessageHashColumn} ORDER BY {sort} LIMIT @limit";
             Parameter(command, "@limit", limit);
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
+            await using var reader = await command.ExecuteReaderAsync(cancel);
+            while (await reader.ReadAsync(cancel))
                 groups.Add((reader.IsDBNull(0) ? null : reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
         }
         if (groups.Count == 0)
@@ -136,7 +136,7 @@ internal sealed class ReportStore : IDisposable
 
         // The text and time of each group's latest report, by primary key.
         var latest = new Dictionary<long, (string? Message, DateTime Received)>();
-        using (var command = connection.CreateCommand())
+        await using (var command = connection.CreateCommand())
         {
             var ids = groups.Select((group, i) =>
             {
@@ -144,37 +144,38 @@ internal sealed class ReportStore : IDisposable
                 return "@i" + i;
             });
             command.CommandText = $"SELECT id, received, {form.Fields[form.MessageField!.Value].Name} FROM {form.Table} WHERE id IN ({string.Join(", ", ids)})";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
+            await using var reader = await command.ExecuteReaderAsync(cancel);
+            while (await reader.ReadAsync(cancel))
                 latest[reader.GetInt64(0)] = (reader.IsDBNull(2) ? null : reader.GetString(2), mDialect.ReadTime(reader, 1));
         }
         return [.. groups.Select(group => new MessageCount(latest[group.LatestId].Message, group.Hash, group.Count, latest[group.LatestId].Received))];
     }
 
     /// <summary>The app versions that sent error reports, with their counts, the version heard from last first.</summary>
-    public IReadOnlyList<VersionCount> VersionCounts(int limit)
+    public async Task<IReadOnlyList<VersionCount>> VersionCounts(int limit, CancellationToken cancel = default)
     {
         var form = ReportForm.Error;
         var version = form.Fields[form.VersionField].Name;
-        using var connection = mSource.OpenConnection();
-        using var command = connection.CreateCommand();
+        await using var connection = await mSource.OpenConnectionAsync(cancel);
+        await using var command = connection.CreateCommand();
         command.CommandText = $"SELECT {version}, COUNT(*) FROM {form.Table} GROUP BY {version} ORDER BY MAX(id) DESC LIMIT @limit";
         Parameter(command, "@limit", limit);
-        using var reader = command.ExecuteReader();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
         var counts = new List<VersionCount>();
-        while (reader.Read())
+        while (await reader.ReadAsync(cancel))
             counts.Add(new VersionCount(reader.IsDBNull(0) ? null : reader.GetString(0), reader.GetInt64(1)));
         return counts;
     }
 
     /// <summary>Deletes the reports of every form received before <paramref name="cutoffUtc"/>, <paramref name="batchSize"/> rows per statement; returns how many.</summary>
-    public long DeleteReceivedBefore(DateTime cutoffUtc, int batchSize)
+    public async Task<long> DeleteReceivedBefore(DateTime cutoffUtc, int batchSize, CancellationToken cancel = default)
     {
         long deleted = 0;
-        using var connection = mSource.OpenConnection();
+        var queue = mDialect.WriteQueue;
+        await using var connection = await mSource.OpenConnectionAsync(cancel);
         foreach (var form in ReportForm.All)
         {
-            using var command = connection.CreateCommand();
+            await using var command = connection.CreateCommand();
             // Small batches keep each statement's locks short while the server goes on storing reports.
             command.CommandText = $"DELETE FROM {form.Table} WHERE id IN (SELECT id FROM {form.Table} WHERE received < @cutoff LIMIT @batch)";
             Parameter(command, "@cutoff", mDialect.TimeValue(cutoffUtc));
@@ -183,14 +184,15 @@ internal sealed class ReportStore : IDisposable
             do
             {
                 // Each batch takes its turn with the reports being stored.
-                mDialect.WriteQueue?.Wait();
+                if (queue is not null)
+                    await queue.WaitAsync(cancel);
                 try
                 {
-                    rows = command.ExecuteNonQuery();
+                    rows = await command.ExecuteNonQueryAsync(cancel);
                 }
                 finally
                 {
-                    mDialect.WriteQueue?.Release();
+                    queue?.Release();
                 }
                 deleted += rows;
             }
@@ -239,11 +241,11 @@ internal sealed class ReportStore : IDisposable
 
     private static string Where(List<string> conditions) => conditions.Count == 0 ? "" : " WHERE " + string.Join(" AND ", conditions);
 
-    private List<StoredReport> Read(DbCommand command, ReportForm form)
+    private async Task<List<StoredReport>> Read(DbCommand command, ReportForm form, CancellationToken cancel)
     {
-        using var reader = command.ExecuteReader();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
         var reports = new List<StoredReport>();
-        while (reader.Read())
+        while (await reader.ReadAsync(cancel))
         {
             var values = new string?[form.Fields.Count];
             for (var i = 0; i < values.Length; i++)

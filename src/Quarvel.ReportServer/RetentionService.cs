@@ -17,7 +17,7 @@ internal sealed class RetentionService(ReportStore store, int days, TimeProvider
             try
             {
                 var cutoff = clock.GetUtcNow().UtcDateTime - TimeSpan.FromDays(days);
-                var deleted = await Task.Run(() => store.DeleteReceivedBefore(cutoff, BatchSize), stopping);
+                var deleted = await store.DeleteReceivedBefore(cutoff, BatchSize, stopping);
                 if (deleted > 0)
                     log.LogInformation("Deleted {Count} reports received before {Cutoff:u}", deleted, cutoff);
             }

@@ -14,12 +14,17 @@ internal static class GameForms
 
     private static readonly Dictionary<string, string> sErrorDefaults = new()
     {
-        ["a"] = "Quarvel", ["av"] = "1.4.2", ["dm"] = "Desktop PC", ["dt"] = "Desktop", ["os"] = "Linux 6.1",
+        ["a"] = "Quarvel",
+        ["av"] = "1.4.2",
+        ["dm"] = "Desktop PC",
+        ["dt"] = "Desktop",
+        ["os"] = "Linux 6.1",
     };
 
     private static readonly Dictionary<string, string> sFeedbackDefaults = new(sErrorDefaults)
     {
-        ["e"] = "player@example.com", ["m"] = "Nice game",
+        ["e"] = "player@example.com",
+        ["m"] = "Nice game",
     };
 
     /// <summary>An error report: the always-sent fields filled in, changed or added by <paramref name="values"/>; a null value leaves the field out.</summary>

@@ -65,6 +65,47 @@ public sealed class ListingTests
         Assert.Equal(HttpStatusCode.NotFound, someToken.StatusCode);
     }
 
+    private static readonly string[] sAdminRoutes = ["/reports", "/reports.json", "/reports/errors/{id:long}", "/reports/feedback/{id:long}"];
+
+    public static TheoryData<string> AdminRoutes => [.. sAdminRoutes];
+
+    // Every route is one of these or an admin route: one mapped outside the admin filter's group fails here.
+    [Fact]
+    public async Task EveryRouteIsOpenOrAnAdminRoute()
+    {
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
+        string[] open = ["/app/ping", "/app/error", "/app/feedback", "/login", "/logout"];
+
+        Assert.Equal(open.Concat(sAdminRoutes).Order(StringComparer.Ordinal), server.Routes.Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(AdminRoutes))]
+    public async Task AnAdminRouteOpensOnlyToTheToken(string route)
+    {
+        using var store = TestStore.Sqlite();
+        await using var server = await RunningServer.Start(store);
+        await using var tokenless = await RunningServer.Start(store, adminToken: null);
+        Assert.Equal(200, await server.PostAsGame("/app/error", GameForms.Error()));
+        Assert.Equal(200, await server.PostAsGame("/app/feedback", GameForms.Feedback()));
+        var path = route.Replace("{id:long}", "1", StringComparison.Ordinal);
+
+        using var allowed = await server.Http.SendAsync(Request(path, "Bearer", Token));
+        using var refused = await server.Http.SendAsync(Request(path, null, null));
+        using var absent = await tokenless.Http.SendAsync(Request(path, "Bearer", Token));
+
+        Assert.Equal(HttpStatusCode.OK, allowed.StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
+        // A page answers with the login form; the export, read by scripts, with nothing.
+        var refusal = await refused.Content.ReadAsStringAsync();
+        if (path.EndsWith(".json", StringComparison.Ordinal))
+            Assert.Empty(refusal);
+        else
+            Assert.Contains("action=\"/login\"", refusal, StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.NotFound, absent.StatusCode);
+    }
+
     [Fact]
     public async Task StoredMarkupIsShownAsTextOnThePage()
     {

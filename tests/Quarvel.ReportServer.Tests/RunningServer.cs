@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Routing;
 using Quarvel.Engine.Platform;
 using WebRequest = Quarvel.Engine.Platform.WebRequest;
 
@@ -59,6 +60,10 @@ internal sealed class RunningServer : IAsyncDisposable
         listener.Stop();
         return port;
     }
+
+    /// <summary>The route patterns that the server maps, each once.</summary>
+    public IEnumerable<string?> Routes =>
+        ((IEndpointRouteBuilder)mApp).DataSources.SelectMany(source => source.Endpoints).OfType<RouteEndpoint>().Select(e => e.RoutePattern.RawText).Distinct();
 
     /// <summary>Posts the fields with the game's web client and returns the status code.</summary>
     public Task<int> PostAsGame(string path, IReadOnlyList<KeyValuePair<string, string>> fields) =>

@@ -22,8 +22,8 @@ public sealed class StoreTests
         // Ids are unique per form: feedback with the same id is another report.
         Assert.True(await store.Add(ReportForm.Feedback, sNow, Feedback("hello", rid: Rid(1))));
 
-        Assert.Equal(["older game", "older game", "first"], Messages(store.Page(ReportForm.Error, new ReportFilter(), null, 10)));
-        Assert.Single(store.Page(ReportForm.Feedback, new ReportFilter(), null, 10).Reports);
+        Assert.Equal(["older game", "older game", "first"], Messages(await store.Page(ReportForm.Error, new ReportFilter(), null, 10)));
+        Assert.Single((await store.Page(ReportForm.Feedback, new ReportFilter(), null, 10)).Reports);
     }
 
     [SkippableTheory]
@@ -38,7 +38,7 @@ public sealed class StoreTests
         var stored = await Task.WhenAll(adds);
 
         Assert.Single(stored, s => s);
-        Assert.Single(first.Page(ReportForm.Error, new ReportFilter(), null, 100).Reports);
+        Assert.Single((await first.Page(ReportForm.Error, new ReportFilter(), null, 100)).Reports);
     }
 
     [SkippableTheory]
@@ -54,7 +54,7 @@ public sealed class StoreTests
         long? before = null;
         do
         {
-            var page = store.Page(ReportForm.Error, new ReportFilter(), before, 3);
+            var page = await store.Page(ReportForm.Error, new ReportFilter(), before, 3);
             pages.Add(string.Join(", ", Messages(page)));
             before = page.Next;
         }
@@ -79,17 +79,17 @@ public sealed class StoreTests
         await store.Add(ReportForm.Feedback, sNow, Feedback("from 1.1", "1.1"));
         var crashA = ReportStore.MessageHash("crash A");
 
-        Assert.Equal([null, "crash B", "crash A"], Messages(store.Page(ReportForm.Error, new ReportFilter("1.0"), null, 10)));
-        Assert.Equal(["crash A", "crash A", "crash A"], Messages(store.Page(ReportForm.Error, new ReportFilter(MessageHash: crashA), null, 10)));
-        Assert.Equal(["crash A", "crash A"], Messages(store.Page(ReportForm.Error, new ReportFilter("1.1", crashA), null, 10)));
-        Assert.Equal(["from 1.1"], store.Page(ReportForm.Feedback, new ReportFilter("1.1", crashA), null, 10).Reports.Select(r => r.Values[3]));
+        Assert.Equal([null, "crash B", "crash A"], Messages(await store.Page(ReportForm.Error, new ReportFilter("1.0"), null, 10)));
+        Assert.Equal(["crash A", "crash A", "crash A"], Messages(await store.Page(ReportForm.Error, new ReportFilter(MessageHash: crashA), null, 10)));
+        Assert.Equal(["crash A", "crash A"], Messages(await store.Page(ReportForm.Error, new ReportFilter("1.1", crashA), null, 10)));
+        Assert.Equal(["from 1.1"], (await store.Page(ReportForm.Feedback, new ReportFilter("1.1", crashA), null, 10)).Reports.Select(r => r.Values[3]));
 
-        Assert.Equal([("1.1", 4L), ("1.0", 3L)], store.VersionCounts(10).Select(v => (v.Version, v.Count)));
+        Assert.Equal([("1.1", 4L), ("1.0", 3L)], (await store.VersionCounts(10)).Select(v => (v.Version, v.Count)));
         // Equal counts: the message seen last comes first.
-        Assert.Equal([("crash A", 3L), ("crash B", 2L), ("Crash A", 1L), (null, 1L)], Counts(store.MessageCounts(null, MessageOrder.Count, 10)));
-        Assert.Equal([("Crash A", 1L), ("crash B", 2L), (null, 1L), ("crash A", 3L)], Counts(store.MessageCounts(null, MessageOrder.Time, 10)));
-        Assert.Equal([("crash A", 2L), ("Crash A", 1L)], Counts(store.MessageCounts("1.1", MessageOrder.Count, 2)));
-        var latestCrashA = Assert.Single(store.MessageCounts(null, MessageOrder.Count, 1));
+        Assert.Equal([("crash A", 3L), ("crash B", 2L), ("Crash A", 1L), (null, 1L)], Counts(await store.MessageCounts(null, MessageOrder.Count, 10)));
+        Assert.Equal([("Crash A", 1L), ("crash B", 2L), (null, 1L), ("crash A", 3L)], Counts(await store.MessageCounts(null, MessageOrder.Time, 10)));
+        Assert.Equal([("crash A", 2L), ("Crash A", 1L)], Counts(await store.MessageCounts("1.1", MessageOrder.Count, 2)));
+        var latestCrashA = Assert.Single(await store.MessageCounts(null, MessageOrder.Count, 1));
         Assert.Equal((crashA, sNow.AddSeconds(3)), (latestCrashA.MessageHash, latestCrashA.LastReceivedUtc));
     }
 
@@ -104,11 +104,11 @@ public sealed class StoreTests
         await store.Add(ReportForm.Feedback, sNow.AddDays(-6), Feedback("6 days old"));
         await store.Add(ReportForm.Feedback, sNow.AddDays(-2), Feedback("2 days old"));
 
-        Assert.Equal(5, store.DeleteReceivedBefore(sNow.AddDays(-3), batchSize: 2));
+        Assert.Equal(5, await store.DeleteReceivedBefore(sNow.AddDays(-3), batchSize: 2));
 
-        Assert.Equal(["0 days old", "1 days old", "3 days old"], Messages(store.Page(ReportForm.Error, new ReportFilter(), null, 10)));
-        Assert.Equal(["2 days old"], store.Page(ReportForm.Feedback, new ReportFilter(), null, 10).Reports.Select(r => r.Values[3]));
-        Assert.Equal(0, store.DeleteReceivedBefore(sNow.AddDays(-3), batchSize: 2));
+        Assert.Equal(["0 days old", "1 days old", "3 days old"], Messages(await store.Page(ReportForm.Error, new ReportFilter(), null, 10)));
+        Assert.Equal(["2 days old"], (await store.Page(ReportForm.Feedback, new ReportFilter(), null, 10)).Reports.Select(r => r.Values[3]));
+        Assert.Equal(0, await store.DeleteReceivedBefore(sNow.AddDays(-3), batchSize: 2));
     }
 
     [SkippableTheory]
@@ -156,10 +156,10 @@ public sealed class StoreTests
         using var store = test.Open();
         await store.Add(ReportForm.Error, sNow, Error("old crash", rid: Rid(2)));
 
-        Assert.Equal([("old crash", 2L)], Counts(store.MessageCounts(null, MessageOrder.Count, 10)));
-        var old = store.Page(ReportForm.Error, new ReportFilter(), null, 10).Reports[^1];
+        Assert.Equal([("old crash", 2L)], Counts(await store.MessageCounts(null, MessageOrder.Count, 10)));
+        var old = (await store.Page(ReportForm.Error, new ReportFilter(), null, 10)).Reports[^1];
         Assert.Equal(new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc), old.ReceivedUtc);
-        Assert.Equal("old note", Assert.Single(store.Page(ReportForm.Feedback, new ReportFilter(), null, 10).Reports).Values[3]);
+        Assert.Equal("old note", Assert.Single((await store.Page(ReportForm.Feedback, new ReportFilter(), null, 10)).Reports).Values[3]);
     }
 
     internal static string Rid(int n) => n.ToString("x32", System.Globalization.CultureInfo.InvariantCulture);
