@@ -18,7 +18,7 @@ public static class ColorPickerPanel
 
     private static readonly Color sDim = new(0, 0, 0, 0.6f);
 
-    public static ColorPickerView Build(SceneObject canvas, Art art)
+    public static ColorPickerView Build(SceneObject canvas, Art art, ColorPicker picker)
     {
         var panel = Ui.Stretched(canvas, "ColorPickerPanel");
         Ui.AddImage(panel, null, sDim);
@@ -28,6 +28,7 @@ public static class ColorPickerPanel
         var paletteImage = Ui.AddImage(palette, new Sprite(CreatePalette(PALETTE_WIDTH, PALETTE_HEIGHT)), Color.White);
         var keys = palette.AddComponent<PaletteKeys>();
         keys.Size = new Vector2(PALETTE_WIDTH, PALETTE_HEIGHT);
+        keys.Picker = picker;
         // The keyboard's pick: a white ring round a black dot, readable on every colour of the palette.
         var marker = Ui.Node(palette, "Pick", Ui.Center, Vector2.Zero, new Vector2(28));
         Ui.AddImage(marker, art.Circle, Color.White).RaycastTarget = false;

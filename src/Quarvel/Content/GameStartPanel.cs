@@ -17,14 +17,14 @@ internal static class GameStartPanel
 {
     private static readonly Vector2 sDescriptionSize = new(920, 220);
 
-    public static GameStartView Build(SceneObject canvas, Art art)
+    public static GameStartView Build(SceneObject canvas, Art art, GameStartUI screen)
     {
         var panel = Ui.Stretched(canvas, "GameStartPanel");
         // The backdrop takes the tap that starts the game.
         // See-through over the game's background; it still takes the tap.
         Ui.AddImage(panel, null, Color.Clear);
         var tap = panel.AddComponent<PointerTrigger>();
-        tap.Click += static () => GameStartUI.Instance.StartGame();
+        tap.Click += screen.StartGame;
 
         var games = new StartGameView[GameController.GAME_COUNT];
         for (int i = 0; i < games.Length; i++) games[i] = BuildGameGroup(panel, art, i);
@@ -32,11 +32,11 @@ internal static class GameStartPanel
         var startText = Ui.Label(panel, "StartText", Ui.Top, new Vector2(0, -100), new Vector2(640, 90), "Tap anywhere to start", 48, Palette.Accent, bold: true);
 
         var playAgain = Ui.TextButton(panel, "PlayAgainButton", Ui.Bottom, new Vector2(0, 100), new Vector2(290, 110), art, "Play again");
-        playAgain.Click += static () => GameStartUI.Instance.StartGame();
+        playAgain.Click += screen.StartGame;
         playAgain.SceneObject.SetActive(false);
 
         var back = Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
-        var progress = BuildProgressButton(stats.SceneObject, art);
+        var progress = BuildProgressButton(stats.SceneObject, art, screen);
         panel.SetActive(false);
         return new GameStartView(panel, tap, stats, highScore, scores, finalScore, newBest, startText.SceneObject, playAgain, back, progress, games);
     }
@@ -75,11 +75,11 @@ internal static class GameStartPanel
     }
 
     /// <summary>The way to the game's progress screen, just above the statistics card's right corner, so it moves with the card.</summary>
-    private static Button BuildProgressButton(SceneObject stats, Art art)
+    private static Button BuildProgressButton(SceneObject stats, Art art, GameStartUI screen)
     {
         var button = Ui.TextButton(stats, "ProgressButton", Ui.TopRight, new Vector2(-115, 58), new Vector2(230, 76), art, "Progress", out var label);
         label.FontSize = 32;
-        button.Click += static () => GameStartUI.Instance.ShowProgress();
+        button.Click += screen.ShowProgress;
         return button;
     }
 

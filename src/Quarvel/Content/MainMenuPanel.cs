@@ -23,22 +23,22 @@ internal static class MainMenuPanel
     /// </summary>
     private static readonly Vector2 sTilesCenter = new(0, 150);
 
-    public static MainMenuView Build(SceneObject canvas, Art art, Camera backgroundCamera)
+    public static MainMenuView Build(SceneObject canvas, Art art, Camera backgroundCamera, MainMenuUI menu)
     {
         var panel = Ui.Stretched(canvas, "MainMenuPanel");
         var ownCanvas = panel.AddComponent<Canvas>();
         ownCanvas.Mode = CanvasMode.Camera;
         ownCanvas.WorldCamera = backgroundCamera;
-        var top = BuildTop(panel, art);
+        var top = BuildTop(panel, art, menu);
         var bottom = BuildBottom(panel, art);
-        var (tiles, previews) = BuildTiles(panel, art);
+        var (tiles, previews) = BuildTiles(panel, art, menu);
         // A plain group: the horizontal scroll view is not in the toolkit yet.
         Ui.Stretched(panel, "ScrollView");
         panel.SetActive(false);
         return new MainMenuView(panel, top, bottom, tiles, previews);
     }
 
-    private static MenuTopBar BuildTop(SceneObject panel, Art art)
+    private static MenuTopBar BuildTop(SceneObject panel, Art art, MainMenuUI menu)
     {
         var top = Ui.Band(panel, "Top", 1, 0, BAR_HEIGHT, pivotY: 1);
         var icons = art.Icons;
@@ -49,7 +49,7 @@ internal static class MainMenuPanel
         var feedback = Ui.IconButton(top, "FeedbackButton", Ui.Left, new Vector2(100, 0), art, icons.Feedback);
         var info = Ui.IconButton(top, "InfoButton", Ui.Left, new Vector2(100 + BUTTON_PITCH, 0), art, icons.Info);
         Ui.IconButton(top, "SettingsButton", Ui.Right, new Vector2(-100 - BUTTON_PITCH, 0), art, icons.Settings).Click +=
-            static () => MainMenuUI.Instance.Settings();
+            menu.Settings;
         var sound = Ui.IconButton(top, "SoundButton", Ui.Right, new Vector2(-100, 0), art, icons.SoundOn, 120, out var soundIcon);
         Ui.Label(top, "TitleText", Ui.Center, Vector2.Zero, new Vector2(460, 120), "Quarvel", 84, Palette.Text, bold: true);
         return new MenuTopBar(feedback, info, sound, soundIcon, achievements.SceneObject, leaderboard.SceneObject, signIn);
@@ -90,20 +90,20 @@ internal static class MainMenuPanel
     private static Button ButtonInGroup(SceneObject group, string name, int index, Art art, Sprite icon) =>
         Ui.IconButton(group, name, Ui.Left, new Vector2(60 + index * BUTTON_PITCH, 0), art, icon);
 
-    private static (RectTransform[] Tiles, RectTransform[] Previews) BuildTiles(SceneObject panel, Art art)
+    private static (RectTransform[] Tiles, RectTransform[] Previews) BuildTiles(SceneObject panel, Art art, MainMenuUI menu)
     {
-        var menu = Ui.Node(panel, "Menu", Ui.Center, sTilesCenter, new Vector2(934, 876));
+        var tileArea = Ui.Node(panel, "Menu", Ui.Center, sTilesCenter, new Vector2(934, 876));
         var tiles = new RectTransform[CameraRig.GAME_COUNT];
         var previews = new RectTransform[CameraRig.GAME_COUNT];
         for (int i = 0; i < tiles.Length; i++)
         {
             int game = i + 1;
             var (position, size) = MainMenuUI.TileLayout(i, landscape: false, divisor: 1);
-            var tile = Ui.Node(menu, $"Tile{game}", Ui.Center, position, size);
+            var tile = Ui.Node(tileArea, $"Tile{game}", Ui.Center, position, size);
             Ui.AddImage(tile, art.Panel, Palette.Tiles[i]);
             var label = Ui.AddText(Ui.Band(tile, "Label", 0, 2, LABEL_HEIGHT, pivotY: 0), GameTexts.Names[i], 36, Palette.TextOnLight, bold: true);
             label.Wrap = false;
-            tile.AddComponent<Button>().Click += () => MainMenuUI.Instance.OnGameSelected(game);
+            tile.AddComponent<Button>().Click += () => menu.OnGameSelected(game);
             tiles[i] = Ui.RectOf(tile);
             // Placed by the menu for the orientation; the game's preview camera shows through it.
             previews[i] = Ui.RectOf(Ui.Stretched(tile, "Preview"));

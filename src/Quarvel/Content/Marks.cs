@@ -31,7 +31,7 @@ internal static class Marks
         }
         var marks = root.AddComponent<AnswerMarks>();
         marks.Sprites = art.Marks;
-        marks.mPool = pool;
+        marks.Pool = pool;
         return marks;
     }
 }

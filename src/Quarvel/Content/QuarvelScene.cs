@@ -27,7 +27,7 @@ public static class QuarvelScene
         CameraRig.BuildMain(scene);
         var previewBackground = CameraRig.BuildPreviewBackground(scene);
         var previews = CameraRig.BuildPreviews(scene, previewBackground);
-        scene.CreateObject("GameManager").AddComponent<GameManager>();
+        var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
 
         var flowObject = scene.CreateObject("GameController");
         var flow = flowObject.AddComponent<GameController>();
@@ -35,7 +35,7 @@ public static class QuarvelScene
         Fireworks.Build(flowObject, art);
 
         var games = GameWorlds.Build(scene, art);
-        Marks.Build(scene, art);
+        var marks = Marks.Build(scene, art);
 
         var ui = scene.CreateObject("UI");
         var uiController = ui.AddComponent<UIController>();
@@ -59,18 +59,18 @@ public static class QuarvelScene
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.FitReference = true;
         var menuBackground = previewBackground.GetComponent<Camera>()!;
-        menu.View = MainMenuPanel.Build(canvas, art, menuBackground);
-        start.View = GameStartPanel.Build(canvas, art);
+        menu.View = MainMenuPanel.Build(canvas, art, menuBackground, menu);
+        start.View = GameStartPanel.Build(canvas, art, start);
         progress.View = ProgressPanel.Build(canvas, art);
         hud.View = GamePanel.Build(canvas, art);
-        settings.View = SettingsPanel.Build(canvas, art, menuBackground);
+        settings.View = SettingsPanel.Build(canvas, art, menuBackground, settings);
         help.View = InfoPanel.Build(canvas, art);
         // The overlays, drawn over the full-screen panels in this order; toasts and the colour picker on top.
         feedback.View = FeedbackPanel.Build(canvas, art);
         (quitGame.View, quitToMenu.View) = DialogPanels.Build(canvas, art);
         noConnection.View = NoInternetConnectionPanel.Build(canvas, art);
         toast.View = ToastPanel.Build(canvas, art);
-        colorPicker.View = ColorPickerPanel.Build(canvas, art);
+        colorPicker.View = ColorPickerPanel.Build(canvas, art, colorPicker);
 
         flow.Games = games;
         flow.Previews = previews with { BackgroundArea = Ui.RectOf(menu.View.Panel), Areas = menu.View.PreviewAreas };
@@ -78,12 +78,22 @@ public static class QuarvelScene
         (flow.Menu, flow.Start, flow.Hud) = (menu, start, hud);
         HandToGames(games, hud.View, uiController);
 
-        (uiController.Flow, uiController.Toast) = (flow, toast);
+        var ads = scene.CreateObject("Ads");
+        var adverts = ads.AddComponent<Ads>();
+        var analytics = ads.AddComponent<Analytics>();
+
+        (flow.Ads, flow.Analytics, flow.Marks, flow.ScoreCounter) = (adverts, analytics, marks, score);
+        (manager.Ads, manager.Toast) = (adverts, toast);
+        (uiController.Flow, uiController.Toast, uiController.Ads) = (flow, toast, adverts);
         foreach (var screen in new UIScreen[] { menu, start, progress, hud, settings, help, feedback, quitGame, quitToMenu, noConnection, colorPicker })
-            screen.Screens = uiController.Screens;
+            screen.PanelController = uiController;
         menu.mSoundSprite = [art.Icons.SoundOn, art.Icons.SoundOff];
         (menu.Flow, menu.Feedback, menu.Info, menu.SettingsScreen, menu.QuitGame, menu.Toast) = (flow, feedback, help, settings, quitGame, toast);
-        (start.Flow, start.Progress) = (flow, progress);
+        (menu.Ads, menu.Analytics) = (adverts, analytics);
+        (start.Flow, start.Progress, start.Ads) = (flow, progress, adverts);
+        quitGame.Analytics = analytics;
+        feedback.Manager = manager;
+        noConnection.Manager = manager;
         (progress.Start, progress.Toast) = (start, toast);
         (hud.Flow, hud.LeaveQuestion, hud.ScoreCounter) = (flow, quitToMenu, score);
         score.ScoreText = hud.View.ScoreText;
@@ -93,10 +103,6 @@ public static class QuarvelScene
         quitToMenu.Flow = flow;
         toast.Canvas = uiController;
         colorPicker.Canvas = uiController;
-
-        var ads = scene.CreateObject("Ads");
-        ads.AddComponent<Ads>();
-        ads.AddComponent<Analytics>();
     }
 
     /// <summary>Each game gets the HUD's parts it drives and the canvas's metrics it lays out by.</summary>

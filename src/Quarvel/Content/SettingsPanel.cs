@@ -22,13 +22,13 @@ internal static class SettingsPanel
     private const float CHOICE_WIDTH = 280f;
     private const float BOX_SIZE = 60f;
 
-    public static SettingsView Build(SceneObject canvas, Art art, Camera menuBackground)
+    public static SettingsView Build(SceneObject canvas, Art art, Camera menuBackground, SettingsUI settings)
     {
         var panel = Ui.Stretched(canvas, "SettingsPanel");
         Ui.AddImage(panel, null, Palette.MenuBackground);
         Ui.Label(panel, "TitleText", Ui.Top, new Vector2(0, -HEADER_HEIGHT / 2), new Vector2(560, 110), "Settings", 72, Palette.Text, bold: true);
         var (scrollView, content) = BuildScrollView(panel, art);
-        var options = BuildOptions(content, art);
+        var options = BuildOptions(content, art, settings);
         var back = Ui.IconButton(panel, "BackButton", Ui.TopLeft, new Vector2(100, -100), art, art.Icons.Back);
         panel.SetActive(false);
         return new SettingsView(panel, back, scrollView, options, menuBackground, Palette.Text);
@@ -52,33 +52,33 @@ internal static class SettingsPanel
         return (view, content);
     }
 
-    private static SettingsOptions BuildOptions(SceneObject content, Art art)
+    private static SettingsOptions BuildOptions(SceneObject content, Art art, SettingsUI settings)
     {
         float y = ROW_GAP;
         var cameraView = Group(content, "CameraView", "Camera view", ref y, art);
         var view2D = Choice(cameraView, "2DToggle", 0, "2D", art);
-        view2D.Changed += static on => { if (on) SettingsUI.Instance.CameraViewChange(1); };
+        view2D.Changed += on => { if (on) settings.CameraViewChange(1); };
         var view3D = Choice(cameraView, "3DToggle", 1, "3D", art);
-        view3D.Changed += static on => { if (on) SettingsUI.Instance.CameraViewChange(2); };
+        view3D.Changed += on => { if (on) settings.CameraViewChange(2); };
 
         var pieceType = Group(content, "PieceType", "Piece type", ref y, art);
         var piece = Choice(pieceType, "PieceToggle", 0, "Piece", art);
-        piece.Changed += static on => { if (on) SettingsUI.Instance.PieceTypeChange(1); };
+        piece.Changed += on => { if (on) settings.PieceTypeChange(1); };
         var pawn = Choice(pieceType, "PawnToggle", 1, "Pawn", art);
-        pawn.Changed += static on => { if (on) SettingsUI.Instance.PieceTypeChange(2); };
+        pawn.Changed += on => { if (on) settings.PieceTypeChange(2); };
         var knob = Choice(pieceType, "KnobToggle", 2, "Knob", art);
-        knob.Changed += static on => { if (on) SettingsUI.Instance.PieceTypeChange(3); };
+        knob.Changed += on => { if (on) settings.PieceTypeChange(3); };
 
         var fastAnimations = YesNo(content, "FastAnimationsToggle", "Fast animations", ref y, art).Toggle;
-        fastAnimations.Changed += static _ => SettingsUI.Instance.FastAnimationsChange();
+        fastAnimations.Changed += _ => settings.FastAnimationsChange();
         var (fastAIAnimations, fastAICheck) = YesNo(content, "FastAIAnimationsToggle", "Fast AI animations", ref y, art);
-        fastAIAnimations.Changed += static _ => SettingsUI.Instance.FastAIAnimationsChange();
+        fastAIAnimations.Changed += _ => settings.FastAIAnimationsChange();
         var autoThrow = YesNo(content, "AutoThrowToggle", "Auto throw", ref y, art).Toggle;
-        autoThrow.Changed += static _ => SettingsUI.Instance.AutoThrowChange();
+        autoThrow.Changed += _ => settings.AutoThrowChange();
         var autoMove = YesNo(content, "AutoMoveToggle", "Auto move", ref y, art).Toggle;
-        autoMove.Changed += static _ => SettingsUI.Instance.AutoMoveChange();
+        autoMove.Changed += _ => settings.AutoMoveChange();
         var colourShapes = YesNo(content, "ColourShapesToggle", "Shapes with colours", ref y, art).Toggle;
-        colourShapes.Changed += static _ => SettingsUI.Instance.ColourShapesChange();
+        colourShapes.Changed += _ => settings.ColourShapesChange();
 
         var (menuColor, swatch) = MenuColorRow(content, ref y, art);
         Ui.RectOf(content).SizeDelta = new Vector2(CONTENT_WIDTH, y);

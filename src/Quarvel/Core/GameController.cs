@@ -78,6 +78,12 @@ public sealed class GameController : Component, IPlayHost
     public GameStartUI Start { get; set; } = null!;
     public GameUI Hud { get; set; } = null!;
 
+    /// <summary>The services a game's start and end use: adverts, usage events, answer marks and the score counter.</summary>
+    public Ads Ads { get; set; } = null!;
+    public Analytics Analytics { get; set; } = null!;
+    public AnswerMarks Marks { get; set; } = null!;
+    public ScoreController ScoreCounter { get; set; } = null!;
+
     public GameState gameState { get; private set; } = GameState.Menu;
     public GameType gameType { get; private set; } = GameType.Singleplayer;
 
@@ -129,6 +135,10 @@ public sealed class GameController : Component, IPlayHost
         Handed.Require(Menu, this);
         Handed.Require(Start, this);
         Handed.Require(Hud, this);
+        Handed.Require(Ads, this);
+        Handed.Require(Analytics, this);
+        Handed.Require(Marks, this);
+        Handed.Require(ScoreCounter, this);
         mAudioSource = GetComponent<AudioSource>();
         mFireworkSpawner = GetComponent<FireworkSpawner>();
         mSound = Prefs.Load(PREF_SOUND, true);
@@ -194,9 +204,9 @@ public sealed class GameController : Component, IPlayHost
         Hud.SetScore(0);
         gameState = GameState.Running;
         SelectedMiniGame?.StartGame(this);
-        Ads.Instance.LoadInterstitial();
-        Ads.Instance.HideBanner();
-        if (!isRematch) Analytics.Instance.LogEvent(gameType.ToString(), "StartGame");
+        Ads.LoadInterstitial();
+        Ads.HideBanner();
+        if (!isRematch) Analytics.LogEvent(gameType.ToString(), "StartGame");
     }
 
     /// <summary>The same game again from the HUD's result panel; a firework still running stops.</summary>
@@ -205,7 +215,7 @@ public sealed class GameController : Component, IPlayHost
         if (mFireworkSpawner is { isRunning: true }) mFireworkSpawner.StopFirework();
         Hud.HideResult();
         StartGame(true);
-        Analytics.Instance.LogEvent(gameType.ToString(), "Rematch");
+        Analytics.LogEvent(gameType.ToString(), "Rematch");
     }
 
     /// <summary>
@@ -241,8 +251,8 @@ public sealed class GameController : Component, IPlayHost
         // The clear closes the input gate again and puts the flow into the menu state.
         Clear();
         ShowMenu();
-        Ads.Instance.ShowInterstitial();
-        Analytics.Instance.LogEvent(gameType.ToString(), "QuitToMainMenu");
+        Ads.ShowInterstitial();
+        Analytics.LogEvent(gameType.ToString(), "QuitToMainMenu");
     }
 
     // ---- The game's end ----
@@ -289,9 +299,9 @@ public sealed class GameController : Component, IPlayHost
         if (Scene.MainCamera?.GetComponent<CameraController>() is { } cameraController) cameraController.Enabled = false;
         StopAllTasks();
         SelectedMiniGame?.Clear();
-        AnswerMarks.Instance.Clear();
+        Marks.Clear();
         Hud.Clear();
-        ScoreController.Instance.Clear();
+        ScoreCounter.Clear();
     }
 
     /// <summary>Queues the game for the history, if the scene keeps one; the recorder writes it off the frame thread.</summary>

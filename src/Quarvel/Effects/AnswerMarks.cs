@@ -79,7 +79,7 @@ public sealed class AnswerMarks : Component
     public MarkSprites Sprites { get; set; } = null!;
 
     /// <summary>The pool: inactive children with a sprite each.</summary>
-    public SpriteRenderer[] mPool = [];
+    public SpriteRenderer[] Pool { get; set; } = [];
 
     private float[] mAge = [];
     private float[] mLife = [];
@@ -95,28 +95,28 @@ public sealed class AnswerMarks : Component
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        mAge = new float[mPool.Length];
-        mLife = new float[mPool.Length];
-        mSize = new float[mPool.Length];
-        mColor = new Color[mPool.Length];
-        mKind = new AnswerMark[mPool.Length];
+        mAge = new float[Pool.Length];
+        mLife = new float[Pool.Length];
+        mSize = new float[Pool.Length];
+        mColor = new Color[Pool.Length];
+        mKind = new AnswerMark[Pool.Length];
     }
 
     /// <summary>How many marks of <paramref name="kind"/> show now.</summary>
     public int CountShowing(AnswerMark kind)
     {
         int count = 0;
-        for (int i = 0; i < mPool.Length; i++)
-            if (mPool[i].SceneObject.ActiveSelf && mKind[i] == kind) count++;
+        for (int i = 0; i < Pool.Length; i++)
+            if (Pool[i].SceneObject.ActiveSelf && mKind[i] == kind) count++;
         return count;
     }
 
     /// <summary>Whether a mark of <paramref name="kind"/> shows whose centre lies within <paramref name="radius"/> world units of <paramref name="point"/>.</summary>
     public bool ShowsNear(AnswerMark kind, Vector3 point, float radius)
     {
-        for (int i = 0; i < mPool.Length; i++)
+        for (int i = 0; i < Pool.Length; i++)
         {
-            var obj = mPool[i].SceneObject;
+            var obj = Pool[i].SceneObject;
             if (obj.ActiveSelf && mKind[i] == kind && Vector2.Distance(new(obj.Position.X, obj.Position.Y), new(point.X, point.Y)) <= radius) return true;
         }
         return false;
@@ -126,7 +126,7 @@ public sealed class AnswerMarks : Component
     public void Show(AnswerMark kind, Vector3 point, float size, float seconds, Color? tint = null)
     {
         int i = FreeSlot();
-        var renderer = mPool[i];
+        var renderer = Pool[i];
         float pixelsPerUnit = Scene.MainCamera is { } camera ? camera.PixelsPerUnit : 1;
         renderer.Sprite = Sprites.For(kind, size * pixelsPerUnit);
         mKind[i] = kind;
@@ -154,18 +154,18 @@ public sealed class AnswerMarks : Component
     /// <summary>Takes every mark away and puts a shaking picture back where it was.</summary>
     public void Clear()
     {
-        foreach (var renderer in mPool) renderer.SceneObject.SetActive(false);
+        foreach (var renderer in Pool) renderer.SceneObject.SetActive(false);
         EndShake();
     }
 
     protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
-        for (int i = 0; i < mPool.Length; i++)
+        for (int i = 0; i < Pool.Length; i++)
         {
-            if (!mPool[i].SceneObject.ActiveSelf) continue;
+            if (!Pool[i].SceneObject.ActiveSelf) continue;
             mAge[i] += dt;
-            if (mAge[i] >= mLife[i]) mPool[i].SceneObject.SetActive(false);
+            if (mAge[i] >= mLife[i]) Pool[i].SceneObject.SetActive(false);
             else Animate(i);
         }
         if (mShaken is null) return;
@@ -184,18 +184,18 @@ public sealed class AnswerMarks : Component
         float age = mAge[i];
         float pop = age < POP_TIME ? POP_SCALE - (POP_SCALE - 1) * age / POP_TIME : 1;
         float scale = mSize[i] * pop;
-        mPool[i].SceneObject.LocalScale = new Vector3(scale, scale, 1);
+        Pool[i].SceneObject.LocalScale = new Vector3(scale, scale, 1);
         float alpha = Math.Clamp((mLife[i] - age) / FADE_TIME, 0, 1);
-        mPool[i].Color = mColor[i].WithAlpha(mColor[i].A * alpha);
+        Pool[i].Color = mColor[i].WithAlpha(mColor[i].A * alpha);
     }
 
     /// <summary>A free slot, else the one showing longest.</summary>
     private int FreeSlot()
     {
         int oldest = 0;
-        for (int i = 0; i < mPool.Length; i++)
+        for (int i = 0; i < Pool.Length; i++)
         {
-            if (!mPool[i].SceneObject.ActiveSelf) return i;
+            if (!Pool[i].SceneObject.ActiveSelf) return i;
             if (mAge[i] > mAge[oldest]) oldest = i;
         }
         return oldest;

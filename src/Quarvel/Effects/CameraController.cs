@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;
 using Quarvel.Engine.Rendering;
@@ -11,25 +10,26 @@ namespace Quarvel.Effects;
 /// Pans and zooms the main camera with one- and two-finger gestures or the mouse (drag and scroll),
 /// within a region around the framing the running game handed it (<see cref="StartFrom"/>). Zoom
 /// is the orthographic size, or the field of view of a perspective camera. After every frame the
-/// camera eases towards the target zoom and position. It switches itself off in the menu.
+/// camera eases towards the target zoom and position. It is off until switched on, and the flow
+/// switches it off whenever a game is cleared.
 /// </summary>
 public sealed class CameraController : Component
 {
-    public float mPerspectiveZoomSpeed = 15;
-    public float mPerspectiveTouchZoomSensitivity = 0.1f;
-    public float mPerspectiveMouseZoomSensitivity = 15;
-    public float mMinPerspectiveFieldOfView = 20;
-    public float mMaxPerspectiveFieldOfViewPortrait = 150;
-    public float mMaxPerspectiveFieldOfViewLandscape = 150;
-    public float mOrthographicZoomSpeed = 15;
-    public float mOrthographicTouchZoomSensitivity = 0.1f;
-    public float mOrthographicMouseZoomSensitivity = 30;
-    public float mMinOrthographicSize = 20;
-    public float mMaxOrthographicSizePortrait = 250;
-    public float mMaxOrthographicSizeLandscape = 150;
-    public float mMoveSpeed = 15;
-    public float mTouchMoveSensitivity = 0.2f;
-    public float mMouseMoveSensitivity = 2;
+    private const float PERSPECTIVE_ZOOM_SPEED = 15;
+    private const float PERSPECTIVE_TOUCH_ZOOM_SENSITIVITY = 0.1f;
+    private const float PERSPECTIVE_MOUSE_ZOOM_SENSITIVITY = 15;
+    private const float MIN_PERSPECTIVE_FIELD_OF_VIEW = 20;
+    private const float MAX_PERSPECTIVE_FIELD_OF_VIEW_PORTRAIT = 150;
+    private const float MAX_PERSPECTIVE_FIELD_OF_VIEW_LANDSCAPE = 150;
+    private const float ORTHOGRAPHIC_ZOOM_SPEED = 15;
+    private const float ORTHOGRAPHIC_TOUCH_ZOOM_SENSITIVITY = 0.1f;
+    private const float ORTHOGRAPHIC_MOUSE_ZOOM_SENSITIVITY = 30;
+    private const float MIN_ORTHOGRAPHIC_SIZE = 20;
+    private const float MAX_ORTHOGRAPHIC_SIZE_PORTRAIT = 250;
+    private const float MAX_ORTHOGRAPHIC_SIZE_LANDSCAPE = 150;
+    private const float MOVE_SPEED = 15;
+    private const float TOUCH_MOVE_SENSITIVITY = 0.2f;
+    private const float MOUSE_MOVE_SENSITIVITY = 2;
 
     private Camera mCamera = null!;
     private float mZoom;
@@ -75,18 +75,16 @@ public sealed class CameraController : Component
         mMove = new Vector2(position.X, position.Y);
     }
 
-    protected override void OnCreate() =>
+    protected override void OnCreate()
+    {
         mCamera = GetComponent<Camera>() ?? throw new InvalidOperationException($"{nameof(CameraController)} on {SceneObject.Path} needs a Camera");
+        Enabled = false;
+    }
 
     protected override void OnFirstFrame() => Reset();
 
     protected override void OnFrame()
     {
-        if (GameController.Instance.gameState == GameController.GameState.Menu)
-        {
-            Enabled = false;
-            return;
-        }
         if (Input.TouchCount > 0) TouchControls();
         else MouseControls();
     }
@@ -111,7 +109,7 @@ public sealed class CameraController : Component
             }
             else if (touch.Phase == TouchPhase.Moved)
             {
-                mMove += (mTouchZeroLastPos - touch.Position) * (ZoomRatio * mTouchMoveSensitivity);
+                mMove += (mTouchZeroLastPos - touch.Position) * (ZoomRatio * TOUCH_MOVE_SENSITIVITY);
                 mTouchZeroLastPos = touch.Position;
                 ClampMoveTarget();
             }
@@ -140,7 +138,7 @@ public sealed class CameraController : Component
         else if (Input.GetMouseButton(MouseButton.Primary) && Input.MousePosition != mMouseStartPos)
         {
             var axes = Input.MouseDelta;
-            mMove -= new Vector2(axes.X * mMouseMoveSensitivity, ZoomRatio * mMouseMoveSensitivity * axes.Y);
+            mMove -= new Vector2(axes.X * MOUSE_MOVE_SENSITIVITY, ZoomRatio * MOUSE_MOVE_SENSITIVITY * axes.Y);
             ClampMoveTarget();
         }
 
@@ -161,7 +159,7 @@ public sealed class CameraController : Component
     {
         var target = StartZoom > CurrentZoom ? mMove : Offset;
         var position = SceneObject.Position;
-        SceneObject.Position = Vector3.Lerp(position, new Vector3(target, position.Z), EaseFactor(mMoveSpeed));
+        SceneObject.Position = Vector3.Lerp(position, new Vector3(target, position.Z), EaseFactor(MOVE_SPEED));
     }
 
     private float EaseFactor(float speed) => Math.Clamp(Time.DeltaTime * speed, 0f, 1f);
@@ -188,10 +186,10 @@ public sealed class CameraController : Component
 
     private float ZoomRatio => CurrentZoom / StartZoom;
 
-    private float ZoomSpeed => mCamera.Orthographic ? mOrthographicZoomSpeed : mPerspectiveZoomSpeed;
-    private float TouchZoomSensitivity => mCamera.Orthographic ? mOrthographicTouchZoomSensitivity : mPerspectiveTouchZoomSensitivity;
-    private float MouseZoomSensitivity => mCamera.Orthographic ? mOrthographicMouseZoomSensitivity : mPerspectiveMouseZoomSensitivity;
-    private float MinZoom => mCamera.Orthographic ? mMinOrthographicSize : mMinPerspectiveFieldOfView;
+    private float ZoomSpeed => mCamera.Orthographic ? ORTHOGRAPHIC_ZOOM_SPEED : PERSPECTIVE_ZOOM_SPEED;
+    private float TouchZoomSensitivity => mCamera.Orthographic ? ORTHOGRAPHIC_TOUCH_ZOOM_SENSITIVITY : PERSPECTIVE_TOUCH_ZOOM_SENSITIVITY;
+    private float MouseZoomSensitivity => mCamera.Orthographic ? ORTHOGRAPHIC_MOUSE_ZOOM_SENSITIVITY : PERSPECTIVE_MOUSE_ZOOM_SENSITIVITY;
+    private float MinZoom => mCamera.Orthographic ? MIN_ORTHOGRAPHIC_SIZE : MIN_PERSPECTIVE_FIELD_OF_VIEW;
 
     private float MaxZoom
     {
@@ -199,8 +197,8 @@ public sealed class CameraController : Component
         {
             bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
             return mCamera.Orthographic
-                ? landscape ? mMaxOrthographicSizeLandscape : mMaxOrthographicSizePortrait
-                : landscape ? mMaxPerspectiveFieldOfViewLandscape : mMaxPerspectiveFieldOfViewPortrait;
+                ? landscape ? MAX_ORTHOGRAPHIC_SIZE_LANDSCAPE : MAX_ORTHOGRAPHIC_SIZE_PORTRAIT
+                : landscape ? MAX_PERSPECTIVE_FIELD_OF_VIEW_LANDSCAPE : MAX_PERSPECTIVE_FIELD_OF_VIEW_PORTRAIT;
         }
     }
 }

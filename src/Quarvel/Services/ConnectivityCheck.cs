@@ -1,14 +1,13 @@
 using Quarvel.Engine.Core;
-using Quarvel.UI;
 
 namespace Quarvel.Services;
 
 /// <summary>
 /// Tests whether the internet can be reached by fetching the probe address, with timed tasks of its
 /// owner. Each result is stored and announced through <see cref="EventHandler"/>, even when unchanged;
-/// online, <paramref name="online"/> runs; offline, the toast is shown when the caller asked for it.
+/// online, <paramref name="online"/> runs; offline, <paramref name="tell"/> tells the player when the caller asked for it.
 /// </summary>
-internal sealed class ConnectivityCheck(Component owner, Action online)
+internal sealed class ConnectivityCheck(Component owner, Action online, Action<string> tell)
 {
     private const string NO_CONNECTION_TEXT = "No internet connection";
 
@@ -32,6 +31,6 @@ internal sealed class ConnectivityCheck(Component owner, Action online)
         IsConnected = isConnected;
         EventHandler.InternetConnectionStatusChanged(isConnected);
         if (isConnected) online();
-        else if (showInfoIfNoConnection) Toast.Instance.Show(NO_CONNECTION_TEXT, Toast.DURATION_SHORT, true);
+        else if (showInfoIfNoConnection) tell(NO_CONNECTION_TEXT);
     }
 }

@@ -1,5 +1,3 @@
-using Quarvel.UI;
-
 namespace Quarvel.Services;
 
 /// <summary>
@@ -9,13 +7,12 @@ namespace Quarvel.Services;
 /// </summary>
 public sealed class Error
 {
-    private const string TOAST_TEXT = "Sorry, error occurred";
-
     public Error(string? script, string? method, string? message) : this(script, method, message, true) { }
 
     public Error(string? script, string? method, string? message, bool showToast)
     {
-        GameManager.Instance.SendError(script, method, message, null, null, null);
-        if (showToast) Toast.Instance.Show(TOAST_TEXT, Toast.DURATION_SHORT, true);
+        var manager = GameManager.Instance;
+        manager.SendError(script, method, message, null, null, null);
+        if (showToast) manager.TellError();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Quarvel.Advertising;
+using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
@@ -25,6 +26,8 @@ public sealed class GameManager : Component
 
     private const int NEVER_SLEEP = -1;
 
+    private const string ERROR_TEXT = "Sorry, error occurred";
+
     public static GameManager Instance => GameContext.Current.Get<GameManager>();
 
     private readonly ScreenWatcher mScreenWatcher;
@@ -34,18 +37,17 @@ public sealed class GameManager : Component
 
     public GameManager()
     {
-        mScreenWatcher = new ScreenWatcher(this, beforeTurnAnnounced: static () => Ads.Instance.FollowScreenTurn());
-        mConnectivity = new ConnectivityCheck(this, online: CheckForUnsentErrors);
+        mScreenWatcher = new ScreenWatcher(this, beforeTurnAnnounced: () => Ads.FollowScreenTurn());
+        mConnectivity = new ConnectivityCheck(this, online: CheckForUnsentErrors, tell: text => Toast.Show(text, ToastDuration.Short, true));
         mErrors = new ErrorReporter(this, mConnectivity);
         mFeedback = new FeedbackSender(this);
     }
 
-    /// <summary>Field of view of a perspective game camera when its game framed it: the main camera's framing.</summary>
-    public float cameraStartFieldOfView
-    {
-        get => MainCameraController?.StartFieldOfView ?? 0;
-        set => MainCameraController?.StartFieldOfView = value;
-    }
+    /// <summary>The adverts, whose banner follows a turn of the device; handed over by the scene's builder.</summary>
+    public Ads Ads { get; set; } = null!;
+
+    /// <summary>Where the player is told of a failed connection or an error; handed over by the scene's builder.</summary>
+    public IToast Toast { get; set; } = null!;
 
     /// <summary>Orthographic size of the main camera when the running game framed it.</summary>
     public float cameraStartOrthographicSize
@@ -66,7 +68,12 @@ public sealed class GameManager : Component
 
     private CameraController? MainCameraController => Scene.MainCamera?.GetComponent<CameraController>();
 
-    protected override void OnCreate() => GameContext.Of(Scene).Register(this);
+    protected override void OnCreate()
+    {
+        GameContext.Of(Scene).Register(this);
+        Handed.Require(Ads, this);
+        Handed.Require(Toast, this);
+    }
 
     protected override void OnActivate() => Scene.Services.Log.MessageLogged += HandleLog;
 
@@ -87,17 +94,15 @@ public sealed class GameManager : Component
 
     public void TestInternetConnection(bool showInfoIfNoConnection) => mConnectivity.Test(showInfoIfNoConnection);
 
-    public IEnumerator<Wait> CheckInternetConnection(Action<bool> action) => mConnectivity.Probe(action);
-
     public void SendError(string? script, string? method, string? message, string? stackTrace, string? gameInformation, string? multiplayerInformation) =>
         mErrors.Send(new ErrorReport(script, method, message, stackTrace, gameInformation, multiplayerInformation));
-
-    public IEnumerator<Wait> SendWebDataCoroutine(string url, IReadOnlyList<KeyValuePair<string, string>> form, Action<bool> action) =>
-        ReportServer.Post(Scene.Services.Web, url, form, action);
 
     public void CheckForUnsentErrors() => mErrors.CheckForUnsentErrors();
 
     public void HandleLog(string logString, string stackTrace, LogType type) => mErrors.HandleLog(logString, stackTrace, type);
+
+    /// <summary>Tells the player that an error occurred, replacing the toast on screen.</summary>
+    public void TellError() => Toast.Show(ERROR_TEXT, ToastDuration.Short, true);
 
     public void SendFeedback(string email, string message) => mFeedback.Send(email, message);
 

@@ -39,6 +39,9 @@ public sealed class FeedbackUI : UIScreen
     /// <summary>The toast that answers a send; handed over by the scene's builder.</summary>
     public Toast Toast { get; set; } = null!;
 
+    /// <summary>The application manager, which posts the feedback; handed over by the scene's builder.</summary>
+    public GameManager Manager { get; set; } = null!;
+
     /// <summary>"FeedbackPanel", under the first child of this component's object.</summary>
     public override SceneObject panel => View.Panel;
 
@@ -62,6 +65,7 @@ public sealed class FeedbackUI : UIScreen
         GameContext.Of(Scene).Register(this);
         Handed.Require(View, this);
         Handed.Require(Toast, this);
+        Handed.Require(Manager, this);
         View.Buttons.Negative.Click += Hide;
         View.Buttons.Positive.Click += SendFeedback;
         // The outcome of a send is answered even after the panel was closed meanwhile.
@@ -95,17 +99,17 @@ public sealed class FeedbackUI : UIScreen
         string email = View.Email.Text;
         if (email.Length > 0 && !IsValidEmail(email))
         {
-            Toast.Show("E-mail address is not valid", Toast.DURATION_LONG);
+            Toast.Show("E-mail address is not valid", ToastDuration.Long);
             View.EmailText.Color = sInvalidEmailColor;
             return;
         }
         string message = View.Message.Text;
         if (message.Length == 0)
         {
-            Toast.Show("Feedback is empty", Toast.DURATION_SHORT);
+            Toast.Show("Feedback is empty", ToastDuration.Short);
             return;
         }
-        GameManager.Instance.SendFeedback(email, message);
+        Manager.SendFeedback(email, message);
         View.Buttons.Positive.Interactable = false;
     }
 
@@ -114,13 +118,13 @@ public sealed class FeedbackUI : UIScreen
     {
         if (delivered)
         {
-            Toast.Show(FEEDBACK_SENT_TEXT, Toast.DURATION_LONG);
+            Toast.Show(FEEDBACK_SENT_TEXT, ToastDuration.Long);
             ClearFeedback();
             Hide();
         }
         else
         {
-            Toast.Show(FEEDBACK_FAILED_TEXT, Toast.DURATION_LONG);
+            Toast.Show(FEEDBACK_FAILED_TEXT, ToastDuration.Long);
             EnableSend();
         }
     }

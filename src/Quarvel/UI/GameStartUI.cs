@@ -41,6 +41,9 @@ public sealed class GameStartUI : UIScreen
     public GameController Flow { get; set; } = null!;
     public ProgressUI Progress { get; set; } = null!;
 
+    /// <summary>The adverts, whose banner the final form asks for; handed over by the scene's builder.</summary>
+    public Ads Ads { get; set; } = null!;
+
     /// <summary>"GameStartPanel": the screen as a whole.</summary>
     public override SceneObject panel => View.Panel;
 
@@ -98,6 +101,7 @@ public sealed class GameStartUI : UIScreen
         Handed.Require(View, this);
         Handed.Require(Flow, this);
         Handed.Require(Progress, this);
+        Handed.Require(Ads, this);
         View.BackButton.Click += Flow.ShowMenu;
         mIsFinalScreen = false;
     }
@@ -149,7 +153,7 @@ public sealed class GameStartUI : UIScreen
         View.FinalScoreText.Content = string.Create(CultureInfo.InvariantCulture, $"Final score: <b><color=#0F0>{finalScore}</color></b>");
         // Shown before the score is saved: the high-score line still holds the score that was beaten.
         View.NewBestText.SetActive(finalScore > Prefs.Load(GameController.HighScoreKey(Flow.SelectedGame), 0));
-        Ads.Instance.ShowBanner();
+        Ads.ShowBanner();
     }
 
     /// <summary>The action of the progress button: the selected game's progress screen.</summary>
@@ -187,9 +191,9 @@ public sealed class GameStartUI : UIScreen
 
     private void SetUIPosition()
     {
-        float bannerLift = UIController.BannerLift();
+        float bannerLift = PanelController.BannerLift();
         var layout = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape
-            ? LandscapeLayout(bannerLift, UIController.Instance.LayoutDivisor, SpareHeight())
+            ? LandscapeLayout(bannerLift, PanelController.LayoutDivisor, SpareHeight())
             : PortraitLayout(Flow.SelectedGame, mIsFinalScreen, bannerLift);
         View.Stats.AnchoredPosition = layout.Stats;
         if (GameGroup(Flow.SelectedGame) is { } group)
@@ -207,7 +211,7 @@ public sealed class GameStartUI : UIScreen
 
     // How much taller than the authored landscape height the canvas is (the portrait reference's width).
     private float SpareHeight() =>
-        MathF.Max(0, View.Panel.GetComponent<RectTransform>()!.CanvasRect.Height - UIController.Instance.canvasReferenceResolution.X);
+        MathF.Max(0, View.Panel.GetComponent<RectTransform>()!.CanvasRect.Height - PanelController.canvasReferenceResolution.X);
 
     // The header ends with the back button; the row below is the top of the picture or of the statistics, whichever is higher.
     private Vector2 BetweenHeaderAndRow(StartGameView group)

@@ -46,7 +46,7 @@ public sealed class InfoUI : UIScreen
     }
 
     /// <summary>Raises the scroll view's lower edge above the banner; with no banner it rests on the panel's bottom.</summary>
-    private void InitOffsetPosition() => View.ScrollView.OffsetMin = new Vector2(0, UIController.BannerLift());
+    private void InitOffsetPosition() => View.ScrollView.OffsetMin = new Vector2(0, PanelController.BannerLift());
 
     // A hidden panel is placed by its next Show.
     private void HandleAdBannerVisibilityChanged(bool visible)

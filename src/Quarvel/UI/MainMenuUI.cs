@@ -45,6 +45,8 @@ public sealed class MainMenuUI : UIScreen
     public SettingsUI SettingsScreen { get; set; } = null!;
     public QuitGameUI QuitGame { get; set; } = null!;
     public Toast Toast { get; set; } = null!;
+    public Ads Ads { get; set; } = null!;
+    public Analytics Analytics { get; set; } = null!;
 
     /// <summary>"MainMenuPanel", under the first child of this component's object.</summary>
     public override SceneObject panel => View.Panel;
@@ -64,6 +66,8 @@ public sealed class MainMenuUI : UIScreen
         Handed.Require(SettingsScreen, this);
         Handed.Require(QuitGame, this);
         Handed.Require(Toast, this);
+        Handed.Require(Ads, this);
+        Handed.Require(Analytics, this);
         View.Top.Sound.Click += SwitchSound;
         View.Top.Feedback.Click += Feedback.Show;
         View.Top.Info.Click += Info.Show;
@@ -92,7 +96,7 @@ public sealed class MainMenuUI : UIScreen
     {
         ShowAsPanel();
         Flow.ShowPreviews();
-        Ads.Instance.ShowBanner();
+        Ads.ShowBanner();
     }
 
     /// <summary>The flow shows the menu in the next frame, then <paramref name="toastText"/> shows as a long toast.</summary>
@@ -114,14 +118,14 @@ public sealed class MainMenuUI : UIScreen
     public void MoreGames()
     {
         Scene.Services.Desktop.OpenLink(QuarvelGame.Settings.DeveloperPageUrl);
-        Analytics.Instance.LogEvent("MoreGames", CLICKED);
+        Analytics.LogEvent("MoreGames", CLICKED);
     }
 
     /// <summary>Opens the game's store page, where it can be rated.</summary>
     public void Rate()
     {
         Scene.Services.Desktop.OpenLink(QuarvelGame.Settings.StorePageUrl);
-        Analytics.Instance.LogEvent("RateApp", CLICKED);
+        Analytics.LogEvent("RateApp", CLICKED);
     }
 
     /// <summary>
@@ -133,11 +137,11 @@ public sealed class MainMenuUI : UIScreen
         var settings = QuarvelGame.Settings;
         if (!Scene.Services.Desktop.Share(settings.ProductName + " " + settings.StorePageUrl))
         {
-            Toast.Show("The link could not be copied", Toast.DURATION_SHORT, false);
+            Toast.Show("The link could not be copied", ToastDuration.Short, false);
             return;
         }
-        Toast.Show("Link copied to the clipboard", Toast.DURATION_SHORT, false);
-        Analytics.Instance.LogEvent("AndroidShare", CLICKED);
+        Toast.Show("Link copied to the clipboard", ToastDuration.Short, false);
+        Analytics.LogEvent("AndroidShare", CLICKED);
     }
 
     public void SwitchSound()
@@ -150,7 +154,7 @@ public sealed class MainMenuUI : UIScreen
     {
         yield return Wait.NextFrame;
         Flow.ShowMenu();
-        Toast.Show(toastText, Toast.DURATION_LONG, false);
+        Toast.Show(toastText, ToastDuration.Long, false);
     }
 
     private void SetSoundIcon(bool soundOn)
@@ -162,9 +166,9 @@ public sealed class MainMenuUI : UIScreen
     /// <summary>Places the tiles and their preview areas for the current orientation and the bottom bar above the banner.</summary>
     private void InitPositions()
     {
-        float bannerLift = UIController.BannerLift();
+        float bannerLift = PanelController.BannerLift();
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
-        float divisor = UIController.Instance.LayoutDivisor;
+        float divisor = PanelController.LayoutDivisor;
         var tiles = View.Tiles;
         var area = landscape ? sLandscapePreviewArea : sPortraitPreviewArea;
         for (int i = 0; i < tiles.Count; i++)

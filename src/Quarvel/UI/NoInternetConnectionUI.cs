@@ -16,6 +16,9 @@ public sealed class NoInternetConnectionUI : UIScreen
     /// <summary>The panel's elements, handed over by the scene's builder.</summary>
     public NoInternetConnectionView View { get; set; } = null!;
 
+    /// <summary>The application manager, which runs a retried test; handed over by the scene's builder.</summary>
+    public GameManager Manager { get; set; } = null!;
+
     /// <summary>"NoInternetConnectionPanel", under the first child of this component's object.</summary>
     public override SceneObject panel => View.Panel;
 
@@ -23,6 +26,7 @@ public sealed class NoInternetConnectionUI : UIScreen
     {
         GameContext.Of(Scene).Register(this);
         Handed.Require(View, this);
+        Handed.Require(Manager, this);
         View.Buttons.Negative.Click += Hide;
         View.Buttons.Positive.Click += RetryConnection;
         // No per-frame work: the switch only follows whether the panel is open.
@@ -47,7 +51,7 @@ public sealed class NoInternetConnectionUI : UIScreen
 
     public void RetryConnection()
     {
-        GameManager.Instance.TestInternetConnection(false);
+        Manager.TestInternetConnection(false);
         View.RetryImage.SetActive(true);
         View.Retry.Interactable = false;
     }

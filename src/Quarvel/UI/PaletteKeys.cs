@@ -20,6 +20,9 @@ public sealed class PaletteKeys : Component, IPointerHandler, IFocusable
     /// <summary>The palette's size in texels.</summary>
     public Vector2 Size { get; set; }
 
+    /// <summary>The picker the keys pick for; handed over by the scene's builder.</summary>
+    public ColorPicker Picker { get; set; } = null!;
+
     /// <summary>The mark on the pick, a child of the palette; shown from the first arrow on.</summary>
     public RectTransform Marker { get; set; } = null!;
 
@@ -30,7 +33,7 @@ public sealed class PaletteKeys : Component, IPointerHandler, IFocusable
         Marker.SceneObject.SetActive(false);
     }
 
-    void IFocusable.Activate() => ColorPicker.Instance.Confirm();
+    void IFocusable.Activate() => Picker.Confirm();
 
     bool IFocusable.UsesKey(Key key) => key is Key.Left or Key.Right or Key.Up or Key.Down;
 
@@ -45,7 +48,7 @@ public sealed class PaletteKeys : Component, IPointerHandler, IFocusable
             (Input.GetKeyDown(Key.Up) ? 1 : 0) - (Input.GetKeyDown(Key.Down) ? 1 : 0));
         if (move == Vector2.Zero) return;
         mPick = Vector2.Clamp(mPick + move * step, Vector2.Zero, Size - Vector2.One);
-        ColorPicker.Instance.PickTexel((int)mPick.X, (int)mPick.Y);
+        Picker.PickTexel((int)mPick.X, (int)mPick.Y);
         Marker.AnchoredPosition = mPick + new Vector2(0.5f) - Size / 2;
         Marker.SceneObject.SetActive(true);
     }

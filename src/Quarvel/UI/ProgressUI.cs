@@ -95,7 +95,7 @@ public sealed class ProgressUI : UIScreen
     protected override void OnFrame()
     {
         if (mReport is null) return;
-        var shape = (Scene.Screen.Width, Scene.Screen.Height, UIController.BannerLift());
+        var shape = (Scene.Screen.Width, Scene.Screen.Height, PanelController.BannerLift());
         if (shape == mShape) return;
         mShape = shape;
         Layout();
@@ -170,7 +170,7 @@ public sealed class ProgressUI : UIScreen
     /// </summary>
     private void Layout()
     {
-        View.Body.OffsetMin = new Vector2(0, UIController.BannerLift());
+        View.Body.OffsetMin = new Vector2(0, PanelController.BannerLift());
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
         bool heatMap = mGame == TARGET_FLASH;
         FigureView[] tiles = [View.Best, View.Played, View.DaysInARow];
@@ -226,7 +226,7 @@ public sealed class ProgressUI : UIScreen
     {
         if (GameContext.Of(Scene).History is not { } history)
         {
-            Toast.Show("This game keeps no history to export", Toast.DURATION_LONG);
+            Toast.Show("This game keeps no history to export", ToastDuration.Long);
             return;
         }
         StartTask(ShowExported(history.ExportCsv(Time.UtcNow)));
@@ -238,7 +238,7 @@ public sealed class ProgressUI : UIScreen
         string message = export.IsCompletedSuccessfully
             ? "History saved as " + export.Result
             : "The history could not be exported: " + export.Exception?.GetBaseException().Message;
-        Toast.Show(message, Toast.DURATION_LONG);
+        Toast.Show(message, ToastDuration.Long);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -12,6 +12,9 @@ public sealed class QuitGameUI : UIScreen
     /// <summary>The panel's elements, handed over by the scene's builder.</summary>
     public ConfirmationView View { get; set; } = null!;
 
+    /// <summary>Where the choice is recorded; handed over by the scene's builder.</summary>
+    public Analytics Analytics { get; set; } = null!;
+
     /// <summary>"QuitGamePanel", under the first child of this component's object.</summary>
     public override SceneObject panel => View.Panel;
 
@@ -19,6 +22,7 @@ public sealed class QuitGameUI : UIScreen
     {
         GameContext.Of(Scene).Register(this);
         Handed.Require(View, this);
+        Handed.Require(Analytics, this);
         View.Buttons.Negative.Click += Hide;
         View.Buttons.Positive.Click += QuitGame;
     }
@@ -41,7 +45,7 @@ public sealed class QuitGameUI : UIScreen
     /// <summary>Records the choice, then asks the desktop to close the application after this frame.</summary>
     public void QuitGame()
     {
-        Analytics.Instance.LogEvent("QuitGame", "Clicked");
+        Analytics.LogEvent("QuitGame", "Clicked");
         Scene.Services.Desktop.Quit();
     }
 }

@@ -133,7 +133,7 @@ public sealed class SettingsUI : UIScreen
     public void ColourShapesChange() => StoreToggle(COLOUR_SHAPES, mOptions.ColourShapes);
 
     /// <summary>Sets the lower-left corner of the scroll view at the banner's top (the screen's bottom without a banner).</summary>
-    public void InitPositions() => View.ScrollView.OffsetMin = new Vector2(0, UIController.BannerLift());
+    public void InitPositions() => View.ScrollView.OffsetMin = new Vector2(0, PanelController.BannerLift());
 
     private void OnAdBannerVisibilityChanged(bool visible) => InitPositions();
 

@@ -10,14 +10,8 @@ namespace Quarvel.UI;
 /// Messages that arrive while one shows wait in line; a forced message replaces the one on screen
 /// at once. The every-frame step runs only while messages wait.
 /// </summary>
-public sealed class Toast : Component
+public sealed class Toast : Component, IToast
 {
-    /// <summary>Duration type of 2.0 seconds; any type other than <see cref="DURATION_LONG"/> gives it.</summary>
-    public const int DURATION_SHORT = 0;
-
-    /// <summary>Duration type of 3.5 seconds.</summary>
-    public const int DURATION_LONG = 1;
-
     private const float SHORT_SECONDS = 2.0f;
     private const float LONG_SECONDS = 3.5f;
 
@@ -42,8 +36,8 @@ public sealed class Toast : Component
     /// <summary>"ToastPanel", under the first child of this component's object.</summary>
     public SceneObject panel => View.Panel;
 
-    /// <summary>The display time of a duration type, in seconds.</summary>
-    private static float Duration(int durationType) => durationType == DURATION_LONG ? LONG_SECONDS : SHORT_SECONDS;
+    /// <summary>The display time of a duration, in seconds.</summary>
+    private static float Seconds(ToastDuration duration) => duration == ToastDuration.Long ? LONG_SECONDS : SHORT_SECONDS;
 
     protected override void OnCreate()
     {
@@ -60,9 +54,9 @@ public sealed class Toast : Component
     protected override void OnQuit() => StopAllTasks();
 
     /// <summary>Shows <paramref name="text"/> now, or queues it behind the message on screen unless <paramref name="force"/> replaces that one.</summary>
-    public void Show(string text, int durationType, bool force = false)
+    public void Show(string text, ToastDuration duration, bool force = false)
     {
-        float duration = Duration(durationType);
+        float seconds = Seconds(duration);
         if (force && mIsShowing)
         {
             StopAllTasks();
@@ -71,11 +65,11 @@ public sealed class Toast : Component
         }
         if (mIsShowing)
         {
-            mList.Enqueue(new ToastClass(text, duration));
+            mList.Enqueue(new ToastClass(text, seconds));
             Enabled = true;
             return;
         }
-        StartTask(Display(text, duration));
+        StartTask(Display(text, seconds));
     }
 
     /// <summary>Drops the waiting messages and hides the panel. A message's display time still runs out before the next one shows.</summary>

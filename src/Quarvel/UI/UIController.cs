@@ -36,8 +36,9 @@ public sealed class UIController : Component, ICanvasMetrics
     /// <summary>The flow, which the first frame asks for the menu; handed over by the scene's builder (checked when used, so the canvas works without it).</summary>
     public GameController Flow { get; set; } = null!;
 
-    /// <summary>The toast, kept above the banner; handed over by the scene's builder.</summary>
+    /// <summary>The toast, kept above the banner, and the adverts, whose banner the layouts rise by; handed over by the scene's builder.</summary>
     public Toast Toast { get; set; } = null!;
+    public Ads Ads { get; set; } = null!;
 
     /// <summary>The full-screen panel and the overlays over it.</summary>
     public ScreenStack Screens { get; } = new();
@@ -58,10 +59,10 @@ public sealed class UIController : Component, ICanvasMetrics
     public float LayoutDivisor => MathF.Min(canvasReferenceDifference, 1f);
 
     /// <summary>The banner's height in canvas units while it is visible, else 0: what bottom-anchored layouts rise by.</summary>
-    public static float BannerLift() => BannerLift(Ads.Instance.IsBannerVisible);
+    public float BannerLift() => BannerLift(Handed.Require(Ads, this).IsBannerVisible);
 
     /// <summary>The banner lift for a banner that is, or is not, <paramref name="visible"/>.</summary>
-    public static float BannerLift(bool visible) => visible ? Ads.Instance.BannerHeight / Instance.canvasScaler : 0;
+    public float BannerLift(bool visible) => visible ? Handed.Require(Ads, this).BannerHeight / canvasScaler : 0;
 
     /// <summary>
     /// The reference resolution and reference difference for a device, from the resolution authored in

@@ -1,3 +1,4 @@
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
 
@@ -13,8 +14,8 @@ public abstract class UIScreen : Component
 {
     private IFocusable? mFocusWhenCovered;
 
-    /// <summary>The stack the screen is shown on; handed over by the scene's builder.</summary>
-    public ScreenStack Screens { get; set; } = null!;
+    /// <summary>The panel controller, whose stack the screen is shown on; handed over by the scene's builder.</summary>
+    public UIController PanelController { get; set; } = null!;
 
     /// <summary>The screen's panel, under the UI canvas.</summary>
     public abstract SceneObject panel { get; }
@@ -22,8 +23,8 @@ public abstract class UIScreen : Component
     /// <summary>Whether the screen is on the stack (shown, maybe covered).</summary>
     public bool IsShown => Stack.IsOpen(this);
 
-    /// <summary>The stack, or a clear error when the scene's builder handed none.</summary>
-    protected ScreenStack Stack => Screens ?? throw new InvalidOperationException($"{GetType().Name} on {SceneObject.Path} was given no screen stack by the scene's builder");
+    /// <summary>The stack, or a clear error when the scene's builder handed no panel controller.</summary>
+    protected ScreenStack Stack => Handed.Require(PanelController, this).Screens;
 
     /// <summary>Makes this screen the one full-screen panel.</summary>
     protected void ShowAsPanel() => Stack.ShowPanel(this);

@@ -51,7 +51,7 @@ public class WiringTests
     {
         var f = Game();
         f.WaitUntil(() => Ads.Instance.IsBannerVisible, 2f);
-        float lift = UIController.BannerLift();
+        float lift = UIController.Instance.BannerLift();
 
         Assert.True(lift > 0, "a visible banner lifts the layouts");
         Assert.Equal(Ads.Instance.BannerHeight / UIController.Instance.canvasScaler, lift, 3);
@@ -59,7 +59,7 @@ public class WiringTests
         AssertVector(new Vector2(0, lift), f.Rect(ToastPanel).OffsetMin);
 
         Ads.Instance.HideBanner();
-        Assert.Equal(0, UIController.BannerLift());
+        Assert.Equal(0, UIController.Instance.BannerLift());
         AssertVector(new Vector2(0, 250), f.Rect(MainMenuPanel + "/Bottom").AnchoredPosition);
         Assert.Equal(Vector2.Zero, f.Rect(ToastPanel).OffsetMin);
 

@@ -47,7 +47,7 @@ public class TimedGameMarkTests
 
         // Below the pictures, clear of the image that comes next.
         var camera = f.Scene.MainCamera!;
-        foreach (var renderer in marks.mPool)
+        foreach (var renderer in marks.Pool)
         {
             if (!renderer.SceneObject.ActiveSelf) continue;
             float top = camera.WorldToScreenPoint(renderer.SceneObject.Position).Y + renderer.SceneObject.LocalScale.Y / 2 * camera.PixelsPerUnit;

@@ -159,7 +159,7 @@ public class DialogTests
 
         InfoUI.Instance.Show();
 
-        Assert.Equal(new(0, UIController.BannerLift()), view.OffsetMin);
+        Assert.Equal(new(0, UIController.Instance.BannerLift()), view.OffsetMin);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
@@ -50,9 +51,9 @@ public class ToastTests
     [Fact]
     public void Three_messages_in_one_frame_follow_each_other_each_for_two_seconds_one_frame_apart()
     {
-        Toast.Show("one", Toast.DURATION_SHORT);
-        Toast.Show("two", Toast.DURATION_SHORT);
-        Toast.Show("three", Toast.DURATION_SHORT);
+        Toast.Show("one", ToastDuration.Short);
+        Toast.Show("two", ToastDuration.Short);
+        Toast.Show("three", ToastDuration.Short);
 
         Assert.True(Toast.Enabled); // the every-frame step runs while messages wait
         Assert.Equal("one 0-31, - 32-32, two 33-64, - 65-65, three 66-97, - 98-110", Timeline(110));
@@ -62,12 +63,12 @@ public class ToastTests
     [Fact]
     public void A_forced_message_replaces_the_shown_one_at_once_for_its_own_full_time_and_the_queue_follows_in_order()
     {
-        Toast.Show("first", Toast.DURATION_SHORT);
+        Toast.Show("first", ToastDuration.Short);
         mGame.Frames(10);
-        Toast.Show("queued 1", Toast.DURATION_SHORT);
-        Toast.Show("queued 2", Toast.DURATION_SHORT);
+        Toast.Show("queued 1", ToastDuration.Short);
+        Toast.Show("queued 2", ToastDuration.Short);
 
-        Toast.Show("forced", Toast.DURATION_LONG, force: true);
+        Toast.Show("forced", ToastDuration.Long, force: true);
 
         Assert.Equal("forced 0-55, - 56-56, queued 1 57-88, - 89-89, queued 2 90-121, - 122-130", Timeline(130));
     }
@@ -77,7 +78,7 @@ public class ToastTests
     [InlineData(true)]
     public void A_message_while_idle_shows_at_once_forced_or_not(bool force)
     {
-        Toast.Show("hello", Toast.DURATION_SHORT, force);
+        Toast.Show("hello", ToastDuration.Short, force);
 
         Assert.Equal("hello 0-31, - 32-40", Timeline(40));
         Assert.False(Toast.Enabled);
@@ -86,26 +87,26 @@ public class ToastTests
     [Fact]
     public void Clear_hides_at_once_and_the_next_message_waits_for_the_cleared_ones_time()
     {
-        Toast.Show("cleared", Toast.DURATION_SHORT);
-        Toast.Show("dropped", Toast.DURATION_SHORT);
+        Toast.Show("cleared", ToastDuration.Short);
+        Toast.Show("dropped", ToastDuration.Short);
         mGame.Frames(10);
 
         Toast.Clear();
         Assert.Null(Shown());
-        Toast.Show("next", Toast.DURATION_SHORT);
+        Toast.Show("next", ToastDuration.Short);
 
         // The cleared message's time ends 22 frames from now; the next one shows on the frame after.
         Assert.Equal("- 0-22, next 23-54, - 55-60", Timeline(60));
     }
 
     [Theory]
-    [InlineData(Toast.DURATION_SHORT, 32)]
-    [InlineData(Toast.DURATION_LONG, 56)]
+    [InlineData((int)ToastDuration.Short, 32)]
+    [InlineData((int)ToastDuration.Long, 56)]
     [InlineData(7, 32)]
     [InlineData(-1, 32)]
     public void A_duration_type_other_than_long_shows_for_two_seconds(int durationType, int frames)
     {
-        Toast.Show("message", durationType);
+        Toast.Show("message", (ToastDuration)durationType);
 
         Assert.Equal($"message 0-{frames - 1}, - {frames}-{frames + 5}", Timeline(frames + 5));
     }
@@ -141,7 +142,7 @@ public class ToastTests
         if (opener != "") game.Click(opener);
         game.Frames(2);
 
-        Toast.Instance.Show("Link copied to the clipboard", Toast.DURATION_LONG);
+        Toast.Instance.Show("Link copied to the clipboard", ToastDuration.Long);
         game.Frames(2);
 
         var pill = game.At(Pill).GetComponent<RectTransform>()!.ScreenRect;
@@ -164,7 +165,7 @@ public class ToastTests
     [Fact]
     public void A_message_with_characters_the_font_lacks_is_laid_out_and_drawn()
     {
-        Toast.Show("Grüße ✓ 日本語 🎉 \u0000 \uFFFF <b>bold", Toast.DURATION_SHORT);
+        Toast.Show("Grüße ✓ 日本語 🎉 \u0000 \uFFFF <b>bold", ToastDuration.Short);
 
         mGame.BytesAllocatedOver(3);
 
