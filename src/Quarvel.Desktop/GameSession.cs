@@ -1,12 +1,12 @@
 using Quarvel.Content;
 using Quarvel.Core;
-using Quarvel.Desktop.Backend;
 using Quarvel.Engine.Audio;
 using Quarvel.Engine.Automation;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Quarvel.Progress;
+using Quarvel.Raylib;
 
 namespace Quarvel.Desktop;
 
@@ -117,11 +117,11 @@ public sealed class GameSession : IDisposable
     {
         public Window(int width, int height, Func<bool> canTurn, Log log, StartupPhases startup)
         {
-            RaylibLog.RouteTo(log);
+            RaylibLog.RouteTo(log, "quarvel");
             // The fonts are rasterised and the art painted while the window opens.
             var fonts = RaylibFonts.StartRasterising();
             _ = Task.Run(() => Art.Shared);
-            Raylib = new RaylibWindow(width, height, canTurn);
+            Raylib = new RaylibWindow(width, height, ProductInfo.Name, AppIcon.Paint, canTurn);
             startup.Mark("window");
             Fonts = new RaylibFonts(fonts, log);
             startup.Mark("fonts");

@@ -1,8 +1,9 @@
+using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Desktop;
-using Quarvel.Desktop.Backend;
 using Quarvel.Engine.Automation;
 using Quarvel.Engine.Platform;
+using Quarvel.Raylib;
 
 // The program: read the command line and the settings, build the game, and run it in a window or
 // headless. Bad input gets one line on stderr and exit code 2, never a stack trace; a window or
@@ -39,16 +40,17 @@ catch (Exception e) when (e is UsageException or SettingsException or ScriptExce
 }
 catch (WindowException e)
 {
-    Console.Error.WriteLine($"quarvel: {e.Message}");
+    Console.Error.WriteLine($"quarvel: {e.Message}; --headless --script FILE runs without one");
     return 1;
 }
 
 static int WriteIcons(string folder)
 {
-    RaylibLog.RouteTo(new Log(Console.Error.WriteLine));
+    RaylibLog.RouteTo(new Log(Console.Error.WriteLine), "quarvel");
     try
     {
-        RaylibIcon.WriteTheme(folder);
+        // The desktop entry names its icon "quarvel".
+        RaylibIcon.WriteTheme(folder, "quarvel", AppIcon.Paint);
         return 0;
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)

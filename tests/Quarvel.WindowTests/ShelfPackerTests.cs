@@ -1,4 +1,4 @@
-using Quarvel.Desktop.Backend;
+using Quarvel.Raylib;
 
 namespace Quarvel.WindowTests;
 

@@ -4,20 +4,23 @@ using Quarvel.Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// Raylib's own messages, warnings and worse, go to the game's log instead of the terminal. Raylib
-/// ends the process after a fatal one, so that one also gets a line on stderr: the exit is not silent.
+/// ends the process after a fatal one, so that one also gets a line on stderr, after the program's
+/// name as its other errors: the exit is not silent.
 /// </summary>
-internal static unsafe class RaylibLog
+public static unsafe class RaylibLog
 {
     private static Log? sLog;
+    private static string sProgram = "";
 
     /// <summary>Call before the first raylib call that may log.</summary>
-    public static void RouteTo(Log log)
+    public static void RouteTo(Log log, string program)
     {
         sLog = log;
+        sProgram = program;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetTraceLogCallback(&Write);
     }
@@ -26,7 +29,7 @@ internal static unsafe class RaylibLog
     private static void Write(int level, sbyte* format, sbyte* args)
     {
         string message = $"raylib {((TraceLogLevel)level).ToString().ToLowerInvariant()}: {Logging.GetLogMessage((nint)format, (nint)args)}";
-        if (level >= (int)TraceLogLevel.Fatal) Console.Error.WriteLine($"quarvel: {message}");
+        if (level >= (int)TraceLogLevel.Fatal) Console.Error.WriteLine($"{sProgram}: {message}");
         sLog?.Warning(message);
     }
 }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// A connection to the X server that the window will open on, made first to learn whether it

@@ -3,7 +3,7 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Texture = Quarvel.Engine.Rendering.Texture;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// The GPU copies of the game's textures, packed into a few shared atlas pages so that a frame

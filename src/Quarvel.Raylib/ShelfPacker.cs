@@ -1,4 +1,4 @@
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// Places rectangles in a square page, row by row ("shelves"): a rectangle goes on the first shelf

@@ -1,6 +1,6 @@
 using static Raylib_cs.Raylib;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// One style of the text font (regular or bold), rasterised at a few small sizes and once as

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// Keeps the ALSA library's complaints off the terminal: on a machine without a sound card it

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// Counts the batches a frame hands to the GPU: a run of quads with one texture inside one scissor

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>Finds an installed font file through fontconfig's <c>fc-match</c>.</summary>
 internal static class FontConfig

@@ -3,7 +3,7 @@ using Quarvel.Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// Plays clips on the audio device. Each clip becomes a raylib sound the first time it plays,

@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 using Texel = Quarvel.Engine.Rendering.Texel;
 using Texture = Quarvel.Engine.Rendering.Texture;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>The game's textures in raylib's layout: RGBA bytes with straight alpha, top row first.</summary>
 internal static class RaylibImages

@@ -1,38 +1,38 @@
 using Quarvel.Engine.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Texture = Quarvel.Engine.Rendering.Texture;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// The game's window: resizable, without multisampling (it costs several times the frame under
 /// software OpenGL), paced by the renderer at its monitor's refresh (60 frames a second where it
 /// reports none). F10 turns the device (swaps width and height) when the game allows it; F11
-/// switches between a window and the full screen. The window carries the program's icon.
+/// switches between a window and the full screen. The window carries the program's title and the
+/// icon its painter gives (see <see cref="RaylibIcon"/>).
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
     private const float FallbackDpi = 96f;
 
-    private const string NoDisplay = "cannot open a window: no X display answers (is DISPLAY set?); --headless --script FILE runs without one";
+    private const string NoDisplay = "cannot open a window: no X display answers (is DISPLAY set?)";
 
     /// <summary>The frame rate where the monitor reports none (a virtual display reports 0 Hz).</summary>
     private const int FallbackRefreshRate = 60;
 
     private readonly Func<bool> mCanTurn;
 
-    public RaylibWindow(int width, int height, Func<bool> canTurn)
+    public RaylibWindow(int width, int height, string title, Func<int, Texture> paintIcon, Func<bool> canTurn)
     {
         mCanTurn = canTurn;
         // On Linux, a display that does not answer is a message here rather than a crash in raylib.
         using (OperatingSystem.IsLinux() ? X11Display.Connect() ?? throw new WindowException(NoDisplay) : null)
         {
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-            InitWindow(Math.Max(1, width), Math.Max(1, height), "Quarvel");
+            InitWindow(Math.Max(1, width), Math.Max(1, height), title);
         }
-        RaylibIcon.SetOnWindow();
+        RaylibIcon.SetOnWindow(paintIcon);
         // Vsync does not pace every display (a virtual one reports 0 Hz): the renderer paces the frames
         // at the monitor's refresh.
         int refresh = GetMonitorRefreshRate(GetCurrentMonitor());

@@ -5,7 +5,7 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using MouseButton = Quarvel.Engine.Input.MouseButton;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// Copies raylib's mouse, keyboard, typed text and touches into the game's input snapshot,

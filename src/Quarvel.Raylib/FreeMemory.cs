@@ -1,14 +1,14 @@
 using System.Runtime;
 using System.Runtime.InteropServices;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// Hands memory that start-up used and freed back to the system: large C blocks as soon as they
 /// are freed, and once the first frame is on screen the managed heap's garbage from painting the
 /// art and what the C heaps still hold free.
 /// </summary>
-internal static partial class FreeMemory
+public static partial class FreeMemory
 {
     private const int MmapThresholdOption = -3; // mallopt's M_MMAP_THRESHOLD
     private const int LargeBlock = 128 * 1024;

@@ -1,6 +1,6 @@
 using static Raylib_cs.Raylib;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// Holds the frames to a steady rate, whether a frame was drawn or skipped: each deadline follows

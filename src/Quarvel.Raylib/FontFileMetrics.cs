@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// The vertical metrics of a TrueType font, in font units, from its 'head' and 'hhea' tables:

@@ -1,7 +1,7 @@
 using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// The text font, DejaVu Sans regular and bold found through fontconfig, and its measurements.
@@ -23,20 +23,26 @@ public sealed class RaylibFonts : IFontMetrics, IDisposable
     private readonly FontFace mBold;
 
     /// <summary>Both styles rasterised in memory, or null where a font file is missing.</summary>
-    internal sealed record Rasterised(FontFace.Rasterised? Regular, FontFace.Rasterised? Bold);
+    public sealed class Rasterised
+    {
+        internal Rasterised(FontFace.Rasterised? regular, FontFace.Rasterised? bold) => (Regular, Bold) = (regular, bold);
+
+        internal FontFace.Rasterised? Regular { get; }
+        internal FontFace.Rasterised? Bold { get; }
+    }
 
     /// <summary>
     /// Find and rasterise the font files on another thread, which needs no window: started before
     /// the window opens, it is done by the time the window is.
     /// </summary>
-    internal static Task<Rasterised> StartRasterising() => Task.Run(() =>
+    public static Task<Rasterised> StartRasterising() => Task.Run(() =>
     {
         var regular = Rasterise("DejaVu Sans");
         return new Rasterised(regular, regular is null ? null : Rasterise("DejaVu Sans:style=Bold"));
     });
 
     /// <summary>The fonts as textures, once <paramref name="rasterising"/> is done; call with the window open.</summary>
-    internal RaylibFonts(Task<Rasterised> rasterising, Log log)
+    public RaylibFonts(Task<Rasterised> rasterising, Log log)
     {
         var regular = rasterising.Result.Regular?.Upload();
         var bold = rasterising.Result.Bold?.Upload();

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Quarvel.Engine.Platform;
 using static Raylib_cs.Raylib;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// The desktop around the game: web pages open in the user's browser, shared texts go to the

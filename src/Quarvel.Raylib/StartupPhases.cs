@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using Quarvel.Engine.Platform;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// Times the start-up from the process's start to the first frame on screen, phase by phase, and

@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 using Color = Quarvel.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace Quarvel.Desktop.Backend;
+namespace Quarvel.Raylib;
 
 /// <summary>
 /// Draws a frame's display list into the window. A frame is <see cref="Show"/>, which draws the

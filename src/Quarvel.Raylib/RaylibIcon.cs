@@ -1,0 +1,36 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Texture = Quarvel.Engine.Rendering.Texture;
+
+namespace Quarvel.Raylib;
+
+/// <summary>
+/// A program's icon at the usual icon sizes, on the window and as PNG files for packaging. The
+/// caller paints it: a painter gives the icon as a square texture of the side it is asked for.
+/// </summary>
+public static class RaylibIcon
+{
+    private static readonly int[] sSizes = [16, 22, 24, 32, 48, 64, 128, 256];
+
+    /// <summary>Gives the window every size; the window manager picks the one it shows.</summary>
+    public static unsafe void SetOnWindow(Func<int, Texture> paint)
+    {
+        var images = sSizes.Select(size => RaylibImages.Load(paint(size))).ToArray();
+        fixed (Image* first = images) SetWindowIcons(first, images.Length);
+        foreach (var image in images) UnloadImage(image);
+    }
+
+    /// <summary>Writes <c>NxN/apps/NAME.png</c> under <paramref name="folder"/> for every size, the layout of an icon theme.</summary>
+    public static void WriteTheme(string folder, string name, Func<int, Texture> paint)
+    {
+        foreach (int size in sSizes)
+        {
+            string path = Path.Combine(folder, $"{size}x{size}", "apps", name + ".png");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var image = RaylibImages.Load(paint(size));
+            bool written = ExportImage(image, path);
+            UnloadImage(image);
+            if (!written) throw new IOException($"cannot write {path}");
+        }
+    }
+}
