@@ -14,9 +14,10 @@ public enum DrawKind : byte
 
 /// <summary>
 /// One entry of a frame's display list. All positions are window pixels with the origin at the
-/// lower-left corner, y up; a backend flips them to its own convention.
+/// lower-left corner, y up; a backend flips them to its own convention. Equality compares the fields
+/// as they are (the same text buffer); <see cref="SameAs"/> compares what they draw.
 /// </summary>
-public struct DrawCommand
+public record struct DrawCommand
 {
     public DrawKind Kind;
 
