@@ -14,7 +14,7 @@ public enum WaitKind : byte
 /// What a timed task waits for before its next step. A typed value made by the factories below,
 /// so that waiting never boxes a number.
 /// </summary>
-public readonly struct Wait
+public readonly record struct Wait
 {
     private Wait(WaitKind kind, float duration = 0, Func<bool>? condition = null, IPending? pending = null)
     {

@@ -36,6 +36,7 @@ public sealed class AnalyticsFile : IAnalyticsSink, IDisposable
     private readonly Channel<Entry> mQueue = Channel.CreateUnbounded<Entry>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
     private readonly TimeProvider mClock;
     private readonly Log mLog;
+    private readonly FileStream? mFile;
     private readonly Task mWriter;
     private string? mFailure;
 
@@ -43,16 +44,21 @@ public sealed class AnalyticsFile : IAnalyticsSink, IDisposable
     {
         mClock = clock ?? TimeProvider.System;
         mLog = log;
-        FileStream? file = null;
+        mFile = Open(path, log);
+        mWriter = mFile is null ? Task.CompletedTask : Task.Run(() => WriteAll(mFile));
+    }
+
+    private static FileStream? Open(string path, Log log)
+    {
         try
         {
-            file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"analytics are not recorded: cannot open {path}: {e.Message}");
+            return null;
         }
-        mWriter = file is null ? Task.CompletedTask : Task.Run(() => WriteAll(file));
     }
 
     private readonly record struct Entry(DateTimeOffset Time, string? Screen, AnalyticsEvent Event);
@@ -64,23 +70,21 @@ public sealed class AnalyticsFile : IAnalyticsSink, IDisposable
     private async Task WriteAll(FileStream file)
     {
         var buffer = new MemoryStream();
-        var json = new Utf8JsonWriter(buffer);
+        using var json = new Utf8JsonWriter(buffer);
         var reader = mQueue.Reader;
         try
         {
-            // Closing the file writes what it buffers, so a full disk may fail there too.
-            await using var stream = file;
             while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
                 while (reader.TryRead(out var entry))
                 {
                     json.Reset(buffer);
                     Write(json, entry);
-                    json.Flush();
+                    await json.FlushAsync().ConfigureAwait(false);
                     buffer.WriteByte((byte)'\n');
                 }
-                stream.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-                stream.Flush();
+                await file.WriteAsync(buffer.GetBuffer().AsMemory(0, (int)buffer.Length)).ConfigureAwait(false);
+                await file.FlushAsync().ConfigureAwait(false);
                 buffer.SetLength(0);
             }
         }
@@ -118,6 +122,15 @@ public sealed class AnalyticsFile : IAnalyticsSink, IDisposable
     {
         mQueue.Writer.TryComplete();
         mWriter.Wait();
+        try
+        {
+            // Closing the file writes what it buffers, so a full disk may fail here too.
+            mFile?.Dispose();
+        }
+        catch (IOException e)
+        {
+            mFailure ??= e.Message;
+        }
         if (mFailure is { } failure) mLog.Error($"analytics could not be written: {failure}");
     }
 }

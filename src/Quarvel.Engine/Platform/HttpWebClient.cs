@@ -22,10 +22,10 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     public WebRequest Get(string url) => Start(HttpMethod.Get, url, null);
 
-    // The fields are encoded here, on the caller's thread, so a list the caller reuses afterwards
+    // The fields are copied here, on the caller's thread, so a list the caller reuses afterwards
     // cannot change the request. FormUrlEncodedContent keeps their order and percent-encodes UTF-8.
     public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) =>
-        Start(HttpMethod.Post, url, new FormUrlEncodedContent(fields));
+        Start(HttpMethod.Post, url, [.. fields]);
 
     public void Pump()
     {
@@ -44,29 +44,23 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     public void Dispose() => mHttp.Dispose();
 
-    private WebRequest Start(HttpMethod method, string url, HttpContent? content)
+    private WebRequest Start(HttpMethod method, string url, KeyValuePair<string, string>[]? form)
     {
         var request = new WebRequest(method.Method, url);
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-        {
-            var message = new HttpRequestMessage(method, uri) { Content = content };
-            _ = Task.Run(() => Send(request, message));
-        }
+            _ = Task.Run(() => Send(request, method, uri, form));
         else
-        {
-            content?.Dispose();
             mAnswers.Enqueue(new Answer(request, 0, "invalid address (not an http or https URL)"));
-        }
         return request;
     }
 
-    private async Task Send(WebRequest request, HttpRequestMessage message)
+    private async Task Send(WebRequest request, HttpMethod method, Uri uri, KeyValuePair<string, string>[]? form)
     {
         try
         {
-            using (message)
-            using (var response = await mHttp.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false))
-                mAnswers.Enqueue(new Answer(request, (int)response.StatusCode, null));
+            using var message = new HttpRequestMessage(method, uri) { Content = form is null ? null : new FormUrlEncodedContent(form) };
+            using var response = await mHttp.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            mAnswers.Enqueue(new Answer(request, (int)response.StatusCode, null));
         }
         catch (Exception e)
         {

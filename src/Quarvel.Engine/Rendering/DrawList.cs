@@ -14,9 +14,10 @@ public enum DrawKind : byte
 
 /// <summary>
 /// One entry of a frame's display list. All positions are window pixels with the origin at the
-/// lower-left corner, y up; a backend flips them to its own convention.
+/// lower-left corner, y up; a backend flips them to its own convention. Equality compares the fields
+/// as they are (the same text buffer); <see cref="SameAs"/> compares what they draw.
 /// </summary>
-public struct DrawCommand
+public record struct DrawCommand
 {
     public DrawKind Kind;
 
@@ -80,15 +81,29 @@ public sealed class DrawList
     public void Quad(RectF clip, Texture? texture, RectF source, Vector2 center, Vector2 size, float rotation, Color color) =>
         Add() = new DrawCommand
         {
-            Kind = DrawKind.Quad, Clip = clip, Texture = texture, TextureVersion = texture?.Version ?? 0, Source = source,
-            Center = center, Size = size, Rotation = rotation, Color = color,
+            Kind = DrawKind.Quad,
+            Clip = clip,
+            Texture = texture,
+            TextureVersion = texture?.Version ?? 0,
+            Source = source,
+            Center = center,
+            Size = size,
+            Rotation = rotation,
+            Color = color,
         };
 
     public void Text(RectF clip, ReadOnlyMemory<char> text, int start, int length, Vector2 baselineLeft, float fontSize, bool bold, Color color) =>
         Add() = new DrawCommand
         {
-            Kind = DrawKind.Text, Clip = clip, Text = text, Start = start, Length = length,
-            Position = baselineLeft, FontSize = fontSize, Bold = bold, Color = color,
+            Kind = DrawKind.Text,
+            Clip = clip,
+            Text = text,
+            Start = start,
+            Length = length,
+            Position = baselineLeft,
+            FontSize = fontSize,
+            Bold = bold,
+            Color = color,
         };
 
     /// <summary>Whether <paramref name="other"/> holds the same commands, so it would draw the same picture.</summary>

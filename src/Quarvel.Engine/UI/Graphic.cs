@@ -71,13 +71,13 @@ public sealed class Image : Graphic
         Span<float> sx = stackalloc float[] { src.X, src.X + b.Left, src.XMax - b.Right, src.XMax };
         Span<float> sy = stackalloc float[] { src.Y, src.Y + b.Bottom, src.YMax - b.Top, src.YMax };
         for (int j = 0; j < 3; j++)
-        for (int i = 0; i < 3; i++)
-        {
-            float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
-            if (w <= 0 || h <= 0) continue;
-            var source = new RectF(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
-            list.Quad(clip, s.Texture, source, new(dx[i] + w / 2, dy[j] + h / 2), new(w, h), 0, color);
-        }
+            for (int i = 0; i < 3; i++)
+            {
+                float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
+                if (w <= 0 || h <= 0) continue;
+                var source = new RectF(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+                list.Quad(clip, s.Texture, source, new(dx[i] + w / 2, dy[j] + h / 2), new(w, h), 0, color);
+            }
     }
 }
 

@@ -83,7 +83,8 @@ public sealed class TextLayout
             mSourceLength = source.Length;
         }
         mRichText = richText;
-        (mFontSize, mBold, mColor, mAnchor, mWrap, mRect, mMetrics) = (fontSize, bold, color, anchor, wrap, rect, metrics);
+        (mFontSize, mBold, mColor, mAnchor, mWrap, mRect) = (fontSize, bold, color, anchor, wrap, rect);
+        mMetrics = metrics; // on its own: CA1859 reads a field's type from plain assignments only
         Layout();
     }
 

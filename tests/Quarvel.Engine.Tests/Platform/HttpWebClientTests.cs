@@ -170,7 +170,7 @@ public sealed class HttpWebClientTests
         return new HttpWebClient(timeout, log);
     }
 
-    private static void PumpUntilDone(IWebClient client, WebRequest request)
+    private static void PumpUntilDone(HttpWebClient client, WebRequest request)
     {
         var clock = Stopwatch.StartNew();
         while (!request.IsDone && clock.Elapsed < TimeSpan.FromSeconds(10))
@@ -241,7 +241,7 @@ public sealed class HttpWebClientTests
 
         public static int UnusedPort()
         {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
+            using var probe = new TcpListener(IPAddress.Loopback, 0);
             probe.Start();
             var port = ((IPEndPoint)probe.LocalEndpoint).Port;
             probe.Stop();

@@ -327,7 +327,7 @@ public sealed class PreferenceFileTests : IDisposable
                 finally
                 {
                     process.Kill();
-                    process.WaitForExit();
+                    await process.WaitForExitAsync();
                 }
             }
 

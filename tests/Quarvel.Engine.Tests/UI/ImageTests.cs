@@ -55,10 +55,10 @@ public sealed class ImageTests
         float[] dx = Edges(columns), dy = Edges(rows), sx = { 10, 14, 32, 40 }, sy = { 5, 11, 33, 35 };
         var expected = new List<(RectF, RectF)>();
         for (int j = 0; j < 3; j++)
-        for (int i = 0; i < 3; i++)
-            expected.Add((
-                Round(new RectF(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j])),
-                new RectF(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j])));
+            for (int i = 0; i < 3; i++)
+                expected.Add((
+                    Round(new RectF(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j])),
+                    new RectF(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j])));
         Assert.Equal(9, quads.Length);
         Assert.Equal(expected.OrderBy(e => e.ToString()), quads.Select(q => (Destination(q), q.Source)).OrderBy(e => e.ToString()));
         Assert.All(quads, q =>

@@ -71,7 +71,7 @@ public sealed class ScrollViewTests
         Assert.False(handle.SceneObject.ActiveSelf);
     }
 
-    private RectTransform Indicator(ScrollView view)
+    private static RectTransform Indicator(ScrollView view)
     {
         var track = Element(view.SceneObject, "Track", 290, 0, 10, 300);
         var handle = Stretched(track.SceneObject, "Handle");
