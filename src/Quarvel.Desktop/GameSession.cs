@@ -62,8 +62,14 @@ public sealed class GameSession : IDisposable
         mAnalytics = new AnalyticsFile(Path.Combine(data.Path, AnalyticsFileName), log);
         var services = new PlatformServices
         {
-            Prefs = prefs, Web = mWeb, Log = log, Screen = mScreen, Device = device,
-            Desktop = desktop, Audio = audio, Fonts = fonts,
+            Prefs = prefs,
+            Web = mWeb,
+            Log = log,
+            Screen = mScreen,
+            Device = device,
+            Desktop = desktop,
+            Audio = audio,
+            Fonts = fonts,
             Ads = new AdNetwork(desktop, log) { ForceFailure = settings.AdsForceFailure },
             Analytics = mAnalytics,
         };

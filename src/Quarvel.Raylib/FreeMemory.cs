@@ -20,19 +20,22 @@ public static partial class FreeMemory
     /// </summary>
     public static void KeepLargeBlocksApart()
     {
-        if (OperatingSystem.IsLinux()) Mallopt(MmapThresholdOption, LargeBlock);
+        // A C library that refuses the option keeps its own threshold: memory, not behaviour, is at stake.
+        if (OperatingSystem.IsLinux()) _ = Mallopt(MmapThresholdOption, LargeBlock);
     }
 
     public static void Release()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        if (OperatingSystem.IsLinux()) MallocTrim(0);
+        if (OperatingSystem.IsLinux()) _ = MallocTrim(0);
     }
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
     private static partial int Mallopt(int parameter, int value);
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
     private static partial int MallocTrim(nuint pad);
 }

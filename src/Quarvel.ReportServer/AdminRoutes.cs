@@ -8,9 +8,6 @@ namespace Quarvel.ReportServer;
 internal static class AdminRoutes
 {
     private const string Html = "text/html; charset=utf-8";
-    private const string TokenHint =
-        "No admin token is set, so the listing pages answer 404. Set ReportServer:AdminToken "
-        + "(environment variable ReportServer__AdminToken, or --ReportServer:AdminToken=... on the command line).";
 
     public static void Map(WebApplication app, string? token)
     {
@@ -18,7 +15,7 @@ internal static class AdminRoutes
         var store = app.Services.GetRequiredService<ReportStore>();
         var access = string.IsNullOrEmpty(token) ? null : new AdminAccess(token, app.Services.GetRequiredService<TimeProvider>());
         if (access is null)
-            log.LogWarning(TokenHint);
+            ServerLog.NoAdminToken(log);
 
         app.MapGet("/login", () => access is null ? NoToken(log) : Results.Content(HtmlPages.Login(null), Html));
         app.MapPost("/login", (HttpRequest request) => LogIn(request, access, log));
@@ -74,7 +71,7 @@ internal static class AdminRoutes
 
     private static IResult NoToken(ILogger log)
     {
-        log.LogWarning(TokenHint);
+        ServerLog.NoAdminToken(log);
         return Results.NotFound();
     }
 

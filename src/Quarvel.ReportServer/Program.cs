@@ -66,7 +66,7 @@ public static class Program
 
         var app = builder.Build();
         var store = app.Services.GetRequiredService<ReportStore>();
-        app.Logger.LogInformation("Reports are kept in {Database}", store.Location);
+        ServerLog.ReportsKeptIn(app.Logger, store.Location);
 
         if (proxies.Count > 0)
             app.UseForwardedHeaders();
@@ -112,7 +112,7 @@ public static class Program
         if (!form.TryRead(fields!, out var values, out var problem))
             return Results.Text(problem, statusCode: StatusCodes.Status400BadRequest);
         if (!await store.Add(form, receivedUtc, values, request.HttpContext.RequestAborted))
-            log.LogDebug("Report {Id} was stored already", values[form.ReportIdField]);
+            ServerLog.StoredAlready(log, values[form.ReportIdField]);
         return Results.Ok();
     }
 }

@@ -129,7 +129,7 @@ internal sealed class ReportStore : IDisposable
             Parameter(command, "@limit", limit);
             await using var reader = await command.ExecuteReaderAsync(cancel);
             while (await reader.ReadAsync(cancel))
-                groups.Add((reader.IsDBNull(0) ? null : reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
+                groups.Add((await reader.IsDBNullAsync(0, cancel) ? null : reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
         }
         if (groups.Count == 0)
             return [];
@@ -146,7 +146,7 @@ internal sealed class ReportStore : IDisposable
             command.CommandText = $"SELECT id, received, {form.Fields[form.MessageField!.Value].Name} FROM {form.Table} WHERE id IN ({string.Join(", ", ids)})";
             await using var reader = await command.ExecuteReaderAsync(cancel);
             while (await reader.ReadAsync(cancel))
-                latest[reader.GetInt64(0)] = (reader.IsDBNull(2) ? null : reader.GetString(2), mDialect.ReadTime(reader, 1));
+                latest[reader.GetInt64(0)] = (await reader.IsDBNullAsync(2, cancel) ? null : reader.GetString(2), mDialect.ReadTime(reader, 1));
         }
         return [.. groups.Select(group => new MessageCount(latest[group.LatestId].Message, group.Hash, group.Count, latest[group.LatestId].Received))];
     }
@@ -163,7 +163,7 @@ internal sealed class ReportStore : IDisposable
         await using var reader = await command.ExecuteReaderAsync(cancel);
         var counts = new List<VersionCount>();
         while (await reader.ReadAsync(cancel))
-            counts.Add(new VersionCount(reader.IsDBNull(0) ? null : reader.GetString(0), reader.GetInt64(1)));
+            counts.Add(new VersionCount(await reader.IsDBNullAsync(0, cancel) ? null : reader.GetString(0), reader.GetInt64(1)));
         return counts;
     }
 
@@ -249,7 +249,7 @@ internal sealed class ReportStore : IDisposable
         {
             var values = new string?[form.Fields.Count];
             for (var i = 0; i < values.Length; i++)
-                values[i] = reader.IsDBNull(i + 2) ? null : reader.GetString(i + 2);
+                values[i] = await reader.IsDBNullAsync(i + 2, cancel) ? null : reader.GetString(i + 2);
             reports.Add(new StoredReport(reader.GetInt64(0), mDialect.ReadTime(reader, 1), values));
         }
         return reports;

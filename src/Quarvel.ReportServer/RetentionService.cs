@@ -19,12 +19,12 @@ internal sealed class RetentionService(ReportStore store, int days, TimeProvider
                 var cutoff = clock.GetUtcNow().UtcDateTime - TimeSpan.FromDays(days);
                 var deleted = await store.DeleteReceivedBefore(cutoff, BatchSize, stopping);
                 if (deleted > 0)
-                    log.LogInformation("Deleted {Count} reports received before {Cutoff:u}", deleted, cutoff);
+                    ServerLog.DeletedOldReports(log, deleted, cutoff);
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 // A database that is away for a while is no reason to stop receiving; the next round tries again.
-                log.LogError(e, "Deleting old reports failed");
+                ServerLog.DeletingFailed(log, e);
             }
         }
         while (await timer.WaitForNextTickAsync(stopping));

@@ -77,11 +77,11 @@ public sealed class GameProcess(string label = "game") : IDisposable
         if (height < 0) height = image.Height - y0;
         var colours = new HashSet<int>();
         for (int y = y0; y < y0 + height; y++)
-        for (int x = x0; x < x0 + width; x++)
-        {
-            int i = (y * image.Width + x) * 3;
-            colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
-        }
+            for (int x = x0; x < x0 + width; x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+            }
         return colours.Count;
     }
 
@@ -90,11 +90,11 @@ public sealed class GameProcess(string label = "game") : IDisposable
     {
         int count = 0;
         for (int y = region.Y; y < region.Y + region.Height; y++)
-        for (int x = region.X; x < region.X + region.Width; x++)
-        {
-            int i = (y * a.Width + x) * 3;
-            if (a.Data[i] != b.Data[i] || a.Data[i + 1] != b.Data[i + 1] || a.Data[i + 2] != b.Data[i + 2]) count++;
-        }
+            for (int x = region.X; x < region.X + region.Width; x++)
+            {
+                int i = (y * a.Width + x) * 3;
+                if (a.Data[i] != b.Data[i] || a.Data[i + 1] != b.Data[i + 1] || a.Data[i + 2] != b.Data[i + 2]) count++;
+            }
         return count;
     }
 

@@ -176,5 +176,5 @@ public sealed class Ads : Component
         if (age >= sInterstitialMaxAge && Time.SinceStartup > INTERSTITIAL_REFRESH_RUN_TIME) LoadInterstitial();
     }
 
-    private static void ReportRefreshError(string message) => new Error("Ads", nameof(OnPause), message, false);
+    private static void ReportRefreshError(string message) => _ = new Error("Ads", nameof(OnPause), message, false);
 }

@@ -37,7 +37,8 @@ public sealed class GoogleAds
     internal GoogleAds()
     {
         mBanner = new(CreateBanner, static view => view.Load(new AdRequest()),
-            show: ShowBanner, failed: OnBannerFailed, ready: OnBannerReady) { ShowWhenReady = true };
+            show: ShowBanner, failed: OnBannerFailed, ready: OnBannerReady)
+        { ShowWhenReady = true };
         mInterstitial = new(CreateInterstitial, static interstitial => interstitial.Load(new AdRequest()),
             show: () => ShowInterstitial(), failed: static () => Ads.Instance.GoogleInterstitialFailedToLoad());
         mRewardVideo = new(TakeRewardVideo, static video => video.Load(new AdRequest(), QuarvelGame.Settings.AdRewardedId),

@@ -1,5 +1,5 @@
-using Quarvel.Engine.Rendering;
 using Quarvel.Effects;
+using Quarvel.Engine.Rendering;
 using Quarvel.Games;
 
 namespace Quarvel.Content;

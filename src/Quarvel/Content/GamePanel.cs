@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
-using Quarvel.Games;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
+using Quarvel.Games;
 using Quarvel.UI;
 
 namespace Quarvel.Content;

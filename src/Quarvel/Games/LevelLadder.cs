@@ -1,7 +1,7 @@
 namespace Quarvel.Games;
 
 /// <summary>The level rule of the round games: two hits in a row raise the level, two non-hits in a row lower it, never below 1.</summary>
-public struct LevelLadder
+public record struct LevelLadder
 {
     private int mHitsInRow;
     private int mMissesInRow;

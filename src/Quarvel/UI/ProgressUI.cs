@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quarvel.Core;
 using Quarvel.Content;
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;

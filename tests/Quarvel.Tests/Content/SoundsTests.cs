@@ -30,6 +30,6 @@ public class SoundsTests
         Assert.Equal(4, sClips.Length);
         for (int a = 0; a < sClips.Length; a++)
             for (int b = a + 1; b < sClips.Length; b++)
-                Assert.False(sClips[a].Samples.AsSpan().SequenceEqual(sClips[b].Samples), $"sounds {a} and {b} are the same");
+                Assert.False(sClips[a].Samples.AsSpan().SequenceEqual(sClips[b].Samples.AsSpan()), $"sounds {a} and {b} are the same");
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quarvel.Core;
-using Quarvel.Games;
 using Quarvel.Engine.Input;
 using Quarvel.Engine.UI;
+using Quarvel.Games;
 using static Quarvel.Tests.Flow.FlowDriver;
 
 namespace Quarvel.Tests.Flow;

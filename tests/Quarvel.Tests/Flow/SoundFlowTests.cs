@@ -1,8 +1,8 @@
 using Quarvel.Core;
-using Quarvel.Games;
 using Quarvel.Engine.Input;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
+using Quarvel.Games;
 using Quarvel.Tests.Support;
 using Quarvel.UI;
 using static Quarvel.Tests.Flow.FlowDriver;

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Quarvel.Core;
+using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
-using Quarvel.Effects;
 using Quarvel.Games;
 using Quarvel.Tests.Support;
 using Quarvel.UI;

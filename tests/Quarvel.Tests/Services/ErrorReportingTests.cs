@@ -269,7 +269,7 @@ public sealed class ErrorReportingTests : IDisposable
 
         // In flight: still stored, under the ids they were sent with.
         Assert.Equal(string.Join("§", records), game.StoredWithoutIds);
-        string[] ids = game.StoredIds;
+        var ids = game.StoredIds;
         Assert.Equal(ids.Order(), mServer.RequestsTo(ErrorPath).Select(r => r.Field("rid")!).Order());
 
         // A second pass while they are in flight sends neither again.

@@ -58,7 +58,7 @@ public sealed class OnlineGame : IDisposable
     public string StoredWithoutIds => WithoutIds(Stored);
 
     /// <summary>The ids of the stored records, oldest first.</summary>
-    public string[] StoredIds => UnsentErrorCodec.Records(Stored).Select(r => UnsentErrorCodec.Read(r).Id!).ToArray();
+    public IReadOnlyList<string> StoredIds => UnsentErrorCodec.Records(Stored).Select(r => UnsentErrorCodec.Read(r).Id!).ToArray();
 
     /// <summary><paramref name="store"/> with the id field taken off each record; fails unless every record has an id.</summary>
     public static string WithoutIds(string store) => string.Join("§", UnsentErrorCodec.Records(store).Select(record =>

@@ -1,5 +1,5 @@
-using Quarvel.Core;
 using Quarvel.Content;
+using Quarvel.Core;
 using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;

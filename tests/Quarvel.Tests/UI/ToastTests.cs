@@ -139,7 +139,7 @@ public class ToastTests
     {
         var game = new GameFixture(width, height, frameTime: Step);
         game.Frames(2);
-        if (opener != "") game.Click(opener);
+        if (opener.Length > 0) game.Click(opener);
         game.Frames(2);
 
         Toast.Instance.Show("Link copied to the clipboard", ToastDuration.Long);
