@@ -1,4 +1,3 @@
-using Quarvel.Advertising;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Progress;
@@ -7,7 +6,7 @@ using Quarvel.Services;
 namespace Quarvel;
 
 /// <summary>
-/// Everything the game keeps for one scene: its build settings, its history of games, its event hub, its advert wrapper
+/// Everything the game keeps for one scene: its build settings, its history of games, its event hub
 /// and its scene-wide components (the controllers that the game reaches as <c>X.Instance</c>). Those
 /// static names are one-line forwards to the context of <see cref="Scene.Current"/>, so two scenes in
 /// one process share nothing and a new scene needs no reset.
@@ -15,7 +14,6 @@ namespace Quarvel;
 public sealed class GameContext
 {
     private readonly Dictionary<Type, object> mSingles = new();
-    private GoogleAds? mAds;
 
     private GameContext(Scene scene, BuildSettings settings, HistoryRecorder? history)
     {
@@ -30,9 +28,6 @@ public sealed class GameContext
     /// <summary>Where the games played are recorded; none when the scene keeps no history (the owner disposes it after the scene's quit).</summary>
     public HistoryRecorder? History { get; }
     public GameEvents Events { get; } = new();
-
-    /// <summary>The advert wrapper, made at its first use.</summary>
-    public GoogleAds Ads => mAds ??= new GoogleAds();
 
     /// <summary>The context of the scene the calling code works on.</summary>
     public static GameContext Current => Of(Scene.Current ?? throw new InvalidOperationException("no scene has been made on this thread yet"));

@@ -37,25 +37,28 @@ public sealed class Ads : Component
     private bool mBannerRequested;
     private bool mInterstitialRequested;
 
+    /// <summary>The wrapper over the advert network that serves every request.</summary>
+    public GoogleAds Google { get; }
+
+    public Ads() => Google = new GoogleAds(this);
+
     public AdProvider bannerAdProvider { get; set; }
     public AdProvider interstitialAdProvider { get; set; }
 
-    public bool IsBannerLoaded => bannerAdProvider == AdProvider.Google && GoogleAds.Instance.IsBannerLoaded;
-    public bool IsBannerLoading => bannerAdProvider == AdProvider.Google && GoogleAds.Instance.IsBannerLoading;
-    public bool IsBannerVisible => bannerAdProvider == AdProvider.Google && GoogleAds.Instance.BannerVisible;
-    public bool IsGoogleBannerVisible => GoogleAds.Instance.BannerVisible;
-    public bool IsFacebookBannerVisible => false;
+    public bool IsBannerLoaded => bannerAdProvider == AdProvider.Google && Google.IsBannerLoaded;
+    public bool IsBannerLoading => bannerAdProvider == AdProvider.Google && Google.IsBannerLoading;
+    public bool IsBannerVisible => bannerAdProvider == AdProvider.Google && Google.BannerVisible;
 
     /// <summary>The banner's height in screen pixels; 0 while it is hidden or served by another provider.</summary>
-    public float BannerHeight => bannerAdProvider == AdProvider.Google ? GoogleAds.Instance.BannerHeight : 0;
+    public float BannerHeight => bannerAdProvider == AdProvider.Google ? Google.BannerHeight : 0;
 
     public bool ShowBannerWhenReady
     {
-        get => bannerAdProvider == AdProvider.Google && GoogleAds.Instance.ShowBannerWhenReady;
-        set => GoogleAds.Instance.ShowBannerWhenReady = value;
+        get => bannerAdProvider == AdProvider.Google && Google.ShowBannerWhenReady;
+        set => Google.ShowBannerWhenReady = value;
     }
 
-    public bool IsInterstitialLoaded => interstitialAdProvider == AdProvider.Google && GoogleAds.Instance.IsInterstitialLoaded;
+    public bool IsInterstitialLoaded => interstitialAdProvider == AdProvider.Google && Google.IsInterstitialLoaded;
 
     protected override void OnCreate()
     {
@@ -68,7 +71,7 @@ public sealed class Ads : Component
 
     protected override void OnFirstFrame()
     {
-        GoogleAds.Instance.Initialize();
+        Google.Initialize();
         ShowBannerWhenReady = true;
         LoadBanner();
     }
@@ -85,23 +88,23 @@ public sealed class Ads : Component
     {
         bannerAdProvider = AdProvider.Google;
         mBannerRequested = true;
-        GoogleAds.Instance.LoadBanner();
+        Google.LoadBanner();
     }
 
     /// <summary>Shows the banner, or has it shown once it has loaded.</summary>
-    public void ShowBanner() => GoogleAds.Instance.ShowBannerWhenLoaded();
+    public void ShowBanner() => Google.ShowBannerWhenLoaded();
 
     public void HideBanner()
     {
         ShowBannerWhenReady = false;
-        if (GoogleAds.Instance.BannerVisible) GoogleAds.Instance.HideBanner();
+        if (Google.BannerVisible) Google.HideBanner();
     }
 
     /// <summary>Rebuilds a requested banner; one that was to be shown is shown again when the new one has loaded.</summary>
     public void ReloadBanner()
     {
         if (!mBannerRequested) return;
-        GoogleAds.Instance.DestroyBanner();
+        Google.DestroyBanner();
         LoadBanner();
     }
 
@@ -118,7 +121,7 @@ public sealed class Ads : Component
     {
         interstitialAdProvider = AdProvider.Google;
         mInterstitialRequested = true;
-        GoogleAds.Instance.LoadInterstitial();
+        Google.LoadInterstitial();
         Prefs.Save(PREF_INTERSTITIAL_TIME, Time.UtcNow.ToFileTimeUtc().ToString(CultureInfo.InvariantCulture));
     }
 
@@ -127,12 +130,12 @@ public sealed class Ads : Component
     {
         if (!mInterstitialRequested) return;
         mInterstitialRequested = false;
-        GoogleAds.Instance.ShowInterstitial();
+        Google.ShowInterstitial();
     }
 
-    public void DestroyInterstitial() => GoogleAds.Instance.DestroyInterstitial();
+    public void DestroyInterstitial() => Google.DestroyInterstitial();
 
-    public void DestroyAds() => GoogleAds.Instance.DestroyAds();
+    public void DestroyAds() => Google.DestroyAds();
 
     // ---- Retries: every failure starts its own, without limit ----
 
@@ -146,7 +149,7 @@ public sealed class Ads : Component
         then();
     }
 
-    private static void LoadRewardVideo() => GoogleAds.Instance.LoadRewardVideo();
+    private void LoadRewardVideo() => Google.LoadRewardVideo();
 
     // ---- Interstitial refresh ----
 

@@ -8,7 +8,7 @@ namespace Quarvel.Advertising;
 /// each in an <see cref="AdSlot{TUnit}"/> that keeps the state of its loads. It answers their
 /// notifications (on the main thread) and raises the banner visibility event. A shown interstitial
 /// or video uses its advert up, so theirs count as loaded while the unit holds an advert.
-/// One instance per scene, held by the scene's <see cref="GameContext"/>.
+/// One instance per scene, made and held by the scene's <see cref="Ads"/>, which it reports its failed loads to.
 /// </summary>
 public sealed class GoogleAds
 {
@@ -27,25 +27,28 @@ public sealed class GoogleAds
 
     private const float DENSITY_INDEPENDENT_DPI = 160f;
 
-    public static GoogleAds Instance => GameContext.Current.Ads;
+    public static GoogleAds Instance => Ads.Instance.Google;
+
+    private readonly Ads mOwner;
 
     private readonly AdSlot<BannerView> mBanner;
     private readonly AdSlot<InterstitialAd> mInterstitial;
     private readonly AdSlot<RewardedVideo> mRewardVideo;
     private bool mBannerVisible;
 
-    internal GoogleAds()
+    internal GoogleAds(Ads owner)
     {
+        mOwner = owner;
         mBanner = new(CreateBanner, static view => view.Load(new AdRequest()),
             show: ShowBanner, failed: OnBannerFailed, ready: OnBannerReady)
         { ShowWhenReady = true };
         mInterstitial = new(CreateInterstitial, static interstitial => interstitial.Load(new AdRequest()),
-            show: () => ShowInterstitial(), failed: static () => Ads.Instance.GoogleInterstitialFailedToLoad());
+            show: () => ShowInterstitial(), failed: owner.GoogleInterstitialFailedToLoad);
         mRewardVideo = new(TakeRewardVideo, static video => video.Load(new AdRequest(), QuarvelGame.Settings.AdRewardedId),
-            show: () => ShowRewardVideo(), failed: static () => Ads.Instance.GoogleRewardVideoFailedToLoad());
+            show: () => ShowRewardVideo(), failed: owner.GoogleRewardVideoFailedToLoad);
     }
 
-    private static AdNetwork Network => Ads.Instance.Scene.Services.Ads;
+    private AdNetwork Network => mOwner.Scene.Services.Ads;
 
     public void Initialize()
     {
@@ -87,7 +90,7 @@ public sealed class GoogleAds
     {
         mBanner.ShowWhenReady = true;
         if (mBanner.Unit is not { } view || !mBanner.IsLoaded) return;
-        Ads.Instance.bannerAdProvider = Ads.AdProvider.Google;
+        mOwner.bannerAdProvider = Ads.AdProvider.Google;
         view.Show();
         BannerVisible = true;
     }
@@ -133,7 +136,7 @@ public sealed class GoogleAds
     private void OnBannerFailed()
     {
         BannerVisible = false;
-        Ads.Instance.GoogleBannerFailedToLoad();
+        mOwner.GoogleBannerFailedToLoad();
     }
 
     /// <summary>The banner's height in density-independent units for this screen; the first rule that applies wins.</summary>

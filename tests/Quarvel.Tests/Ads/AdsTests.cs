@@ -198,7 +198,7 @@ public class AdsTests
     {
         SceneFixture.CurrentScreen(width, height, dpi);
 
-        Assert.Equal(expected, GoogleAds.Instance.BannerTypeHeight);
+        Assert.Equal(expected, new Ads().Google.BannerTypeHeight);
     }
 
     [Fact]
@@ -228,8 +228,8 @@ public class AdsTests
         Assert.False(Ads.Instance.IsBannerLoaded);
         Assert.False(Ads.Instance.IsBannerLoading);
         Assert.Equal(0, Ads.Instance.BannerHeight);
-        Assert.True(Ads.Instance.IsGoogleBannerVisible);
-        Assert.False(Ads.Instance.IsFacebookBannerVisible);
+        // The banner itself still shows: only the provider the game asks is another.
+        Assert.True(GoogleAds.Instance.BannerVisible);
     }
 
     // ---- Interstitial ----
