@@ -45,6 +45,8 @@ public sealed class GameContext
     /// <summary>Makes <paramref name="single"/> the scene's one <typeparamref name="T"/>; a later one of the same type takes its place.</summary>
     public void Register<T>(T single) where T : class => mSingles[typeof(T)] = single;
 
-    /// <summary>The scene's <typeparamref name="T"/>, or null when it has none.</summary>
-    public T Get<T>() where T : class => mSingles.TryGetValue(typeof(T), out var single) ? (T)single : null!;
+    /// <summary>The scene's <typeparamref name="T"/>; a scene without one is an error that names it.</summary>
+    public T Get<T>() where T : class => mSingles.TryGetValue(typeof(T), out var single)
+        ? (T)single
+        : throw new InvalidOperationException($"the scene has no {typeof(T).Name}: the scene's builder made none, or it was not created yet");
 }
