@@ -87,7 +87,7 @@ public static class QuarvelScene
         (uiController.Flow, uiController.Toast, uiController.Ads) = (flow, toast, adverts);
         foreach (var screen in new UIScreen[] { menu, start, progress, hud, settings, help, feedback, quitGame, quitToMenu, noConnection, colorPicker })
             screen.PanelController = uiController;
-        menu.mSoundSprite = [art.Icons.SoundOn, art.Icons.SoundOff];
+        menu.SoundSprites = [art.Icons.SoundOn, art.Icons.SoundOff];
         (menu.Flow, menu.Feedback, menu.Info, menu.SettingsScreen, menu.QuitGame, menu.Toast) = (flow, feedback, help, settings, quitGame, toast);
         (menu.Ads, menu.Analytics) = (adverts, analytics);
         (start.Flow, start.Progress, start.Ads) = (flow, progress, adverts);

@@ -3,16 +3,16 @@ using Quarvel.Engine.Core;
 namespace Quarvel.Effects;
 
 /// <summary>
-/// A pool of clones of one template: <see cref="mPooledAmount"/> inactive clones made on creation,
+/// A pool of clones of one template: <see cref="PooledAmount"/> inactive clones made on creation,
 /// handed out while inactive; when all are in use, a request gets a new clone only if the pool may grow.
 /// </summary>
 public sealed class ObjectPooler : Component
 {
     public static ObjectPooler Instance => GameContext.Current.Get<ObjectPooler>();
 
-    public SceneObject? mPooledObject;
-    public int mPooledAmount = 20;
-    public bool mWillGrow;
+    public SceneObject? PooledObject { get; set; }
+    public int PooledAmount { get; set; } = 20;
+    public bool WillGrow { get; set; }
 
     private List<SceneObject> mPooledObjects = [];
 
@@ -23,11 +23,11 @@ public sealed class ObjectPooler : Component
     {
         GameContext.Of(Scene).Register(this);
         mPooledObjects = [];
-        for (int i = 0; i < mPooledAmount; i++) AddClone();
+        for (int i = 0; i < PooledAmount; i++) AddClone();
     }
 
     /// <summary>The first inactive object; else a new clone when the pool may grow; else none.</summary>
-    public SceneObject? GetPooledObject() => FirstInactive() ?? (mWillGrow ? AddClone() : null);
+    public SceneObject? GetPooledObject() => FirstInactive() ?? (WillGrow ? AddClone() : null);
 
     /// <summary>Places the first inactive object where the pooler is, turned as it is, and activates it; does nothing when all are in use.</summary>
     public void Spawn()
@@ -57,8 +57,8 @@ public sealed class ObjectPooler : Component
 
     private SceneObject? AddClone()
     {
-        if (mPooledObject is null) return null;
-        var clone = mPooledObject.Clone(SceneObject);
+        if (PooledObject is null) return null;
+        var clone = PooledObject.Clone(SceneObject);
         clone.SetActive(false);
         mPooledObjects.Add(clone);
         return clone;

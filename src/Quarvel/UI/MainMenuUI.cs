@@ -33,7 +33,7 @@ public sealed class MainMenuUI : UIScreen
     public static MainMenuUI Instance => GameContext.Current.Get<MainMenuUI>();
 
     /// <summary>The sound button's icon: element 0 while sound is on, element 1 while it is off.</summary>
-    public Sprite[] mSoundSprite = [];
+    public Sprite[] SoundSprites { get; set; } = [];
 
     /// <summary>The menu's elements, handed over by the scene's builder.</summary>
     public MainMenuView View { get; set; } = null!;
@@ -160,7 +160,7 @@ public sealed class MainMenuUI : UIScreen
     private void SetSoundIcon(bool soundOn)
     {
         int index = soundOn ? 0 : 1;
-        if (index < mSoundSprite.Length) View.Top.SoundIcon.Sprite = mSoundSprite[index];
+        if (index < SoundSprites.Length) View.Top.SoundIcon.Sprite = SoundSprites[index];
     }
 
     /// <summary>Places the tiles and their preview areas for the current orientation and the bottom bar above the banner.</summary>

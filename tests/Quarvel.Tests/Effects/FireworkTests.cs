@@ -176,9 +176,9 @@ public class ObjectPoolerTests
         var template = mFixture.Create("Coin");
         template.SetActive(false);
         var pooler = mFixture.Add<ObjectPooler>("Pooler");
-        pooler.mPooledObject = template;
-        pooler.mPooledAmount = amount;
-        pooler.mWillGrow = willGrow;
+        pooler.PooledObject = template;
+        pooler.PooledAmount = amount;
+        pooler.WillGrow = willGrow;
         pooler.SceneObject.LocalPosition = new Vector3(3, 4, 5);
         pooler.SceneObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
         mFixture.Start();

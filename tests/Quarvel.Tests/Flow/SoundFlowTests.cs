@@ -21,18 +21,18 @@ public class SoundFlowTests
         var f = Game(store);
 
         Assert.False(GameController.Instance.Sound);
-        Assert.Same(MainMenuUI.Instance.mSoundSprite[1], SoundIcon(f));
+        Assert.Same(MainMenuUI.Instance.SoundSprites[1], SoundIcon(f));
 
         f.Click("Top/SoundButton");
 
         Assert.True(GameController.Instance.Sound);
-        Assert.Same(MainMenuUI.Instance.mSoundSprite[0], SoundIcon(f));
+        Assert.Same(MainMenuUI.Instance.SoundSprites[0], SoundIcon(f));
         Assert.Equal(1, store.GetInt("pref_sound", -1));
 
         f.Click("Top/SoundButton");
 
         Assert.False(GameController.Instance.Sound);
-        Assert.Same(MainMenuUI.Instance.mSoundSprite[1], SoundIcon(f));
+        Assert.Same(MainMenuUI.Instance.SoundSprites[1], SoundIcon(f));
         Assert.Equal(0, store.GetInt("pref_sound", -1));
     }
 
@@ -42,7 +42,7 @@ public class SoundFlowTests
         var f = Game();
 
         Assert.True(GameController.Instance.Sound);
-        Assert.Same(MainMenuUI.Instance.mSoundSprite[0], SoundIcon(f));
+        Assert.Same(MainMenuUI.Instance.SoundSprites[0], SoundIcon(f));
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public class SoundFlowTests
         var second = Game(store);
 
         Assert.False(GameController.Instance.Sound);
-        Assert.Same(MainMenuUI.Instance.mSoundSprite[1], SoundIcon(second));
+        Assert.Same(MainMenuUI.Instance.SoundSprites[1], SoundIcon(second));
     }
 
     [Theory]
