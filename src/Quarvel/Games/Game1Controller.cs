@@ -18,7 +18,7 @@ namespace Quarvel.Games;
 /// hits in a row, falls after two non-hits in a row, and is stored for the next game. A cross-hair
 /// that the keys move taps as the pointer does. In the menu the same objects play a self-running preview.
 /// </summary>
-public sealed class Game1Controller : MiniGame
+public sealed class Game1Controller : RoundGame
 {
     /// <summary>Preference key of the stored level (int, default 1).</summary>
     public const string LEVEL = "game_1_level";
@@ -29,8 +29,6 @@ public sealed class Game1Controller : MiniGame
     /// </summary>
     public const int MAX_LEVEL = 40;
 
-    public const int ROUNDS = 10;
-
     /// <summary>A tap closer to the target than this (world units) still scores.</summary>
     public const float MISS_RADIUS = 24f;
 
@@ -38,7 +36,6 @@ public sealed class Game1Controller : MiniGame
     private const int POINTS_PER_LEVEL = 250;
     private const float SIDE_MARGIN = 85f;
     private const float TOP_ROW_MARGIN = 200f;
-    private const float REVEAL_TIME = 2f;
     private const int PREVIEW_LEVEL = 8;
     private const float PREVIEW_DEAL_TIME = 0.75f;
 
@@ -97,13 +94,6 @@ public sealed class Game1Controller : MiniGame
     private Placement[] mPlacements = [];
     private SpriteRenderer mTargetSprite = null!;
     private SpriteRenderer[] mTrapSprites = [];
-    private Action mOnCountdownEnd = null!;
-    private DelayedCall mShowEnd = null!;
-    private DelayedCall mRevealEnd = null!;
-    private LevelLadder mLadder;
-    private int mLevel;
-    private int mRound;
-    private float mShowTime;
 
     // ---- Level rules ----
 
@@ -163,38 +153,22 @@ public sealed class Game1Controller : MiniGame
         mTrapSprites = new SpriteRenderer[mTraps.Children.Count];
         for (int i = 0; i < mTrapSprites.Length; i++) mTrapSprites[i] = SpriteOf(mTraps.Children[i]);
         mPlacements = new Placement[1 + mTrapSprites.Length];
-        mOnCountdownEnd = OnCountdownEnd;
-        mShowEnd = new DelayedCall(this, EndShow);
-        mRevealEnd = new DelayedCall(this, EndReveal);
-        Enabled = false;
+        base.OnCreate();
     }
 
     public override StoredLevel StoredLevel => Level;
 
-    public override int LevelReached => mLevel;
+    protected override float ShowTime => ShowTimeFor(CurrentLevel);
 
     // ---- Operations ----
 
-    protected override void Play()
+    protected override void SetUpGame()
     {
-        Enabled = true;
         Host.HoldRotation(true);
         InitCamera();
         SceneObject.SetActive(true);
-        SetObjectsVisibility(false);
-
-        mLevel = Level.Load();
-        mLadder.Reset();
         mCrosshair.Reset(ScreenUtil.width, ScreenUtil.height);
         mCrosshairSprite.Enabled = false;
-        ResetScore();
-        mRound = 0;
-        SetShowTime();
-
-        PositionAll();
-        Host.ShowRound(1, ROUNDS);
-        SetObjectsVisibility(false);
-        PresentRound();
     }
 
     public override void Clear()
@@ -210,42 +184,23 @@ public sealed class Game1Controller : MiniGame
 
     protected override void DealPreview()
     {
-        mLevel = PREVIEW_LEVEL;
+        CurrentLevel = PREVIEW_LEVEL;
         SetTraps();
         SetObjectsVisibility(true);
     }
 
-    /// <summary>Raises the level by one and deals at once; the level is not stored.</summary>
-    public void PlusLevel() => ChangeLevel(1);
-
-    /// <summary>Lowers the level by one, never below 1, and deals at once; the level is not stored.</summary>
-    public void MinusLevel() => ChangeLevel(mLevel > 1 ? -1 : 0);
-
     // ---- Rounds ----
 
-    private void OnCountdownEnd() => Show();
+    protected override void DealRound(bool first) => PositionAll();
 
-    /// <summary>Shows the objects for the show time with the input closed.</summary>
-    private void Show()
+    protected override void DealNewLevel()
     {
-        SetObjectsVisibility(true);
-        StimulusShown(mRound + 1);
-        mShowEnd.Start(mShowTime);
+        PositionAll();
+        LevelText.Content = $"Level: {CurrentLevel}";
+        SceneObject.SetActive(true);
     }
 
-    private void EndShow()
-    {
-        SetObjectsVisibility(false);
-        StimulusHidden();
-        Phase = RoundPhase.Answering;
-        Host.OpenInput();
-    }
-
-    protected override void PresentRound()
-    {
-        Phase = RoundPhase.Presenting;
-        StartCountdown(mOnCountdownEnd);
-    }
+    protected override void ShowStimulus() => SetObjectsVisibility(true);
 
     protected override void HideStimulus() => SetObjectsVisibility(false);
 
@@ -280,7 +235,7 @@ public sealed class Game1Controller : MiniGame
     private void JudgeTap(Vector3 tapPoint)
     {
         var target = mTarget.Position;
-        Stats.Tap(new TapOffset(tapPoint.X - target.X, tapPoint.Y - target.Y, mLevel));
+        Stats.Tap(new TapOffset(tapPoint.X - target.X, tapPoint.Y - target.Y, CurrentLevel));
         foreach (var hit in mHits)
         {
             if (hit.Tag == TARGET_TAG)
@@ -300,9 +255,8 @@ public sealed class Game1Controller : MiniGame
 
     private void OnTargetHit(Vector3 tapPoint)
     {
-        AddPoints(HitPoints(mLevel), TargetScreenPosition());
-        CountAnswer(true);
-        mLevel = mLadder.Hit(mLevel);
+        AddPoints(HitPoints(CurrentLevel), TargetScreenPosition());
+        CountRound(true);
         PlaySound(GameSound.Correct);
         var marks = AnswerMarks.Instance;
         marks.Show(AnswerMark.Glow, mTarget.Position, GLOW_SIZE, REVEAL_TIME);
@@ -312,8 +266,7 @@ public sealed class Game1Controller : MiniGame
 
     private void OnTrapHit(Vector3 tapPoint, Vector3 trap)
     {
-        CountAnswer(false);
-        mLevel = mLadder.Miss(mLevel);
+        CountRound(false);
         PlaySound(GameSound.Wrong);
         var marks = AnswerMarks.Instance;
         marks.Show(AnswerMark.Trap, Beside(trap), BADGE_SIZE, REVEAL_TIME);
@@ -327,7 +280,7 @@ public sealed class Game1Controller : MiniGame
     /// </summary>
     private void OnTargetMiss(Vector3 tapPoint, float distance)
     {
-        int points = MissPoints(mLevel, distance);
+        int points = MissPoints(CurrentLevel, distance);
         var sound = GameSound.Wrong;
         var marks = AnswerMarks.Instance;
         var color = Palette.Bad;
@@ -345,55 +298,14 @@ public sealed class Game1Controller : MiniGame
         marks.Show(AnswerMark.Ring, mTarget.Position, 2 * distance, REVEAL_TIME, color);
         marks.Show(AnswerMark.Point, tapPoint, POINT_SIZE, REVEAL_TIME, color);
         PlaySound(sound);
-        CountAnswer(false);
-        mLevel = mLadder.Miss(mLevel);
-    }
-
-    /// <summary>Reveals where everything was for 2 s with input closed, then ends the game or deals the next round.</summary>
-    private void Reveal()
-    {
-        Phase = RoundPhase.Revealing;
-        mRound++;
-        SetShowTime();
-        Host.CloseInput();
-        SetObjectsVisibility(true);
-        mRevealEnd.Start(REVEAL_TIME);
-    }
-
-    protected override void EndReveal()
-    {
-        AnswerMarks.Instance.Clear();
-        SetObjectsVisibility(false);
-        if (mRound >= ROUNDS)
-        {
-            ReportFinished(mLevel);
-            return;
-        }
-        Host.ShowRound(mRound + 1, ROUNDS);
-        PositionAll();
-        PresentRound();
-    }
-
-    private void ChangeLevel(int step)
-    {
-        StopAllTasks();
-        mLevel += step;
-        mRound = 0;
-        SetShowTime();
-        PositionAll();
-        LevelText.Content = $"Level: {mLevel}";
-        SceneObject.SetActive(true);
-        Phase = RoundPhase.Presenting;
-        Show();
+        CountRound(false);
     }
 
     // ---- Dealing ----
 
-    private void SetShowTime() => mShowTime = ShowTimeFor(mLevel);
-
     private void SetTraps()
     {
-        int count = TrapsFor(mLevel);
+        int count = TrapsFor(CurrentLevel);
         var traps = mTraps.Children;
         for (int i = 0; i < traps.Count; i++) traps[i].SetActive(i < count);
     }

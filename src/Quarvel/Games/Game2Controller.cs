@@ -20,7 +20,7 @@ namespace Quarvel.Games;
 /// a selection ring over the dots and Enter or Space taps the dot under it. In the menu the board
 /// plays a self-running preview.
 /// </summary>
-public sealed class Game2Controller : MiniGame
+public sealed class Game2Controller : RoundGame
 {
     /// <summary>Preference key of the stored level (int, default 1).</summary>
     public const string LEVEL = "game_2_level";
@@ -28,7 +28,6 @@ public sealed class Game2Controller : MiniGame
     /// <summary>The highest level a game starts from: the largest board worth playing (8 × 8, filled).</summary>
     public const int MAX_LEVEL = 15;
 
-    public const int ROUNDS = 10;
     public const float DOT_SIZE = 5.0f;
     public const float DOT_MARGIN = 5.0f;
 
@@ -41,7 +40,6 @@ public sealed class Game2Controller : MiniGame
 
     private const float DOT_PITCH = DOT_SIZE + DOT_MARGIN;
     private const int POINTS_PER_LEVEL = 50;
-    private const float REVEAL_TIME = 2f;
     private const int PREVIEW_LEVEL = 8;
     private const float PREVIEW_DEAL_TIME = 2f;
 
@@ -106,14 +104,8 @@ public sealed class Game2Controller : MiniGame
     private readonly List<int> mAvailableColors = new();
     private readonly List<Game2Dot> mBoard = new();
     private readonly List<RaycastHit> mHits = new();
-    private Action mOnCountdownEnd = null!;
-    private DelayedCall mShowEnd = null!;
-    private DelayedCall mRevealEnd = null!;
-    private LevelLadder mLadder;
-    private int mLevel;
     private Color mTargetColor;
     private int mTargetColorIndex;
-    private int mRound;
     private float mShowTime;
     private int mGridSize;
     private int mDotsCount;
@@ -205,37 +197,25 @@ public sealed class Game2Controller : MiniGame
         Handed.Require(Canvas, this);
         if (mDotPrefab.GetComponent<Game2Dot>() is null)
             throw new InvalidOperationException($"the dot template {mDotPrefab.Path} needs a {nameof(Game2Dot)}");
-        mOnCountdownEnd = OnCountdownEnd;
-        mShowEnd = new DelayedCall(this, EndShow);
-        mRevealEnd = new DelayedCall(this, EndReveal);
-        Enabled = false;
+        base.OnCreate();
     }
 
     public override StoredLevel StoredLevel => Level;
 
-    public override int LevelReached => mLevel;
-
+    protected override float ShowTime => mShowTime;
 
     // ---- Operations ----
 
-    protected override void Play()
+    protected override void SetUpGame()
     {
-        Enabled = true;
         SceneObject.SetActive(true);
         Hud.Group.SetActive(true);
-
         ClearLists();
-        mLevel = Level.Load();
         mTargetColorIndex = COLOR_BLUE;
         mTargetColor = colors[COLOR_BLUE];
-        ResetScore();
-        mRound = 0;
-        mLadder.Reset();
         (mSelectedRow, mSelectedColumn) = (0, 0);
         mSelectionSprite.Enabled = false;
-
         Host.CloseInput();
-        DealRound(true);
     }
 
     public override void Clear()
@@ -258,7 +238,7 @@ public sealed class Game2Controller : MiniGame
     protected override void DealPreview()
     {
         ClearLists();
-        mLevel = PREVIEW_LEVEL;
+        CurrentLevel = PREVIEW_LEVEL;
         SetLevel();
         CreateDots();
         SetTargetColor();
@@ -266,90 +246,32 @@ public sealed class Game2Controller : MiniGame
         SetDotsVisibility(true);
     }
 
-    /// <summary>Raises the level by one and deals a new board at once; the level is not stored.</summary>
-    public void PlusLevel() => ChangeLevel(1);
-
-    /// <summary>Lowers the level by one, never below 1, and deals a new board at once; the level is not stored.</summary>
-    public void MinusLevel() => ChangeLevel(mLevel > 1 ? -1 : 0);
-
     // ---- Rounds ----
 
-    /// <summary>After a round reveals the solution for 2 s, with the marks of the answers, then moves on.</summary>
-    private void Reveal()
-    {
-        Phase = RoundPhase.Revealing;
-        Host.CloseInput();
-        SetDotsVisibility(true);
-        mRevealEnd.Start(REVEAL_TIME);
-    }
+    /// <summary>The board is hidden for the countdown, whose end brings it back and shows the colours.</summary>
+    protected override bool HidesForCountdown => true;
 
-    protected override void EndReveal()
-    {
-        AnswerMarks.Instance.Clear();
-        mRound++;
-        DealRound(false);
-    }
-
-    /// <summary>
-    /// Ends the game after the tenth round, or deals the next board (a new one at the start) and
-    /// starts its countdown with the board hidden.
-    /// </summary>
-    private void DealRound(bool isStart)
+    /// <summary>The next board (a new one for a game's first round, or when the grid's size changes), and the instruction slides in.</summary>
+    protected override void DealRound(bool first)
     {
         mTargetsClicked.Clear();
-        Host.ShowRound(mRound + 1, ROUNDS);
-        SetDotsVisibility(false);
-        if (mRound >= ROUNDS)
-        {
-            ReportFinished(mLevel);
-            return;
-        }
-
-        int gridSize = mGridSize;
-        SetLevel();
-        if (mGridSize != gridSize || isStart) CreateDots();
-        SetTargetColor();
-        PositionDots();
-
+        DealBoard(rebuild: first);
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
         Hud.Instruction.Move(InstructionTextPosition(landscape, Canvas.canvasReferenceResolution, Canvas.canvasReferenceDifference),
             INSTRUCTION_FONT_SIZE, INSTRUCTION_MOVE_BACK_IN);
-
-        PresentRound();
     }
 
-    /// <summary>The board is hidden for the countdown, whose end brings it back and shows the colours.</summary>
-    protected override void PresentRound()
-    {
-        Phase = RoundPhase.Presenting;
-        SceneObject.SetActive(false);
-        StartCountdown(mOnCountdownEnd);
-    }
-
-    protected override void HideStimulus() => SetDotsVisibility(false);
-
-    private void OnCountdownEnd()
+    protected override void DealNewLevel()
     {
         SceneObject.SetActive(true);
-        Show();
-    }
-
-    /// <summary>Shows the deal for the show time with the input closed.</summary>
-    private void Show()
-    {
-        SetDotsVisibility(true);
-        StimulusShown(mRound + 1);
-        mShowEnd.Start(mShowTime);
-    }
-
-    private void EndShow()
-    {
+        mTargetsClicked.Clear();
         SetDotsVisibility(false);
-        StimulusHidden();
-        Hud.Group.SetActive(true);
-        Phase = RoundPhase.Answering;
-        Host.OpenInput();
+        DealBoard(rebuild: true);
     }
+
+    protected override void ShowStimulus() => SetDotsVisibility(true);
+
+    protected override void HideStimulus() => SetDotsVisibility(false);
 
     /// <summary>The arrows move the selection at any time of play; a tap, by the pointer or on the selected dot, is judged while input is open.</summary>
     protected override void OnFrame()
@@ -422,15 +344,14 @@ public sealed class Game2Controller : MiniGame
     private void OnTargetHit(Game2Dot dot)
     {
         AnswerMarks.Instance.Show(AnswerMark.Glow, dot.SceneObject.Position, GLOW_SIZE, UNTIL_ROUND_END);
-        AddPoints(mLevel * POINTS_PER_LEVEL, MainCamera.WorldToScreenPoint(dot.SceneObject.Position));
+        AddPoints(CurrentLevel * POINTS_PER_LEVEL, MainCamera.WorldToScreenPoint(dot.SceneObject.Position));
         if (mTargetsClicked.Count < mTargetsPositions.Count)
         {
             PlaySound(GameSound.Select);
             return;
         }
 
-        CountAnswer(true);
-        mLevel = mLadder.Hit(mLevel);
+        CountRound(true);
         PlaySound(GameSound.Success, 0.5f);
         Reveal();
     }
@@ -441,38 +362,31 @@ public sealed class Game2Controller : MiniGame
     /// <summary>The wrong dot keeps its ring and badge through the reveal, the board shakes.</summary>
     private void OnTargetMiss(Game2Dot dot, AnswerMark mark)
     {
-        CountAnswer(false);
+        CountRound(false);
         var marks = AnswerMarks.Instance;
         var at = dot.SceneObject.Position;
         marks.Show(AnswerMark.Ring, at, RING_SIZE, UNTIL_ROUND_END, Palette.Bad);
         marks.Show(mark, at + new Vector3(DOT_SIZE * 0.55f, DOT_SIZE * 0.55f, 0), BADGE_SIZE, UNTIL_ROUND_END);
         marks.Shake(mDots, SHAKE);
-        mLevel = mLadder.Miss(mLevel);
         PlaySound(GameSound.Wrong);
         Reveal();
     }
 
-    private void ChangeLevel(int step)
+    // ---- Board ----
+
+    /// <summary>Deals the level's board, laid out anew when <paramref name="rebuild"/> or when the level changed the grid's size.</summary>
+    private void DealBoard(bool rebuild)
     {
-        StopAllTasks();
-        mRound = 0;
-        mLevel += step;
-        SceneObject.SetActive(true);
-        mTargetsClicked.Clear();
-        SetDotsVisibility(false);
+        int gridSize = mGridSize;
         SetLevel();
-        CreateDots();
+        if (rebuild || mGridSize != gridSize) CreateDots();
         SetTargetColor();
         PositionDots();
-        Phase = RoundPhase.Presenting;
-        Show();
     }
-
-    // ---- Board ----
 
     private void SetLevel()
     {
-        var level = LevelValues(mLevel);
+        var level = LevelValues(CurrentLevel);
         mDotsCount = level.Targets;
         mTrapsCount = level.Traps;
         mTrapsGroupsCount = level.TrapColours;
@@ -512,7 +426,7 @@ public sealed class Game2Controller : MiniGame
     {
         mAvailableColors.Clear();
         for (int i = 0; i < colors.Length; i++) mAvailableColors.Add(i);
-        int pick = mLevel < 3 ? COLOR_BLUE : Random.Range(0, mAvailableColors.Count);
+        int pick = CurrentLevel < 3 ? COLOR_BLUE : Random.Range(0, mAvailableColors.Count);
         mTargetColorIndex = mAvailableColors[pick];
         mAvailableColors.RemoveAt(pick);
         mTargetColor = colors[mTargetColorIndex];
@@ -527,10 +441,10 @@ public sealed class Game2Controller : MiniGame
 
     private void PositionDots()
     {
-        if (mShownLevel != mLevel)
+        if (mShownLevel != CurrentLevel)
         {
-            mShownLevel = mLevel;
-            mLevelText.Content = $"Level: {mLevel}";
+            mShownLevel = CurrentLevel;
+            mLevelText.Content = $"Level: {CurrentLevel}";
         }
         int cells = mGridSize * mGridSize;
         mAvailablePositions.Clear();
