@@ -44,14 +44,19 @@ public static class Palette
     /// <summary>Light faces of the picture cards.</summary>
     public static readonly Color Card = Color.FromHex(0xF5F7FF);
 
-    /// <summary>Game 2's colours in the order of its colour indices: blue, yellow, green, cyan, red, magenta.</summary>
+    /// <summary>Game 2's first colour: the target of its first levels.</summary>
+    public static readonly Color DotBlue = Color.FromHex(0x3D7BFF);
+
+    public static readonly Color DotRed = Color.FromHex(0xFF4D5E);
+
+    /// <summary>Game 2's colours, blue first; symbol i goes with colour i: blue, yellow, green, cyan, red, magenta.</summary>
     public static readonly Color[] DotColors =
     [
-        Color.FromHex(0x3D7BFF),
+        DotBlue,
         Color.FromHex(0xFFD93D),
         Color.FromHex(0x2FD46B),
         Color.FromHex(0x3DE3F5),
-        Color.FromHex(0xFF4D5E),
+        DotRed,
         Color.FromHex(0xE04DFF),
     ];
 }

@@ -57,7 +57,7 @@ internal static class StartPictures
         float pitch = width * 0.175f, first = (width - 4 * pitch) / 2;
         for (int i = 0; i < 25; i++)
         {
-            var color = blue.Contains(i) ? Palette.DotColors[0] : red.Contains(i) ? Palette.DotColors[4] : Color.White;
+            var color = blue.Contains(i) ? Palette.DotBlue : red.Contains(i) ? Palette.DotRed : Color.White;
             d.Painter.FillCircle(new Vector2(first + pitch * (i % 5), height - first - pitch * (i / 5)), pitch * 0.31f, color);
         }
     }

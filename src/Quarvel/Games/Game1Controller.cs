@@ -69,16 +69,14 @@ public sealed class Game1Controller : RoundGame
     /// <summary>The level kept between games.</summary>
     public static readonly StoredLevel Level = new(LEVEL, MAX_LEVEL);
 
-    public static Game1Controller Instance => GameContext.Current.Get<Game1Controller>();
-
     /// <summary>The target: a sprite with a collider tagged "Target".</summary>
-    public SceneObject mTarget = null!;
+    public SceneObject Target { get; set; } = null!;
 
     /// <summary>The traps: children with a sprite and a collider tagged "Trap"; the first n serve a level with n traps.</summary>
-    public SceneObject mTraps = null!;
+    public SceneObject Traps { get; set; } = null!;
 
     /// <summary>The drawing of the keyboard's cross-hair, shown from its first key on.</summary>
-    public SpriteRenderer mCrosshairSprite = null!;
+    public SpriteRenderer CrosshairSprite { get; set; } = null!;
 
     /// <summary>The HUD's "Level: n", which a level change from a control in the scene rewrites; handed over by the scene's builder.</summary>
     public Text LevelText { get; set; } = null!;
@@ -146,12 +144,12 @@ public sealed class Game1Controller : RoundGame
 
     protected override void OnCreate()
     {
-        GameContext.Of(Scene).Register(this);
         Handed.Require(LevelText, this);
         Handed.Require(Canvas, this);
-        mTargetSprite = SpriteOf(mTarget);
-        mTrapSprites = new SpriteRenderer[mTraps.Children.Count];
-        for (int i = 0; i < mTrapSprites.Length; i++) mTrapSprites[i] = SpriteOf(mTraps.Children[i]);
+        Handed.Require(CrosshairSprite, this);
+        mTargetSprite = SpriteOf(Handed.Require(Target, this));
+        mTrapSprites = new SpriteRenderer[Handed.Require(Traps, this).Children.Count];
+        for (int i = 0; i < mTrapSprites.Length; i++) mTrapSprites[i] = SpriteOf(Traps.Children[i]);
         mPlacements = new Placement[1 + mTrapSprites.Length];
         base.OnCreate();
     }
@@ -168,13 +166,13 @@ public sealed class Game1Controller : RoundGame
         InitCamera();
         SceneObject.SetActive(true);
         mCrosshair.Reset(ScreenUtil.width, ScreenUtil.height);
-        mCrosshairSprite.Enabled = false;
+        CrosshairSprite.Enabled = false;
     }
 
     public override void Clear()
     {
         base.Clear();
-        mCrosshairSprite.Enabled = false;
+        CrosshairSprite.Enabled = false;
         Host.HoldRotation(false);
     }
 
@@ -217,8 +215,8 @@ public sealed class Game1Controller : RoundGame
     private void PlaceCrosshair()
     {
         var world = MainCamera.ScreenToWorldPoint(new Vector3(mCrosshair.Position, 0));
-        mCrosshairSprite.SceneObject.Position = new Vector3(world.X, world.Y, 0);
-        mCrosshairSprite.Enabled = true;
+        CrosshairSprite.SceneObject.Position = new Vector3(world.X, world.Y, 0);
+        CrosshairSprite.Enabled = true;
     }
 
     /// <summary>Judges a tap at a screen point and moves on to the next round.</summary>
@@ -234,7 +232,7 @@ public sealed class Game1Controller : RoundGame
     /// <summary>The nearest of a target and a trap under the tap decides; with neither it is a miss.</summary>
     private void JudgeTap(Vector3 tapPoint)
     {
-        var target = mTarget.Position;
+        var target = Target.Position;
         Stats.Tap(new TapOffset(tapPoint.X - target.X, tapPoint.Y - target.Y, CurrentLevel));
         foreach (var hit in mHits)
         {
@@ -249,7 +247,7 @@ public sealed class Game1Controller : RoundGame
                 return;
             }
         }
-        var offset = mTarget.Position - tapPoint;
+        var offset = Target.Position - tapPoint;
         OnTargetMiss(tapPoint, new Vector2(offset.X, offset.Y).Length());
     }
 
@@ -259,8 +257,8 @@ public sealed class Game1Controller : RoundGame
         CountRound(true);
         PlaySound(GameSound.Correct);
         var marks = AnswerMarks.Instance;
-        marks.Show(AnswerMark.Glow, mTarget.Position, GLOW_SIZE, REVEAL_TIME);
-        marks.Show(AnswerMark.Right, Beside(mTarget.Position), BADGE_SIZE, REVEAL_TIME);
+        marks.Show(AnswerMark.Glow, Target.Position, GLOW_SIZE, REVEAL_TIME);
+        marks.Show(AnswerMark.Right, Beside(Target.Position), BADGE_SIZE, REVEAL_TIME);
         marks.Show(AnswerMark.Point, tapPoint, POINT_SIZE, REVEAL_TIME, Palette.Good);
     }
 
@@ -295,7 +293,7 @@ public sealed class Game1Controller : RoundGame
             marks.Show(AnswerMark.Wrong, Beside(tapPoint), BADGE_SIZE, REVEAL_TIME);
             marks.Shake(SceneObject, SHAKE);
         }
-        marks.Show(AnswerMark.Ring, mTarget.Position, 2 * distance, REVEAL_TIME, color);
+        marks.Show(AnswerMark.Ring, Target.Position, 2 * distance, REVEAL_TIME, color);
         marks.Show(AnswerMark.Point, tapPoint, POINT_SIZE, REVEAL_TIME, color);
         PlaySound(sound);
         CountRound(false);
@@ -306,7 +304,7 @@ public sealed class Game1Controller : RoundGame
     private void SetTraps()
     {
         int count = TrapsFor(CurrentLevel);
-        var traps = mTraps.Children;
+        var traps = Traps.Children;
         for (int i = 0; i < traps.Count; i++) traps[i].SetActive(i < count);
     }
 
@@ -316,7 +314,7 @@ public sealed class Game1Controller : RoundGame
         SetTraps();
         ResetAvailablePositions();
         mPlacements[0] = Deal(GetAvailableQuadrant());
-        var traps = mTraps.Children;
+        var traps = Traps.Children;
         for (int i = 0; i < traps.Count; i++)
             if (traps[i].ActiveSelf) mPlacements[i + 1] = Deal(GetAvailableQuadrant());
         PlaceAll();
@@ -328,8 +326,8 @@ public sealed class Game1Controller : RoundGame
     /// </summary>
     private void PlaceAll()
     {
-        mTarget.LocalPosition = new Vector3(WorldPoint(mPlacements[0]), 0);
-        var traps = mTraps.Children;
+        Target.LocalPosition = new Vector3(WorldPoint(mPlacements[0]), 0);
+        var traps = Traps.Children;
         for (int i = 0; i < traps.Count; i++)
             if (traps[i].ActiveSelf) traps[i].Position = new Vector3(WorldPoint(mPlacements[i + 1]), 0);
     }
@@ -407,7 +405,7 @@ public sealed class Game1Controller : RoundGame
 
     // ---- Helpers ----
 
-    private Vector3 TargetScreenPosition() => MainCamera.WorldToScreenPoint(mTarget.Position);
+    private Vector3 TargetScreenPosition() => MainCamera.WorldToScreenPoint(Target.Position);
 
     /// <summary>Where a badge stands beside a piece at <paramref name="point"/>: down and to the right, clear of the piece and of the points that pop up above it.</summary>
     private static Vector3 Beside(Vector3 point) => point + new Vector3(0.5f, -0.5f, 0) * (BoardArt.PIECE_SIZE * 0.5f + BADGE_SIZE * 0.3f);

@@ -31,17 +31,14 @@ public sealed class Game2Controller : RoundGame
     public const float DOT_SIZE = 5.0f;
     public const float DOT_MARGIN = 5.0f;
 
-    public const int COLOR_BLUE = 0;
-    public const int COLOR_YELLOW = 1;
-    public const int COLOR_GREEN = 2;
-    public const int COLOR_CYAN = 3;
-    public const int COLOR_RED = 4;
-    public const int COLOR_MAGENTA = 5;
-
     private const float DOT_PITCH = DOT_SIZE + DOT_MARGIN;
     private const int POINTS_PER_LEVEL = 50;
     private const int PREVIEW_LEVEL = 8;
     private const float PREVIEW_DEAL_TIME = 2f;
+
+    /// <summary>Below this level the target is always the palette's first colour (blue); from it on a random one.</summary>
+    private const int RANDOM_TARGET_LEVEL = 3;
+    private const int FIRST_COLOUR = 0;
 
     /// <summary>The tag of every dot's collider.</summary>
     public const string TARGET_TAG = "Target";
@@ -68,19 +65,17 @@ public sealed class Game2Controller : RoundGame
     /// <summary>The level kept between games.</summary>
     public static readonly StoredLevel Level = new(LEVEL, MAX_LEVEL);
 
-    public static Game2Controller Instance => GameContext.Current.Get<Game2Controller>();
-
     /// <summary>The container of the dots, empty in the scene: child i is the dot of cell i, named i.</summary>
-    public SceneObject mDots = null!;
+    public SceneObject Dots { get; set; } = null!;
 
     /// <summary>The inactive template of a dot: a sprite, a collider tagged "Target" and a <see cref="Game2Dot"/>.</summary>
-    public SceneObject mDotPrefab = null!;
+    public SceneObject DotTemplate { get; set; } = null!;
 
     /// <summary>"Level: n" in the preview's canvas.</summary>
-    public Text mLevelText = null!;
+    public Text LevelText { get; set; } = null!;
 
-    /// <summary>The keyboard's selection ring, a sibling of <see cref="mDots"/>; shown from the first arrow on.</summary>
-    public SpriteRenderer mSelectionSprite = null!;
+    /// <summary>The keyboard's selection ring, a sibling of <see cref="Dots"/>; shown from the first arrow on.</summary>
+    public SpriteRenderer SelectionSprite { get; set; } = null!;
 
     /// <summary>The HUD's hints of this game, handed over by the scene's builder.</summary>
     public Game2Hud Hud { get; set; } = null!;
@@ -88,14 +83,14 @@ public sealed class Game2Controller : RoundGame
     /// <summary>The UI canvas's reference, which places the instruction; handed over by the scene's builder.</summary>
     public ICanvasMetrics Canvas { get; set; } = null!;
 
-    /// <summary>The palette in the order of the COLOR_ constants.</summary>
-    public Color[] colors = [];
+    /// <summary>The palette, blue first (the target of the first levels).</summary>
+    public Color[] Colors { get; set; } = null!;
 
     /// <summary>
     /// The symbols drawn with the colours when the setting asks for them: symbol i goes with palette
     /// colour i, the next ones with the random trap colours of a round in turn (repeating past the last).
     /// </summary>
-    public Sprite[] symbols = [];
+    public Sprite[] Symbols { get; set; } = [];
 
     private readonly List<int> mAvailablePositions = new();
     private readonly List<int> mTargetsPositions = new();
@@ -115,7 +110,7 @@ public sealed class Game2Controller : RoundGame
     private bool mShapes;
     private int mSelectedRow;
     private int mSelectedColumn;
-    /// <summary>The level <see cref="mLevelText"/> shows, so that the preview's re-deals build no text.</summary>
+    /// <summary>The level <see cref="LevelText"/> shows, so that the preview's re-deals build no text.</summary>
     private int mShownLevel;
 
     // ---- Level rules ----
@@ -192,11 +187,14 @@ public sealed class Game2Controller : RoundGame
 
     protected override void OnCreate()
     {
-        GameContext.Of(Scene).Register(this);
         Handed.Require(Hud, this);
         Handed.Require(Canvas, this);
-        if (mDotPrefab.GetComponent<Game2Dot>() is null)
-            throw new InvalidOperationException($"the dot template {mDotPrefab.Path} needs a {nameof(Game2Dot)}");
+        Handed.Require(Dots, this);
+        Handed.Require(LevelText, this);
+        Handed.Require(SelectionSprite, this);
+        Handed.Require(Colors, this);
+        if (Handed.Require(DotTemplate, this).GetComponent<Game2Dot>() is null)
+            throw new InvalidOperationException($"the dot template {DotTemplate.Path} needs a {nameof(Game2Dot)}");
         base.OnCreate();
     }
 
@@ -211,10 +209,8 @@ public sealed class Game2Controller : RoundGame
         SceneObject.SetActive(true);
         Hud.Group.SetActive(true);
         ClearLists();
-        mTargetColorIndex = COLOR_BLUE;
-        mTargetColor = colors[COLOR_BLUE];
         (mSelectedRow, mSelectedColumn) = (0, 0);
-        mSelectionSprite.Enabled = false;
+        SelectionSprite.Enabled = false;
         Host.CloseInput();
     }
 
@@ -222,7 +218,7 @@ public sealed class Game2Controller : RoundGame
     {
         base.Clear();
         Hud.Group.SetActive(false);
-        mSelectionSprite.Enabled = false;
+        SelectionSprite.Enabled = false;
     }
 
     protected override float PreviewInterval => PREVIEW_DEAL_TIME;
@@ -299,10 +295,10 @@ public sealed class Game2Controller : RoundGame
         bool tapped = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
         bool moved = row != mSelectedRow || column != mSelectedColumn;
         (mSelectedRow, mSelectedColumn) = (Math.Clamp(row, 0, last), Math.Clamp(column, 0, last));
-        if (moved || tapped || mSelectionSprite.Enabled)
+        if (moved || tapped || SelectionSprite.Enabled)
         {
-            mSelectionSprite.SceneObject.LocalPosition = mDots.LocalPosition + DotPosition(mSelectedRow, mSelectedColumn, mGridSize);
-            mSelectionSprite.Enabled = true;
+            SelectionSprite.SceneObject.LocalPosition = Dots.LocalPosition + DotPosition(mSelectedRow, mSelectedColumn, mGridSize);
+            SelectionSprite.Enabled = true;
         }
         return tapped;
     }
@@ -367,7 +363,7 @@ public sealed class Game2Controller : RoundGame
         var at = dot.SceneObject.Position;
         marks.Show(AnswerMark.Ring, at, RING_SIZE, UNTIL_ROUND_END, Palette.Bad);
         marks.Show(mark, at + new Vector3(DOT_SIZE * 0.55f, DOT_SIZE * 0.55f, 0), BADGE_SIZE, UNTIL_ROUND_END);
-        marks.Shake(mDots, SHAKE);
+        marks.Shake(Dots, SHAKE);
         PlaySound(GameSound.Wrong);
         Reveal();
     }
@@ -405,7 +401,7 @@ public sealed class Game2Controller : RoundGame
                 int cell = i * mGridSize + j;
                 var dot = cell < mBoard.Count ? mBoard[cell] : CloneDot(cell);
                 dot.SceneObject.LocalPosition = DotPosition(i, j, mGridSize);
-                dot.color = Color.White;
+                dot.DealtColor = Color.White;
                 dot.SceneObject.SetActive(true);
             }
         }
@@ -414,22 +410,21 @@ public sealed class Game2Controller : RoundGame
 
     private Game2Dot CloneDot(int cell)
     {
-        var obj = mDotPrefab.Clone(mDots);
+        var obj = DotTemplate.Clone(Dots);
         obj.Name = cell.ToString(CultureInfo.InvariantCulture);
         var dot = obj.GetComponent<Game2Dot>()!;
         mBoard.Add(dot);
         return dot;
     }
 
-    /// <summary>Below level 3 the target is always blue; from level 3 on a random palette colour.</summary>
     private void SetTargetColor()
     {
         mAvailableColors.Clear();
-        for (int i = 0; i < colors.Length; i++) mAvailableColors.Add(i);
-        int pick = CurrentLevel < 3 ? COLOR_BLUE : Random.Range(0, mAvailableColors.Count);
+        for (int i = 0; i < Colors.Length; i++) mAvailableColors.Add(i);
+        int pick = CurrentLevel < RANDOM_TARGET_LEVEL ? FIRST_COLOUR : Random.Range(0, mAvailableColors.Count);
         mTargetColorIndex = mAvailableColors[pick];
         mAvailableColors.RemoveAt(pick);
-        mTargetColor = colors[mTargetColorIndex];
+        mTargetColor = Colors[mTargetColorIndex];
         Hud.TargetColor.Color = mTargetColor;
         mShapes = Prefs.Load(SettingKeys.COLOUR_SHAPES, false);
         var hintSymbol = Hud.TargetSymbol;
@@ -437,21 +432,21 @@ public sealed class Game2Controller : RoundGame
         hintSymbol.Enabled = mShapes;
     }
 
-    private Sprite? SymbolFor(int index) => mShapes && symbols.Length > 0 ? symbols[index % symbols.Length] : null;
+    private Sprite? SymbolFor(int index) => mShapes && Symbols.Length > 0 ? Symbols[index % Symbols.Length] : null;
 
     private void PositionDots()
     {
         if (mShownLevel != CurrentLevel)
         {
             mShownLevel = CurrentLevel;
-            mLevelText.Content = $"Level: {CurrentLevel}";
+            LevelText.Content = $"Level: {CurrentLevel}";
         }
         int cells = mGridSize * mGridSize;
         mAvailablePositions.Clear();
         for (int cell = 0; cell < cells; cell++)
         {
-            mBoard[cell].color = Color.White;
-            mBoard[cell].symbol = null;
+            mBoard[cell].DealtColor = Color.White;
+            mBoard[cell].DealtSymbol = null;
             mAvailablePositions.Add(cell);
         }
         mTargetsPositions.Clear();
@@ -467,7 +462,7 @@ public sealed class Game2Controller : RoundGame
         int groupSize = mTrapsCount / mTrapsGroupsCount;
         var color = Color.White;
         int symbol = 0;
-        mNextRandomSymbol = colors.Length;
+        mNextRandomSymbol = Colors.Length;
         for (int i = 0; i < mTrapsCount; i++)
         {
             if (i % groupSize == 0) color = NextTrapColor(out symbol);
@@ -486,7 +481,7 @@ public sealed class Game2Controller : RoundGame
         int pick = Random.Range(0, mAvailableColors.Count);
         symbol = mAvailableColors[pick];
         mAvailableColors.RemoveAt(pick);
-        return colors[symbol];
+        return Colors[symbol];
     }
 
     /// <summary>A random light colour, drawn again while it is too close to the target colour to tell apart.</summary>
@@ -503,8 +498,8 @@ public sealed class Game2Controller : RoundGame
         int pick = Random.Range(0, mAvailablePositions.Count);
         int cell = mAvailablePositions[pick];
         positions.Add(cell);
-        mBoard[cell].color = color;
-        mBoard[cell].symbol = SymbolFor(symbol);
+        mBoard[cell].DealtColor = color;
+        mBoard[cell].DealtSymbol = SymbolFor(symbol);
         mAvailablePositions.RemoveAt(pick);
     }
 

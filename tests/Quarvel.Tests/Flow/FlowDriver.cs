@@ -66,11 +66,11 @@ internal static class FlowDriver
     {
         f.TapStartScreen();
         f.Wait(3.1f);
-        var game = Game3Controller.Instance;
+        var game = SceneGames.Game3;
         Assert.True(game.SceneObject.ActiveSelf, "Game 3 shows once its 3-2-1 is over");
         for (int i = 0; i < correct + wrong; i++)
         {
-            bool match = game.previousImage.Sprite == game.currentImage.Sprite;
+            bool match = game.PreviousImage.Sprite == game.CurrentImage.Sprite;
             bool answer = i < correct ? match : !match;
             f.Key(answer ? Key.Right : Key.Left);
         }

@@ -154,7 +154,7 @@ public class EveryGameTests
     {
         var reply = MatchPlay.Observe(f, game switch
         {
-            1 => () => TapWorld(f, Game1Controller.Instance.mTarget.Position),
+            1 => () => TapWorld(f, SceneGames.Game1.Target.Position),
             2 => () => TapWorld(f, TargetDot().SceneObject.Position),
             _ => () => f.Key(Match(game) ? Key.Right : Key.Left),
         });
@@ -164,20 +164,20 @@ public class EveryGameTests
     private static Game2Dot TargetDot()
     {
         var target = GameUI.Instance.View.Game2.TargetColor.Color;
-        foreach (var child in Game2Controller.Instance.mDots.Children)
-            if (child.ActiveSelf && child.GetComponent<Game2Dot>() is { } dot && dot.color == target) return dot;
+        foreach (var child in SceneGames.Game2.Dots.Children)
+            if (child.ActiveSelf && child.GetComponent<Game2Dot>() is { } dot && dot.DealtColor == target) return dot;
         throw new InvalidOperationException("the board has no target dot");
     }
 
     /// <summary>Whether the two images the timed game compares now are the same.</summary>
     private static bool Match(int game)
     {
-        if (game == 3) return Game3Controller.Instance.previousImage.Sprite == Game3Controller.Instance.currentImage.Sprite;
-        var row = Game4Controller.Instance;
+        if (game == 3) return SceneGames.Game3.PreviousImage.Sprite == SceneGames.Game3.CurrentImage.Sprite;
+        var row = SceneGames.Game4;
         int last = 0;
-        for (int i = 0; i < row.mSlots.Length; i++)
-            if (row.mSlots[i].SceneObject.ActiveSelf) last = i;
-        return row.mSlots[0].Sprite == row.mSlots[last].Sprite;
+        for (int i = 0; i < row.Slots.Length; i++)
+            if (row.Slots[i].SceneObject.ActiveSelf) last = i;
+        return row.Slots[0].Sprite == row.Slots[last].Sprite;
     }
 
     /// <summary>Clicks the whole pixel nearest to a world point seen through the main camera.</summary>

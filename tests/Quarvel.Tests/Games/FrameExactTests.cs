@@ -59,7 +59,7 @@ public class FrameExactTests
     [MemberData(nameof(Game1Levels))]
     public void Game1ShowsItsObjectsForTheShowTimeInWholeFrames(int rate, int level)
     {
-        bool Shown() => Game1Controller.Instance.mTarget.GetComponent<SpriteRenderer>()!.Enabled;
+        bool Shown() => SceneGames.Game1.Target.GetComponent<SpriteRenderer>()!.Enabled;
         var game = Started(1, Game1Controller.LEVEL, level, rate, Shown);
 
         Assert.Equal(Frames(Game1ShowTime(level), rate), FramesShown(game, Shown));
@@ -72,7 +72,7 @@ public class FrameExactTests
     {
         static bool Shown()
         {
-            foreach (var dot in Game2Controller.Instance.mDots.Children)
+            foreach (var dot in SceneGames.Game2.Dots.Children)
                 if (dot.ActiveSelf && dot.GetComponent<SpriteRenderer>()!.Color != Color.White) return true;
             return false;
         }
@@ -136,6 +136,6 @@ public class FrameExactTests
     }
 
     private static bool ShownNow(int gameNumber) => gameNumber == 1
-        ? Game1Controller.Instance.mTarget.GetComponent<SpriteRenderer>()!.Enabled
-        : Game2Controller.Instance.mDots.Children.Any(d => d.ActiveSelf && d.GetComponent<SpriteRenderer>()!.Color != Color.White);
+        ? SceneGames.Game1.Target.GetComponent<SpriteRenderer>()!.Enabled
+        : SceneGames.Game2.Dots.Children.Any(d => d.ActiveSelf && d.GetComponent<SpriteRenderer>()!.Color != Color.White);
 }

@@ -38,10 +38,10 @@ public class Game1PlayTests
 
     private GameFixture mGame = null!;
 
-    private Game1Controller Controller => Game1Controller.Instance;
+    private Game1Controller Controller => SceneGames.Game1;
     private GameController Flow => GameController.Instance;
     private Camera MainCamera => mGame.Scene.MainCamera!;
-    private SpriteRenderer TargetSprite => Controller.mTarget.GetComponent<SpriteRenderer>()!;
+    private SpriteRenderer TargetSprite => Controller.Target.GetComponent<SpriteRenderer>()!;
     private int ScoreShown => int.Parse(mGame.TextOf(SCORE_TEXT).Replace("Score: <b>", "").Replace("</b>", ""), CultureInfo.InvariantCulture);
 
     private void Open(int? storedLevel = null, int width = 540, int height = 960, MemoryPreferenceStore? prefs = null)
@@ -77,7 +77,7 @@ public class Game1PlayTests
     private int ActiveTraps()
     {
         int count = 0;
-        foreach (var trap in Controller.mTraps.Children)
+        foreach (var trap in Controller.Traps.Children)
             if (trap.ActiveSelf) count++;
         return count;
     }
@@ -95,7 +95,7 @@ public class Game1PlayTests
     /// <summary>A point <paramref name="distance"/> world units from the target, towards the middle of the screen so it stays on it.</summary>
     private Vector3 BesideTarget(float distance)
     {
-        var target = Controller.mTarget.Position;
+        var target = Controller.Target.Position;
         var camera = MainCamera.SceneObject.Position;
         var inwards = new Vector2(camera.X - target.X, camera.Y - target.Y);
         inwards = inwards.Length() < 1 ? Vector2.UnitX : Vector2.Normalize(inwards);
@@ -105,7 +105,7 @@ public class Game1PlayTests
     /// <summary>Taps as told and returns the points the tap should be worth at <paramref name="level"/>.</summary>
     private int Play(Answer answer, int level)
     {
-        var target = Controller.mTarget.Position;
+        var target = Controller.Target.Position;
         switch (answer)
         {
             case Answer.Hit:
@@ -120,7 +120,7 @@ public class Game1PlayTests
                 TapAt(BesideTarget(35));
                 return 0;
             default:
-                TapAt(Controller.mTraps.Child(0)!.Position);
+                TapAt(Controller.Traps.Child(0)!.Position);
                 return 0;
         }
     }
@@ -243,7 +243,7 @@ public class Game1PlayTests
     {
         Open();
         StartFromMenu();
-        var target = Controller.mTarget.Position;
+        var target = Controller.Target.Position;
 
         mGame.Wait(1);
         TapAt(target);
@@ -325,8 +325,8 @@ public class Game1PlayTests
         Assert.True(TargetSprite.Enabled);
         Assert.Equal(5, ActiveTraps());
 
-        var position = Controller.mTarget.Position;
-        FramesUntil(() => Controller.mTarget.Position != position, 1);
+        var position = Controller.Target.Position;
+        FramesUntil(() => Controller.Target.Position != position, 1);
         Assert.True(TargetSprite.Enabled);
         Assert.Equal(5, ActiveTraps());
     }
@@ -359,8 +359,8 @@ public class Game1PlayTests
         AwaitAnswer(3);
         Assert.Equal(0, MarksShowing());
 
-        var target = Controller.mTarget.Position;
-        var trap = Controller.mTraps.Child(0)!.Position;
+        var target = Controller.Target.Position;
+        var trap = Controller.Traps.Child(0)!.Position;
         Play(answer, 3);
 
         Assert.Equal(1, Marks.CountShowing(AnswerMark.Point));
@@ -456,8 +456,8 @@ public class Game1PlayTests
 
     private IEnumerable<Quarvel.Engine.Core.SceneObject> PiecesShown()
     {
-        yield return Controller.mTarget;
-        foreach (var trap in Controller.mTraps.Children)
+        yield return Controller.Target;
+        foreach (var trap in Controller.Traps.Children)
             if (trap.ActiveSelf) yield return trap;
     }
 }

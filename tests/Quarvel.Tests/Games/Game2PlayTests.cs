@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
@@ -13,7 +14,7 @@ namespace Quarvel.Tests.Games;
 
 /// <summary>
 /// Game 2 played on the real scene from the menu tile to the final score. The dealt colours are read
-/// from the dots' <see cref="Game2Dot.color"/> and the target colour from the HUD's swatch.
+/// from the dots' <see cref="Game2Dot.DealtColor"/> and the target colour from the HUD's swatch.
 /// </summary>
 public class Game2PlayTests
 {
@@ -30,7 +31,7 @@ public class Game2PlayTests
     /// <summary>Game time of the frame whose tap ended the round.</summary>
     private double mRoundEnd;
 
-    private Game2Controller Controller => Game2Controller.Instance;
+    private Game2Controller Controller => SceneGames.Game2;
     private GameController Flow => GameController.Instance;
     private Camera MainCamera => mGame.Scene.MainCamera!;
     private SceneObject Board => mGame.At("Game2");
@@ -54,7 +55,7 @@ public class Game2PlayTests
         var cells = new List<int>();
         var dots = Dots;
         for (int cell = 0; cell < dots.Count; cell++)
-            if (dealt(dots[cell].color)) cells.Add(cell);
+            if (dealt(dots[cell].DealtColor)) cells.Add(cell);
         return cells;
     }
 
@@ -89,7 +90,7 @@ public class Game2PlayTests
         Assert.True(Flow.IgnoreInput);
         Assert.False(Board.ActiveSelf);
         Assert.Equal(3, FramesUntil(() => Board.ActiveSelf, 4), TOLERANCE);
-        Assert.All(Dots, dot => Assert.Equal(dot.color, Shown(dot)));
+        Assert.All(Dots, dot => Assert.Equal(dot.DealtColor, Shown(dot)));
         Assert.True(Flow.IgnoreInput);
         Assert.Equal(settings.ShowTime, FramesUntil(() => !Flow.IgnoreInput, 6), TOLERANCE);
         Assert.All(Dots, dot => Assert.Equal(Color.White, Shown(dot)));
@@ -121,7 +122,7 @@ public class Game2PlayTests
         {
             TapDot(targets[i]);
             var dot = Dots[targets[i]];
-            Assert.Equal(dot.color, Shown(dot));
+            Assert.Equal(dot.DealtColor, Shown(dot));
             var expected = i < targets.Count - 1 ? (GameSound.Select, 1f) : (GameSound.Success, 0.5f);
             Assert.Equal(expected, LastSound());
         }
@@ -143,7 +144,7 @@ public class Game2PlayTests
         int left = (int)Math.Round((mRoundEnd + 2 - mGame.Scene.Time.SinceStartup) / FRAME);
         mGame.Frames(left - 1);
         Assert.True(Flow.IgnoreInput);
-        Assert.All(Dots, dot => Assert.Equal(dot.color, Shown(dot)));
+        Assert.All(Dots, dot => Assert.Equal(dot.DealtColor, Shown(dot)));
         Assert.Equal($"{round}/10", mGame.TextOf(ROUND_INFO));
         mGame.Frames(1);
         Assert.False(Board.ActiveSelf);
@@ -162,7 +163,7 @@ public class Game2PlayTests
             Assert.Equal($"{round}/10", mGame.TextOf(ROUND_INFO));
             AwaitAnswer(level);
             Assert.Equal(score, ScoreShown);
-            if (level <= 2) Assert.Equal(Controller.colors[Game2Controller.COLOR_BLUE], TargetColor);
+            if (level <= 2) Assert.Equal(Palette.DotBlue, TargetColor);
             int gridSize = Game2Controller.LevelValues(level).GridSize;
             Assert.Equal(gridSize * 10, MainCamera.OrthographicSize);
             Assert.Equal(new Vector3(0, 0, -100), MainCamera.SceneObject.Position);
@@ -200,7 +201,7 @@ public class Game2PlayTests
 
         LoseRound(Empty[0]);
         Assert.True(Flow.IgnoreInput);
-        Assert.All(Dots, dot => Assert.Equal(dot.color, Shown(dot)));
+        Assert.All(Dots, dot => Assert.Equal(dot.DealtColor, Shown(dot)));
         sounds = mGame.Audio.Played.Count;
         TapDot(targets[1]);
         Assert.Equal(sounds, mGame.Audio.Played.Count);
@@ -233,7 +234,7 @@ public class Game2PlayTests
         TapDot(Empty[0]);
         Assert.Empty(mGame.Audio.Played);
         Assert.True(Flow.IgnoreInput);
-        Assert.All(Dots, dot => Assert.Equal(dot.color, Shown(dot)));
+        Assert.All(Dots, dot => Assert.Equal(dot.DealtColor, Shown(dot)));
 
         FramesUntil(() => !Flow.IgnoreInput, 1);
         // The target tapped during the show was not taken as found: winning still takes every target.
@@ -360,20 +361,20 @@ public class Game2PlayTests
     public void TheMenuPreviewShowsEveryDotInItsColourAtLevelEight()
     {
         Open();
-        Assert.Equal("Level: 8", Controller.mLevelText.Content);
+        Assert.Equal("Level: 8", Controller.LevelText.Content);
         Assert.Equal(36, Dots.Count);
-        Assert.All(Dots, dot => Assert.Equal(dot.color, Shown(dot)));
+        Assert.All(Dots, dot => Assert.Equal(dot.DealtColor, Shown(dot)));
 
         var deal = Deal();
         FramesUntil(() => !Deal().SequenceEqual(deal), 2.1f);
-        Assert.All(Dots, dot => Assert.Equal(dot.color, Shown(dot)));
+        Assert.All(Dots, dot => Assert.Equal(dot.DealtColor, Shown(dot)));
     }
 
     private Color[] Deal()
     {
         var dots = Dots;
         var colours = new Color[dots.Count];
-        for (int i = 0; i < colours.Length; i++) colours[i] = dots[i].color;
+        for (int i = 0; i < colours.Length; i++) colours[i] = dots[i].DealtColor;
         return colours;
     }
 

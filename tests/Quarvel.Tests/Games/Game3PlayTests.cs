@@ -16,8 +16,8 @@ public class Game3PlayTests
     private const int TILE = 2;
     private const int GAME_FRAMES = 480;  // 30 s of play
 
-    private static Game3Controller Game3 => Game3Controller.Instance;
-    private static bool ImagesMatch => Game3.previousImage.Sprite == Game3.currentImage.Sprite;
+    private static Game3Controller Game3 => SceneGames.Game3;
+    private static bool ImagesMatch => Game3.PreviousImage.Sprite == Game3.CurrentImage.Sprite;
 
     private static GameFixture Playing(int seed = 3, int width = 540, int height = 960)
     {
@@ -136,8 +136,8 @@ public class Game3PlayTests
     {
         var game = new GameFixture(seed: 5, frameTime: 0.05f);
         Assert.True(game.At("Game3/Canvas").ActiveSelf);
-        var previous = Game3.previousImage;
-        var current = Game3.currentImage;
+        var previous = Game3.PreviousImage;
+        var current = Game3.CurrentImage;
 
         // The preview starts with the menu in the first frame; it turns in the first frame 0.4 s after that.
         for (int frame = 2; frame <= 80; frame++)

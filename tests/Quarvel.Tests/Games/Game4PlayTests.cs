@@ -20,10 +20,10 @@ public class Game4PlayTests
     private static readonly float[] sFour = [-60, -20, 20, 60];
     private static readonly float[] sSix = [-100, -60, -20, 20, 60, 100];
 
-    private static SceneObject Root => Game4Controller.Instance.SceneObject;
+    private static SceneObject Root => SceneGames.Game4.SceneObject;
     private static SpriteRenderer Slot(int i) => Root.Child(i)!.GetComponent<SpriteRenderer>()!;
     private static float CoverOpacity(int slot) => Root.Child(slot)!.Child(0)!.GetComponent<SpriteRenderer>()!.Color.A;
-    private static string LevelText => Game4Controller.Instance.mLevelText.Content;
+    private static string LevelText => SceneGames.Game4.LevelText.Content;
 
     /// <summary>Local x of the slots in the row (the active ones of the six), left to right.</summary>
     private static float[] SlotXs()

@@ -94,7 +94,7 @@ public class KeyboardPlayTests
         var f = StartGame(2, seed: 4, level: 1);
         var dots = Dots(f);
         int grid = Game2Controller.LevelValues(1).GridSize;
-        var targets = Enumerable.Range(0, dots.Count).Where(cell => dots[cell].color == TargetColor(f)).ToList();
+        var targets = Enumerable.Range(0, dots.Count).Where(cell => dots[cell].DealtColor == TargetColor(f)).ToList();
 
         int at = 0;
         foreach (int cell in targets)
@@ -116,7 +116,7 @@ public class KeyboardPlayTests
     {
         var f = StartGame(2, seed: 4, level: 1);
         var dots = Dots(f);
-        int empty = Enumerable.Range(0, dots.Count).First(cell => dots[cell].color == Color.White);
+        int empty = Enumerable.Range(0, dots.Count).First(cell => dots[cell].DealtColor == Color.White);
         var ring = f.At("Game2/Selection");
 
         f.Run(string.Join("\n", Enumerable.Repeat("key Left", 3).Concat(Enumerable.Repeat("key Up", 3))));
@@ -136,21 +136,21 @@ public class KeyboardPlayTests
         f.FramesUntil(() => f.At("Game2").ActiveSelf, 10);
         f.Run("frames 1");
         SpriteRenderer SymbolOf(Game2Dot dot) => dot.SceneObject.Children[0].GetComponent<SpriteRenderer>()!;
-        var dealt = Dots(f).Where(d => d.color != Color.White).ToList();
+        var dealt = Dots(f).Where(d => d.DealtColor != Color.White).ToList();
         var hint = f.At("UI/Canvas/GamePanel/Game2/TargetColor/Symbol").GetComponent<Image>()!;
 
         if (!shapes)
         {
-            Assert.All(dealt, d => Assert.Null(d.symbol));
+            Assert.All(dealt, d => Assert.Null(d.DealtSymbol));
             Assert.False(hint.Enabled);
             return;
         }
-        var byColour = dealt.GroupBy(d => d.color).ToList();
+        var byColour = dealt.GroupBy(d => d.DealtColor).ToList();
         Assert.Equal(Game2Controller.LevelValues(15).TrapColours + 1, byColour.Count);
-        Assert.All(byColour, group => Assert.Single(group.Select(d => d.symbol).Distinct()));
-        Assert.Equal(byColour.Count, byColour.Select(g => g.First().symbol).Distinct().Count());
+        Assert.All(byColour, group => Assert.Single(group.Select(d => d.DealtSymbol).Distinct()));
+        Assert.Equal(byColour.Count, byColour.Select(g => g.First().DealtSymbol).Distinct().Count());
         Assert.True(hint.Enabled);
-        Assert.Equal(byColour.Single(g => g.Key == TargetColor(f)).First().symbol, hint.Sprite);
+        Assert.Equal(byColour.Single(g => g.Key == TargetColor(f)).First().DealtSymbol, hint.Sprite);
         // While the colours show, so do the symbols; the white board hides both.
         Assert.All(dealt, d => Assert.True(SymbolOf(d).Enabled));
         AwaitInput(f);
@@ -165,7 +165,7 @@ public class KeyboardPlayTests
         {
             var f = StartGame(2, seed, level: 15);
             var target = TargetColor(f);
-            foreach (var colour in Dots(f).Select(d => d.color).Where(c => c != Color.White && c != target).Distinct())
+            foreach (var colour in Dots(f).Select(d => d.DealtColor).Where(c => c != Color.White && c != target).Distinct())
             {
                 if (!Quarvel.Content.Palette.DotColors.Contains(colour)) randomColours++;
                 double difference = ColourDifference.Between(colour, target);
