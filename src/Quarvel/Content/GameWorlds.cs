@@ -10,8 +10,8 @@ namespace Quarvel.Content;
 /// <summary>
 /// The four games' objects in the world, each game under its own root on its own layer, all
 /// inactive until the menu previews or a game activate them. Each root has a world canvas
-/// "Canvas" that only the menu preview shows. Each builder hands its objects to the game's
-/// controller and returns it.
+/// "Canvas" that only the menu preview shows. Each game's builder (see <see cref="GameEntry.BuildWorld"/>)
+/// hands its objects to the game's controller and returns it.
 /// </summary>
 internal static class GameWorlds
 {
@@ -27,9 +27,10 @@ internal static class GameWorlds
     private const float GAME3_PICTURE_X = 23f;
     private const float GAME3_PICTURE_SCALE = 1.2f;
 
-    public static MiniGame[] Build(Scene scene, Art art) => [BuildGame1(scene, art), BuildGame2(scene, art), BuildGame3(scene, art), BuildGame4(scene, art)];
+    /// <summary>The games of <see cref="GameTable"/>, in its order.</summary>
+    public static MiniGame[] Build(Scene scene, Art art) => [.. GameTable.All.Select(game => Finish(game.BuildWorld(scene, art), game))];
 
-    private static Game1Controller BuildGame1(Scene scene, Art art)
+    public static Game1Controller BuildGame1(Scene scene, Art art)
     {
         var root = scene.CreateObject("Game1");
         var controller = root.AddComponent<Game1Controller>();
@@ -40,10 +41,10 @@ internal static class GameWorlds
         controller.CrosshairSprite = Marker(root, "Crosshair", art.Crosshair);
         // The pieces speak for themselves in the preview: its canvas stays empty.
         controller.PreviewCanvas = WorldCanvas(root, Vector3.Zero, Vector2.Zero);
-        return Finish(controller, 1);
+        return controller;
     }
 
-    private static Game2Controller BuildGame2(Scene scene, Art art)
+    public static Game2Controller BuildGame2(Scene scene, Art art)
     {
         var root = scene.CreateObject("Game2");
         var controller = root.AddComponent<Game2Controller>();
@@ -65,10 +66,10 @@ internal static class GameWorlds
 
         controller.Colors = (Color[])Palette.DotColors.Clone();
         controller.Symbols = art.DotSymbols;
-        return Finish(controller, 2);
+        return controller;
     }
 
-    private static Game3Controller BuildGame3(Scene scene, Art art)
+    public static Game3Controller BuildGame3(Scene scene, Art art)
     {
         var root = scene.CreateObject("Game3");
         var controller = root.AddComponent<Game3Controller>();
@@ -77,10 +78,10 @@ internal static class GameWorlds
         controller.CurrentImage = Picture(root, "CurrentImage", GAME3_PICTURE_X, art.Pictures[1]);
         controller.PreviewCanvas = WorldCanvas(root, new Vector3(0, 28, 0), new Vector2(80, 8));
         Ui.AddText(Ui.Stretched(controller.PreviewCanvas, "Text"), "Same as the last one?", 50, Palette.TextMuted);
-        return Finish(controller, 3);
+        return controller;
     }
 
-    private static Game4Controller BuildGame4(Scene scene, Art art)
+    public static Game4Controller BuildGame4(Scene scene, Art art)
     {
         const int slots = Game4Controller.SLOT_COUNT;
         var root = scene.CreateObject("Game4");
@@ -103,7 +104,7 @@ internal static class GameWorlds
         (controller.Slots, controller.Covers) = (slotSprites, covers);
         controller.PreviewCanvas = WorldCanvas(root, new Vector3(0, 28, 0), new Vector2(60, 8));
         controller.LevelText = LevelText(controller.PreviewCanvas);
-        return Finish(controller, 4);
+        return controller;
     }
 
     private static SceneObject Piece(SceneObject parent, string name, Sprite sprite, string tag)
@@ -151,10 +152,11 @@ internal static class GameWorlds
 
     private static Text LevelText(SceneObject canvas) => Ui.AddText(Ui.Stretched(canvas, "LevelText"), "Level: 1", 60, Palette.TextMuted, bold: true);
 
-    private static T Finish<T>(T controller, int game) where T : MiniGame
+    /// <summary>Puts the game's objects on its layer and leaves them inactive.</summary>
+    private static MiniGame Finish(MiniGame controller, GameEntry game)
     {
         var root = controller.SceneObject;
-        SetLayer(root, CameraRig.FIRST_GAME_LAYER + game - 1);
+        SetLayer(root, game.Layer);
         root.SetActive(false);
         return controller;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
@@ -18,7 +19,7 @@ public class KeyboardPlayTests
     private static GameFixture StartGame(int game, int seed, int level = 5, bool shapes = false, bool awaitInput = true)
     {
         var f = new GameFixture(WIDTH, HEIGHT, seed: seed, frameTime: FRAME);
-        f.Prefs.SetInt(game == 1 ? Game1Controller.LEVEL : Game2Controller.LEVEL, level);
+        f.Prefs.SetInt(GameTable.Of(game).StoredLevel!.Key, level);
         f.Prefs.SetInt(SettingKeys.COLOUR_SHAPES, shapes ? 1 : 0);
         f.StartFromMenu(game);
         if (awaitInput) AwaitInput(f);
@@ -167,7 +168,7 @@ public class KeyboardPlayTests
             var target = TargetColor(f);
             foreach (var colour in Dots(f).Select(d => d.DealtColor).Where(c => c != Color.White && c != target).Distinct())
             {
-                if (!Quarvel.Content.Palette.DotColors.Contains(colour)) randomColours++;
+                if (!Palette.DotColors.Contains(colour)) randomColours++;
                 double difference = ColourDifference.Between(colour, target);
                 Assert.True(difference >= Game2Controller.MIN_TRAP_DIFFERENCE, $"seed {seed}: {colour} is {difference:F1} from {target}");
             }
