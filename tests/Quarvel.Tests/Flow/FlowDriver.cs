@@ -52,7 +52,7 @@ internal static class FlowDriver
     }
 
     /// <summary>A tap on tile <paramref name="game"/> of the main menu.</summary>
-    public static void OpenStartScreen(this GameFixture f, int game) => f.Click($"MainMenuPanel/Menu/#{game - 1}");
+    public static void OpenStartScreen(this GameFixture f, int game) => f.Click($"MainMenuPanel/Menu/Tile{game}");
 
     /// <summary>A tap in the middle of the start screen, which starts the game in the start form.</summary>
     public static void TapStartScreen(this GameFixture f) => f.Click("Canvas/GameStartPanel");
