@@ -53,6 +53,14 @@ public sealed class Players
 
     private Camera MainCamera => mScene.MainCamera!;
 
+    /// <summary>The scene's game of type <typeparamref name="T"/>, as the flow holds it.</summary>
+    private static T Game<T>() where T : MiniGame
+    {
+        foreach (var game in GameController.Instance.Games)
+            if (game is T found) return found;
+        throw new InvalidOperationException($"the flow holds no {typeof(T).Name}");
+    }
+
     /// <summary>Lifts last frame's touch; true when the frame is free for a new one.</summary>
     private bool LiftTouch(InputState input)
     {
@@ -74,7 +82,7 @@ public sealed class Players
     private void PlayGame1(InputState input)
     {
         if (!LiftTouch(input) || !InputOpen) return;
-        var target = MainCamera.WorldToScreenPoint(Game1Controller.Instance.mTarget.Position);
+        var target = MainCamera.WorldToScreenPoint(Game<Game1Controller>().Target.Position);
         Touch(input, NextIsWrong ? new Vector3(target.X, mScene.Services.Screen.Height - target.Y, 0) : target);
     }
 
@@ -84,11 +92,11 @@ public sealed class Players
         if (!LiftTouch(input) || !InputOpen || mFrame % TAP_INTERVAL != 0) return;
         var target = GameUI.Instance.View.Game2.TargetColor.Color;
         bool wrong = NextIsWrong;
-        foreach (var child in Game2Controller.Instance.mDots.Children)
+        foreach (var child in Game<Game2Controller>().Dots.Children)
         {
             if (!child.ActiveSelf || child.GetComponent<Game2Dot>() is not { } dot) continue;
             bool found = child.GetComponent<SpriteRenderer>()!.Color != Color.White;
-            if (found || (dot.color == target) == wrong) continue;
+            if (found || (dot.DealtColor == target) == wrong) continue;
             Touch(input, MainCamera.WorldToScreenPoint(child.Position));
             return;
         }
@@ -96,13 +104,13 @@ public sealed class Players
 
     private void PlayGame3(InputState input)
     {
-        var game = Game3Controller.Instance;
-        AnswerEveryFewFrames(input, game.previousImage.Sprite == game.currentImage.Sprite);
+        var game = Game<Game3Controller>();
+        AnswerEveryFewFrames(input, game.PreviousImage.Sprite == game.CurrentImage.Sprite);
     }
 
     private void PlayGame4(InputState input)
     {
-        var slots = Game4Controller.Instance.mSlots;
+        var slots = Game<Game4Controller>().Slots;
         int last = 0;
         for (int i = 0; i < slots.Length; i++)
             if (slots[i].SceneObject.ActiveSelf) last = i;

@@ -62,7 +62,7 @@ static FrameBenchmark.Result MeasureInPlay(int game, bool answering)
     // dots): the measurement is of the board in its steady state.
     if (answering && game == 2) services.Prefs.SetInt(Game2Controller.LEVEL, 4);
     var scene = GameScene(services);
-    var script = Script.Parse($"frames 2\nclick Menu/#{game - 1}\nframes 2\nclick GameStartPanel\nwait 3.5\n", "bench");
+    var script = Script.Parse($"frames 2\nclick Menu/Tile{game}\nframes 2\nclick GameStartPanel\nwait 3.5\n", "bench");
     new ScriptRunner(scene, new HeadlessDriver(scene, (HostScreen)services.Screen), FrameBenchmark.Step).Run(script, "bench");
     FrameBenchmark.Result result;
     if (answering)

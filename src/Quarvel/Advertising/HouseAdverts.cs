@@ -13,10 +13,10 @@ public static class HouseAdverts
         return
         [
             new("Tip:", "a few rounds of each game every day keep you sharp", Palette.Accent, Palette.TextOnLight, link),
-            new(GameTexts.Names[0], "Where did the target flash? Tap it!", Palette.Tiles[0], Palette.TextOnLight, link),
-            new(GameTexts.Names[1], "Remember the colour, find every dot", Palette.Tiles[1], Palette.TextOnLight, link),
-            new(GameTexts.Names[2], "Same picture as before? Decide fast", Palette.Tiles[2], Palette.TextOnLight, link),
-            new(GameTexts.Names[3], "Match the ends of the moving row", Palette.Tiles[3], Palette.TextOnLight, link),
+            new(GameTable.Of(1).Name, "Where did the target flash? Tap it!", GameTable.Of(1).Tile, Palette.TextOnLight, link),
+            new(GameTable.Of(2).Name, "Remember the colour, find every dot", GameTable.Of(2).Tile, Palette.TextOnLight, link),
+            new(GameTable.Of(3).Name, "Same picture as before? Decide fast", GameTable.Of(3).Tile, Palette.TextOnLight, link),
+            new(GameTable.Of(4).Name, "Match the ends of the moving row", GameTable.Of(4).Tile, Palette.TextOnLight, link),
         ];
     }
 }

@@ -21,12 +21,12 @@ public static class AppIcon
         var d = Drawing.Transparent($"icon {size}", size, size, Palette.MenuBackground);
         d.Painter.FillVerticalGradient(new RectF(0, 0, size, size), CORNER * size, Palette.Surface, Palette.MenuBackground);
         float tile = (1f - 2f * TILES_INSET - TILE_GAP) * 0.5f * size;
-        for (int i = 0; i < Palette.Tiles.Length; i++)
+        for (int i = 0; i < GameTable.All.Count; i++)
         {
             // Game 1 at the top left, in the menu's reading order; y points up.
             float x = TILES_INSET * size + (i % 2) * (tile + TILE_GAP * size);
             float y = (1f - TILES_INSET) * size - tile - (i / 2) * (tile + TILE_GAP * size);
-            d.Painter.FillRoundedRect(new RectF(x, y, tile, tile), TILE_CORNER * size, Palette.Tiles[i]);
+            d.Painter.FillRoundedRect(new RectF(x, y, tile, tile), TILE_CORNER * size, GameTable.All[i].Tile);
         }
         d.Painter.FillCircle(d.Center, MARK_BORDER * size, Palette.MenuBackground);
         d.Painter.FillCircle(d.Center, MARK * size, Color.White);

@@ -50,7 +50,7 @@ public sealed class Art
     /// <summary>The marks the games put where an answer was given.</summary>
     public required MarkSprites Marks { get; init; }
 
-    /// <summary>The start screen's picture of each game, game 1 first.</summary>
+    /// <summary>The start screen's picture of each game, in the order of <see cref="GameTable.All"/>.</summary>
     public required Sprite[] StartPictures { get; init; }
 
     /// <summary>The art of this process, painted at the first use.</summary>

@@ -101,7 +101,7 @@ internal static class GamePanel
         var group = Group(panel, "Game2");
         var swatch = Ui.Node(group, "TargetColor", Ui.Top, new Vector2(-300, GAME2_HINT_Y), new Vector2(60));
         Ui.AddImage(swatch, art.Circle, Palette.Text);
-        var color = Ui.AddImage(Ui.Node(swatch, "Color", Ui.Center, Vector2.Zero, new Vector2(46)), art.Circle, Palette.DotColors[0]);
+        var color = Ui.AddImage(Ui.Node(swatch, "Color", Ui.Center, Vector2.Zero, new Vector2(46)), art.Circle, Palette.DotBlue);
         // The target's symbol on the swatch, shown when shapes go with the colours.
         var symbol = Ui.AddImage(Ui.Node(swatch, "Symbol", Ui.Center, Vector2.Zero, new Vector2(46)), art.DotSymbols[0], Color.White);
         symbol.RaycastTarget = false;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
@@ -26,8 +25,8 @@ internal static class GameStartPanel
         var tap = panel.AddComponent<PointerTrigger>();
         tap.Click += screen.StartGame;
 
-        var games = new StartGameView[GameController.GAME_COUNT];
-        for (int i = 0; i < games.Length; i++) games[i] = BuildGameGroup(panel, art, i);
+        var games = new StartGameView[GameTable.All.Count];
+        for (int i = 0; i < games.Length; i++) games[i] = BuildGameGroup(panel, GameTable.All[i], art.StartPictures[i]);
         var (stats, highScore, scores, finalScore, newBest) = BuildStats(panel, art);
         var startText = Ui.Label(panel, "StartText", Ui.Top, new Vector2(0, -100), new Vector2(640, 90), "Tap anywhere to start", 48, Palette.Accent, bold: true);
 
@@ -42,13 +41,13 @@ internal static class GameStartPanel
     }
 
     // The picture is centred for portrait and moved to the bottom row in landscape; the description hangs from the top.
-    private static StartGameView BuildGameGroup(SceneObject panel, Art art, int index)
+    private static StartGameView BuildGameGroup(SceneObject panel, GameEntry game, Sprite startPicture)
     {
-        var group = Ui.Stretched(panel, $"Game{index + 1}");
-        var picture = Ui.Node(group, "PictureNode", Ui.Center, new Vector2(0, 150), StartPictures.Sizes[index]);
-        Ui.AddImage(picture, art.StartPictures[index], Color.White, preserveAspect: true);
-        float descriptionY = index == 3 ? -500 : -350;
-        var description = Ui.Label(group, "GameInfoText", Ui.Top, new Vector2(0, descriptionY), sDescriptionSize, GameTexts.Description(index), 40, Palette.Text);
+        var group = Ui.Stretched(panel, $"Game{game.Number}");
+        var picture = Ui.Node(group, "PictureNode", Ui.Center, new Vector2(0, 150), game.PictureSize);
+        Ui.AddImage(picture, startPicture, Color.White, preserveAspect: true);
+        float descriptionY = game.Number == 4 ? -500 : -350;
+        var description = Ui.Label(group, "GameInfoText", Ui.Top, new Vector2(0, descriptionY), sDescriptionSize, game.Description, 40, Palette.Text);
         group.SetActive(false);
         return new StartGameView(group, Ui.RectOf(picture), Ui.RectOf(description.SceneObject));
     }

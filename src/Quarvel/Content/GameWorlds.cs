@@ -10,8 +10,8 @@ namespace Quarvel.Content;
 /// <summary>
 /// The four games' objects in the world, each game under its own root on its own layer, all
 /// inactive until the menu previews or a game activate them. Each root has a world canvas
-/// "Canvas" that only the menu preview shows. Each builder hands its objects to the game's
-/// controller and returns it.
+/// "Canvas" that only the menu preview shows. Each game's builder (see <see cref="GameEntry.BuildWorld"/>)
+/// hands its objects to the game's controller and returns it.
 /// </summary>
 internal static class GameWorlds
 {
@@ -27,30 +27,31 @@ internal static class GameWorlds
     private const float GAME3_PICTURE_X = 23f;
     private const float GAME3_PICTURE_SCALE = 1.2f;
 
-    public static MiniGame[] Build(Scene scene, Art art) => [BuildGame1(scene, art), BuildGame2(scene, art), BuildGame3(scene, art), BuildGame4(scene, art)];
+    /// <summary>The games of <see cref="GameTable"/>, in its order.</summary>
+    public static MiniGame[] Build(Scene scene, Art art) => [.. GameTable.All.Select(game => Finish(game.BuildWorld(scene, art), game))];
 
-    private static Game1Controller BuildGame1(Scene scene, Art art)
+    public static Game1Controller BuildGame1(Scene scene, Art art)
     {
         var root = scene.CreateObject("Game1");
         var controller = root.AddComponent<Game1Controller>();
-        controller.mTarget = Piece(root, "Target", art.Target, Game1Controller.TARGET_TAG);
-        controller.mTraps = scene.CreateObject("Traps", root);
-        for (int i = 0; i < TRAP_COUNT; i++) Piece(controller.mTraps, $"Trap{i + 1}", art.Trap, Game1Controller.TRAP_TAG);
-        QuadrantGrid.Build(root, art.Pixel, Palette.Surface);
-        controller.mCrosshairSprite = Marker(root, "Crosshair", art.Crosshair);
+        controller.Target = Piece(root, "Target", art.Target, Game1Controller.TARGET_TAG);
+        controller.Traps = scene.CreateObject("Traps", root);
+        for (int i = 0; i < TRAP_COUNT; i++) Piece(controller.Traps, $"Trap{i + 1}", art.Trap, Game1Controller.TRAP_TAG);
+        QuadrantGrid.Build(controller, art.Pixel, Palette.Surface);
+        controller.CrosshairSprite = Marker(root, "Crosshair", art.Crosshair);
         // The pieces speak for themselves in the preview: its canvas stays empty.
         controller.PreviewCanvas = WorldCanvas(root, Vector3.Zero, Vector2.Zero);
-        return Finish(controller, 1);
+        return controller;
     }
 
-    private static Game2Controller BuildGame2(Scene scene, Art art)
+    public static Game2Controller BuildGame2(Scene scene, Art art)
     {
         var root = scene.CreateObject("Game2");
         var controller = root.AddComponent<Game2Controller>();
-        controller.mDots = scene.CreateObject("Dots", root);
-        controller.mSelectionSprite = Marker(root, "Selection", art.SelectionRing);
+        controller.Dots = scene.CreateObject("Dots", root);
+        controller.SelectionSprite = Marker(root, "Selection", art.SelectionRing);
         controller.PreviewCanvas = WorldCanvas(root, new Vector3(0, 33, 0), new Vector2(60, 8));
-        controller.mLevelText = LevelText(controller.PreviewCanvas);
+        controller.LevelText = LevelText(controller.PreviewCanvas);
 
         var dot = scene.CreateObject("Dot", root);
         dot.Tag = Game2Controller.TARGET_TAG;
@@ -61,48 +62,49 @@ internal static class GameWorlds
         symbol.Enabled = false;
         dot.AddComponent<Game2Dot>();
         dot.SetActive(false);
-        controller.mDotPrefab = dot;
+        controller.DotTemplate = dot;
 
-        controller.colors = (Color[])Palette.DotColors.Clone();
-        controller.symbols = art.DotSymbols;
-        return Finish(controller, 2);
+        controller.Colors = (Color[])Palette.DotColors.Clone();
+        controller.Symbols = art.DotSymbols;
+        return controller;
     }
 
-    private static Game3Controller BuildGame3(Scene scene, Art art)
+    public static Game3Controller BuildGame3(Scene scene, Art art)
     {
         var root = scene.CreateObject("Game3");
         var controller = root.AddComponent<Game3Controller>();
-        controller.sprites = art.Pictures;
-        controller.previousImage = Picture(root, "PreviousImage", -GAME3_PICTURE_X, art.Pictures[0]);
-        controller.currentImage = Picture(root, "CurrentImage", GAME3_PICTURE_X, art.Pictures[1]);
+        controller.Pictures = art.Pictures;
+        controller.PreviousImage = Picture(root, "PreviousImage", -GAME3_PICTURE_X, art.Pictures[0]);
+        controller.CurrentImage = Picture(root, "CurrentImage", GAME3_PICTURE_X, art.Pictures[1]);
         controller.PreviewCanvas = WorldCanvas(root, new Vector3(0, 28, 0), new Vector2(80, 8));
         Ui.AddText(Ui.Stretched(controller.PreviewCanvas, "Text"), "Same as the last one?", 50, Palette.TextMuted);
-        return Finish(controller, 3);
+        return controller;
     }
 
-    private static Game4Controller BuildGame4(Scene scene, Art art)
+    public static Game4Controller BuildGame4(Scene scene, Art art)
     {
         const int slots = Game4Controller.SLOT_COUNT;
         var root = scene.CreateObject("Game4");
         var controller = root.AddComponent<Game4Controller>();
-        controller.sprites = art.Pictures;
-        controller.mSlots = new SpriteRenderer[slots];
-        controller.mCovers = new SpriteRenderer[slots];
+        controller.Pictures = art.Pictures;
+        var slotSprites = new SpriteRenderer[slots];
+        var covers = new SpriteRenderer[slots];
         for (int i = 0; i < slots; i++)
         {
             var slot = scene.CreateObject($"Slot{i + 1}", root);
             slot.LocalPosition = new Vector3(Game4Controller.SlotX(slots, i), 0, 0);
-            controller.mSlots[i] = slot.AddComponent<SpriteRenderer>();
-            controller.mSlots[i].Sprite = art.Pictures[i % art.Pictures.Length];
+            slotSprites[i] = slot.AddComponent<SpriteRenderer>();
+            slotSprites[i].Sprite = art.Pictures[i % art.Pictures.Length];
             var cover = scene.CreateObject("Cover", slot).AddComponent<SpriteRenderer>();
             cover.Sprite = art.Cover;
             cover.Color = Color.White.WithAlpha(0f);
             cover.SortingOrder = 1;
-            controller.mCovers[i] = cover;
+            covers[i] = cover;
         }
+        (controller.Slots, controller.Covers) = (slotSprites, covers);
         controller.PreviewCanvas = WorldCanvas(root, new Vector3(0, 28, 0), new Vector2(60, 8));
-        controller.mLevelText = LevelText(controller.PreviewCanvas);
-        return Finish(controller, 4);
+        controller.LevelText = LevelText(controller.PreviewCanvas);
+        return controller;
     }
 
     private static SceneObject Piece(SceneObject parent, string name, Sprite sprite, string tag)
@@ -150,10 +152,11 @@ internal static class GameWorlds
 
     private static Text LevelText(SceneObject canvas) => Ui.AddText(Ui.Stretched(canvas, "LevelText"), "Level: 1", 60, Palette.TextMuted, bold: true);
 
-    private static T Finish<T>(T controller, int game) where T : MiniGame
+    /// <summary>Puts the game's objects on its layer and leaves them inactive.</summary>
+    private static MiniGame Finish(MiniGame controller, GameEntry game)
     {
         var root = controller.SceneObject;
-        SetLayer(root, CameraRig.FIRST_GAME_LAYER + game - 1);
+        SetLayer(root, game.Layer);
         root.SetActive(false);
         return controller;
     }

@@ -21,29 +21,29 @@ internal static class InfoPanel
     public static readonly string HelpText = string.Join("\n\n",
         "Quarvel has four short games for memory and attention. Tap a tile in the menu to see the game's rules and your scores, "
         + "then tap anywhere (or press Enter) to start. Every game begins with a 3-2-1 countdown.",
-        "<b>" + GameTexts.Names[0] + "</b>\nA target flashes for a moment, each object in its own ninth of the screen; from level 3 on, "
+        "<b>" + GameTable.Of(1).Name + "</b>\nA target flashes for a moment, each object in its own ninth of the screen; from level 3 on, "
         + "traps flash with it. When they vanish, tap where the target was. A tap on the target scores in full, a tap close to it scores "
         + "less the farther away it is, and a trap or a far tap scores nothing. Ten rounds. By keyboard, a cross-hair stands in for "
         + "the tap: keys 1 to 9 (laid out as on the numeric keypad, 7 8 9 on top) jump it to the middle of that ninth, the arrow keys "
         + "move it (hold Shift for fine steps), and Enter or Space taps where it stands.",
-        "<b>" + GameTexts.Names[1] + "</b>\nDots light up in the target colour on a grid; from level 3 on, dots in other colours light up "
+        "<b>" + GameTable.Of(2).Name + "</b>\nDots light up in the target colour on a grid; from level 3 on, dots in other colours light up "
         + "as traps. Then every dot turns white: tap all the dots that had the target colour. Finding them all wins the round; a trap "
         + "or an empty dot loses it at once. Ten rounds. By keyboard, the arrow keys move a ring over the dots and Enter or Space taps "
         + "the dot in it. With \"Shapes with colours\" on in the settings, each colour also has its own symbol on the dots and on "
         + "the hint.",
-        "<b>" + GameTexts.Names[2] + "</b>\nFor 30 seconds the pictures come one after another. Does the new picture match the one "
+        "<b>" + GameTable.Of(3).Name + "</b>\nFor 30 seconds the pictures come one after another. Does the new picture match the one "
         + "before? Tap the right half of the screen (or press the right arrow key) for yes, the left half (or the left arrow key) for no. "
         + "Every answer brings the next picture.",
-        "<b>" + GameTexts.Names[3] + "</b>\nFor 45 seconds a row of three to six pictures moves one place to the left with every answer, "
+        "<b>" + GameTable.Of(4).Name + "</b>\nFor 45 seconds a row of three to six pictures moves one place to the left with every answer, "
         + "and a new picture comes in on the right. After the first two answers all but the two rightmost pictures are covered, so "
         + "remember them. Do the leftmost and the rightmost picture match? Right half (or right arrow): yes. Left half (or left arrow): no.",
-        "<b>Scores</b>\nEvery right answer earns points, which fly up to the score at the top. In " + GameTexts.Names[2] + " and "
-        + GameTexts.Names[3] + " each right answer in a row earns more than the one before, until a wrong answer ends the run. "
+        "<b>Scores</b>\nEvery right answer earns points, which fly up to the score at the top. In " + GameTable.Of(3).Name + " and "
+        + GameTable.Of(4).Name + " each right answer in a row earns more than the one before, until a wrong answer ends the run. "
         + "The start screen of each game shows its high score and your last five scores.",
-        "<b>Levels</b>\n" + GameTexts.Names[0] + ", " + GameTexts.Names[1] + " and " + GameTexts.Names[3] + " have levels: the higher "
-        + "the level, the harder the game and the more each right answer is worth. In " + GameTexts.Names[0] + " and "
-        + GameTexts.Names[1] + " the level rises after two hits in a row and falls after two misses in a row; a higher level shows "
-        + "the objects for a shorter time, or more dots, and adds traps. In " + GameTexts.Names[3] + " a long run of right answers adds "
+        "<b>Levels</b>\n" + GameTable.Of(1).Name + ", " + GameTable.Of(2).Name + " and " + GameTable.Of(4).Name + " have levels: the higher "
+        + "the level, the harder the game and the more each right answer is worth. In " + GameTable.Of(1).Name + " and "
+        + GameTable.Of(2).Name + " the level rises after two hits in a row and falls after two misses in a row; a higher level shows "
+        + "the objects for a shorter time, or more dots, and adds traps. In " + GameTable.Of(4).Name + " a long run of right answers adds "
         + "a picture to the row and repeated mistakes take one away. The level you reach is kept for your next game.",
         "<b>Keyboard</b>\nTab and Shift+Tab move between the buttons of a screen, the arrow keys move to the nearest one, and Enter "
         + "or Space presses it. On a start screen Enter or Space starts the game; Escape or Enter closes an advert.",

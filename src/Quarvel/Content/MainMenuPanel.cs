@@ -93,17 +93,18 @@ internal static class MainMenuPanel
     private static (RectTransform[] Tiles, RectTransform[] Previews) BuildTiles(SceneObject panel, Art art, MainMenuUI menu)
     {
         var tileArea = Ui.Node(panel, "Menu", Ui.Center, sTilesCenter, new Vector2(934, 876));
-        var tiles = new RectTransform[CameraRig.GAME_COUNT];
-        var previews = new RectTransform[CameraRig.GAME_COUNT];
+        var tiles = new RectTransform[GameTable.All.Count];
+        var previews = new RectTransform[tiles.Length];
         for (int i = 0; i < tiles.Length; i++)
         {
-            int game = i + 1;
+            var game = GameTable.All[i];
+            int number = game.Number;
             var (position, size) = MainMenuUI.TileLayout(i, landscape: false, divisor: 1);
-            var tile = Ui.Node(tileArea, $"Tile{game}", Ui.Center, position, size);
-            Ui.AddImage(tile, art.Panel, Palette.Tiles[i]);
-            var label = Ui.AddText(Ui.Band(tile, "Label", 0, 2, LABEL_HEIGHT, pivotY: 0), GameTexts.Names[i], 36, Palette.TextOnLight, bold: true);
+            var tile = Ui.Node(tileArea, $"Tile{number}", Ui.Center, position, size);
+            Ui.AddImage(tile, art.Panel, game.Tile);
+            var label = Ui.AddText(Ui.Band(tile, "Label", 0, 2, LABEL_HEIGHT, pivotY: 0), game.Name, 36, Palette.TextOnLight, bold: true);
             label.Wrap = false;
-            tile.AddComponent<Button>().Click += () => menu.OnGameSelected(game);
+            tile.AddComponent<Button>().Click += () => menu.OnGameSelected(number);
             tiles[i] = Ui.RectOf(tile);
             // Placed by the menu for the orientation; the game's preview camera shows through it.
             previews[i] = Ui.RectOf(Ui.Stretched(tile, "Preview"));

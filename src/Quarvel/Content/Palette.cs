@@ -20,14 +20,12 @@ public static class Palette
     /// <summary>Cards, buttons and bars a step lighter than the backgrounds.</summary>
     public static readonly Color Surface = Color.FromHex(0x2C3863);
 
-    /// <summary>The colour of each game's tile and picture frame, game 1 first.</summary>
-    public static readonly Color[] Tiles =
-    [
-        Color.FromHex(0xFF7A6B),
-        Color.FromHex(0x39C9B4),
-        Color.FromHex(0xFFBE3D),
-        Color.FromHex(0xA48BFF),
-    ];
+    // The games' colours for their tiles and picture frames (see GameTable), game 1 first; the
+    // progress charts draw in them too.
+    public static readonly Color Coral = Color.FromHex(0xFF7A6B);
+    public static readonly Color Teal = Color.FromHex(0x39C9B4);
+    public static readonly Color Amber = Color.FromHex(0xFFBE3D);
+    public static readonly Color Violet = Color.FromHex(0xA48BFF);
 
     public static readonly Color Text = Color.FromHex(0xF4F6FF);
     public static readonly Color TextMuted = Color.FromHex(0xA9B3D6);
@@ -44,14 +42,19 @@ public static class Palette
     /// <summary>Light faces of the picture cards.</summary>
     public static readonly Color Card = Color.FromHex(0xF5F7FF);
 
-    /// <summary>Game 2's colours in the order of its colour indices: blue, yellow, green, cyan, red, magenta.</summary>
+    /// <summary>Game 2's first colour: the target of its first levels.</summary>
+    public static readonly Color DotBlue = Color.FromHex(0x3D7BFF);
+
+    public static readonly Color DotRed = Color.FromHex(0xFF4D5E);
+
+    /// <summary>Game 2's colours, blue first; symbol i goes with colour i: blue, yellow, green, cyan, red, magenta.</summary>
     public static readonly Color[] DotColors =
     [
-        Color.FromHex(0x3D7BFF),
+        DotBlue,
         Color.FromHex(0xFFD93D),
         Color.FromHex(0x2FD46B),
         Color.FromHex(0x3DE3F5),
-        Color.FromHex(0xFF4D5E),
+        DotRed,
         Color.FromHex(0xE04DFF),
     ];
 }

@@ -41,8 +41,8 @@ internal static class ProgressPanel
         var played = Figure(figures, art, "Played", "Games played");
         var days = Figure(figures, art, "DaysInARow", "Days in a row");
         var scores = Chart(bodyObject, art, "ScoreChart", "Score by day",
-            $"<color=#{Hex(Palette.Accent)}>best</color>   <color=#{Hex(Palette.Tiles[1])}>average</color>");
-        var levels = Chart(bodyObject, art, "LevelChart", "Level by day", $"<color=#{Hex(Palette.Tiles[3])}>highest level</color>");
+            $"<color=#{Hex(Palette.Accent)}>best</color>   <color=#{Hex(Palette.Teal)}>average</color>");
+        var levels = Chart(bodyObject, art, "LevelChart", "Level by day", $"<color=#{Hex(Palette.Violet)}>highest level</color>");
         var heatMap = HeatMap(bodyObject, art);
         panel.SetActive(false);
         return new ProgressView(panel, back, export, title, body, empty, Ui.RectOf(figures), best, played, days, scores, levels, heatMap);

@@ -17,10 +17,16 @@ internal sealed class QuadrantGrid : Component
 
     private readonly SceneObject[] mLines = new SceneObject[4];
 
-    public static void Build(SceneObject parent, Sprite pixel, Color color)
+    /// <summary>The game whose play shows the lines.</summary>
+    private MiniGame mGame = null!;
+
+    /// <summary>The lines under <paramref name="game"/>'s object.</summary>
+    public static void Build(MiniGame game, Sprite pixel, Color color)
     {
+        var parent = game.SceneObject;
         var grid = parent.Scene.CreateObject("Grid", parent);
         var component = grid.AddComponent<QuadrantGrid>();
+        component.mGame = game;
         for (int i = 0; i < component.mLines.Length; i++)
         {
             var line = parent.Scene.CreateObject(i < 2 ? "Column" : "Row", grid);
@@ -34,7 +40,7 @@ internal sealed class QuadrantGrid : Component
 
     protected override void OnAfterFrame()
     {
-        bool playing = Game1Controller.Instance.Enabled;
+        bool playing = mGame.Enabled;
         foreach (var line in mLines) line.SetActive(playing);
         if (!playing || Scene.MainCamera is not { } camera) return;
         var screen = Scene.Screen;

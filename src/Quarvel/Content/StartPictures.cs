@@ -9,30 +9,26 @@ namespace Quarvel.Content;
 /// </summary>
 internal static class StartPictures
 {
-    /// <summary>
-    /// Sizes in canvas units, game 1 first: square boards, wide rows of cards. At most 560 wide, so in
-    /// landscape a picture stays clear of the statistics beside it.
-    /// </summary>
-    public static readonly Vector2[] Sizes = [new(500, 500), new(500, 500), new(560, 300), new(560, 210)];
-
     private const float PANEL_RADIUS = 40f;
     private const float FRAME = 7f;
 
+    /// <summary>The pictures in the order of <see cref="GameTable.All"/>.</summary>
     public static Sprite[] Create() =>
     [
-        Paint(0, Quadrants),
-        Paint(1, DotGrid),
-        Paint(2, TwoCards),
-        Paint(3, CardRow),
+        Paint(GameTable.Of(1), Quadrants),
+        Paint(GameTable.Of(2), DotGrid),
+        Paint(GameTable.Of(3), TwoCards),
+        Paint(GameTable.Of(4), CardRow),
     ];
 
-    private static Sprite Paint(int game, Action<Drawing, float, float> paint)
+    /// <summary>The game's picture at its size (square boards, wide rows of cards), framed in its tile colour.</summary>
+    private static Sprite Paint(GameEntry game, Action<Drawing, float, float> paint)
     {
-        var size = Sizes[game];
-        var drawing = Drawing.Transparent($"start picture {game + 1}", (int)size.X, (int)size.Y, Palette.Surface);
+        var size = game.PictureSize;
+        var drawing = Drawing.Transparent($"start picture {game.Number}", (int)size.X, (int)size.Y, Palette.Surface);
         var panel = new RectF(0, 0, size.X, size.Y);
         drawing.Painter.FillRoundedRect(panel, PANEL_RADIUS, Palette.Surface);
-        drawing.Painter.StrokeRoundedRect(panel, PANEL_RADIUS, FRAME, Palette.Tiles[game]);
+        drawing.Painter.StrokeRoundedRect(panel, PANEL_RADIUS, FRAME, game.Tile);
         paint(drawing, size.X, size.Y);
         return drawing.ToSprite(1f);
     }
@@ -57,7 +53,7 @@ internal static class StartPictures
         float pitch = width * 0.175f, first = (width - 4 * pitch) / 2;
         for (int i = 0; i < 25; i++)
         {
-            var color = blue.Contains(i) ? Palette.DotColors[0] : red.Contains(i) ? Palette.DotColors[4] : Color.White;
+            var color = blue.Contains(i) ? Palette.DotBlue : red.Contains(i) ? Palette.DotRed : Color.White;
             d.Painter.FillCircle(new Vector2(first + pitch * (i % 5), height - first - pitch * (i / 5)), pitch * 0.31f, color);
         }
     }

@@ -18,7 +18,7 @@ namespace Quarvel.Games;
 /// hits in a row, falls after two non-hits in a row, and is stored for the next game. A cross-hair
 /// that the keys move taps as the pointer does. In the menu the same objects play a self-running preview.
 /// </summary>
-public sealed class Game1Controller : MiniGame
+public sealed class Game1Controller : RoundGame
 {
     /// <summary>Preference key of the stored level (int, default 1).</summary>
     public const string LEVEL = "game_1_level";
@@ -29,8 +29,6 @@ public sealed class Game1Controller : MiniGame
     /// </summary>
     public const int MAX_LEVEL = 40;
 
-    public const int ROUNDS = 10;
-
     /// <summary>A tap closer to the target than this (world units) still scores.</summary>
     public const float MISS_RADIUS = 24f;
 
@@ -38,7 +36,6 @@ public sealed class Game1Controller : MiniGame
     private const int POINTS_PER_LEVEL = 250;
     private const float SIDE_MARGIN = 85f;
     private const float TOP_ROW_MARGIN = 200f;
-    private const float REVEAL_TIME = 2f;
     private const int PREVIEW_LEVEL = 8;
     private const float PREVIEW_DEAL_TIME = 0.75f;
 
@@ -72,16 +69,14 @@ public sealed class Game1Controller : MiniGame
     /// <summary>The level kept between games.</summary>
     public static readonly StoredLevel Level = new(LEVEL, MAX_LEVEL);
 
-    public static Game1Controller Instance => GameContext.Current.Get<Game1Controller>();
-
     /// <summary>The target: a sprite with a collider tagged "Target".</summary>
-    public SceneObject mTarget = null!;
+    public SceneObject Target { get; set; } = null!;
 
     /// <summary>The traps: children with a sprite and a collider tagged "Trap"; the first n serve a level with n traps.</summary>
-    public SceneObject mTraps = null!;
+    public SceneObject Traps { get; set; } = null!;
 
     /// <summary>The drawing of the keyboard's cross-hair, shown from its first key on.</summary>
-    public SpriteRenderer mCrosshairSprite = null!;
+    public SpriteRenderer CrosshairSprite { get; set; } = null!;
 
     /// <summary>The HUD's "Level: n", which a level change from a control in the scene rewrites; handed over by the scene's builder.</summary>
     public Text LevelText { get; set; } = null!;
@@ -97,13 +92,6 @@ public sealed class Game1Controller : MiniGame
     private Placement[] mPlacements = [];
     private SpriteRenderer mTargetSprite = null!;
     private SpriteRenderer[] mTrapSprites = [];
-    private Action mOnCountdownEnd = null!;
-    private DelayedCall mShowEnd = null!;
-    private DelayedCall mRevealEnd = null!;
-    private LevelLadder mLadder;
-    private int mLevel;
-    private int mRound;
-    private float mShowTime;
 
     // ---- Level rules ----
 
@@ -156,51 +144,35 @@ public sealed class Game1Controller : MiniGame
 
     protected override void OnCreate()
     {
-        GameContext.Of(Scene).Register(this);
         Handed.Require(LevelText, this);
         Handed.Require(Canvas, this);
-        mTargetSprite = SpriteOf(mTarget);
-        mTrapSprites = new SpriteRenderer[mTraps.Children.Count];
-        for (int i = 0; i < mTrapSprites.Length; i++) mTrapSprites[i] = SpriteOf(mTraps.Children[i]);
+        Handed.Require(CrosshairSprite, this);
+        mTargetSprite = SpriteOf(Handed.Require(Target, this));
+        mTrapSprites = new SpriteRenderer[Handed.Require(Traps, this).Children.Count];
+        for (int i = 0; i < mTrapSprites.Length; i++) mTrapSprites[i] = SpriteOf(Traps.Children[i]);
         mPlacements = new Placement[1 + mTrapSprites.Length];
-        mOnCountdownEnd = OnCountdownEnd;
-        mShowEnd = new DelayedCall(this, EndShow);
-        mRevealEnd = new DelayedCall(this, EndReveal);
-        Enabled = false;
+        base.OnCreate();
     }
 
     public override StoredLevel StoredLevel => Level;
 
-    public override int LevelReached => mLevel;
+    protected override float ShowTime => ShowTimeFor(CurrentLevel);
 
     // ---- Operations ----
 
-    protected override void Play()
+    protected override void SetUpGame()
     {
-        Enabled = true;
         Host.HoldRotation(true);
         InitCamera();
         SceneObject.SetActive(true);
-        SetObjectsVisibility(false);
-
-        mLevel = Level.Load();
-        mLadder.Reset();
         mCrosshair.Reset(ScreenUtil.width, ScreenUtil.height);
-        mCrosshairSprite.Enabled = false;
-        ResetScore();
-        mRound = 0;
-        SetShowTime();
-
-        PositionAll();
-        Host.ShowRound(1, ROUNDS);
-        SetObjectsVisibility(false);
-        PresentRound();
+        CrosshairSprite.Enabled = false;
     }
 
     public override void Clear()
     {
         base.Clear();
-        mCrosshairSprite.Enabled = false;
+        CrosshairSprite.Enabled = false;
         Host.HoldRotation(false);
     }
 
@@ -210,42 +182,23 @@ public sealed class Game1Controller : MiniGame
 
     protected override void DealPreview()
     {
-        mLevel = PREVIEW_LEVEL;
+        CurrentLevel = PREVIEW_LEVEL;
         SetTraps();
         SetObjectsVisibility(true);
     }
 
-    /// <summary>Raises the level by one and deals at once; the level is not stored.</summary>
-    public void PlusLevel() => ChangeLevel(1);
-
-    /// <summary>Lowers the level by one, never below 1, and deals at once; the level is not stored.</summary>
-    public void MinusLevel() => ChangeLevel(mLevel > 1 ? -1 : 0);
-
     // ---- Rounds ----
 
-    private void OnCountdownEnd() => Show();
+    protected override void DealRound(bool first) => PositionAll();
 
-    /// <summary>Shows the objects for the show time with the input closed.</summary>
-    private void Show()
+    protected override void DealNewLevel()
     {
-        SetObjectsVisibility(true);
-        StimulusShown(mRound + 1);
-        mShowEnd.Start(mShowTime);
+        PositionAll();
+        LevelText.Content = $"Level: {CurrentLevel}";
+        SceneObject.SetActive(true);
     }
 
-    private void EndShow()
-    {
-        SetObjectsVisibility(false);
-        StimulusHidden();
-        Phase = RoundPhase.Answering;
-        Host.OpenInput();
-    }
-
-    protected override void PresentRound()
-    {
-        Phase = RoundPhase.Presenting;
-        StartCountdown(mOnCountdownEnd);
-    }
+    protected override void ShowStimulus() => SetObjectsVisibility(true);
 
     protected override void HideStimulus() => SetObjectsVisibility(false);
 
@@ -262,8 +215,8 @@ public sealed class Game1Controller : MiniGame
     private void PlaceCrosshair()
     {
         var world = MainCamera.ScreenToWorldPoint(new Vector3(mCrosshair.Position, 0));
-        mCrosshairSprite.SceneObject.Position = new Vector3(world.X, world.Y, 0);
-        mCrosshairSprite.Enabled = true;
+        CrosshairSprite.SceneObject.Position = new Vector3(world.X, world.Y, 0);
+        CrosshairSprite.Enabled = true;
     }
 
     /// <summary>Judges a tap at a screen point and moves on to the next round.</summary>
@@ -279,8 +232,8 @@ public sealed class Game1Controller : MiniGame
     /// <summary>The nearest of a target and a trap under the tap decides; with neither it is a miss.</summary>
     private void JudgeTap(Vector3 tapPoint)
     {
-        var target = mTarget.Position;
-        Stats.Tap(new TapOffset(tapPoint.X - target.X, tapPoint.Y - target.Y, mLevel));
+        var target = Target.Position;
+        Stats.Tap(new TapOffset(tapPoint.X - target.X, tapPoint.Y - target.Y, CurrentLevel));
         foreach (var hit in mHits)
         {
             if (hit.Tag == TARGET_TAG)
@@ -294,26 +247,24 @@ public sealed class Game1Controller : MiniGame
                 return;
             }
         }
-        var offset = mTarget.Position - tapPoint;
+        var offset = Target.Position - tapPoint;
         OnTargetMiss(tapPoint, new Vector2(offset.X, offset.Y).Length());
     }
 
     private void OnTargetHit(Vector3 tapPoint)
     {
-        AddPoints(HitPoints(mLevel), TargetScreenPosition());
-        CountAnswer(true);
-        mLevel = mLadder.Hit(mLevel);
+        AddPoints(HitPoints(CurrentLevel), TargetScreenPosition());
+        CountRound(true);
         PlaySound(GameSound.Correct);
         var marks = AnswerMarks.Instance;
-        marks.Show(AnswerMark.Glow, mTarget.Position, GLOW_SIZE, REVEAL_TIME);
-        marks.Show(AnswerMark.Right, Beside(mTarget.Position), BADGE_SIZE, REVEAL_TIME);
+        marks.Show(AnswerMark.Glow, Target.Position, GLOW_SIZE, REVEAL_TIME);
+        marks.Show(AnswerMark.Right, Beside(Target.Position), BADGE_SIZE, REVEAL_TIME);
         marks.Show(AnswerMark.Point, tapPoint, POINT_SIZE, REVEAL_TIME, Palette.Good);
     }
 
     private void OnTrapHit(Vector3 tapPoint, Vector3 trap)
     {
-        CountAnswer(false);
-        mLevel = mLadder.Miss(mLevel);
+        CountRound(false);
         PlaySound(GameSound.Wrong);
         var marks = AnswerMarks.Instance;
         marks.Show(AnswerMark.Trap, Beside(trap), BADGE_SIZE, REVEAL_TIME);
@@ -327,7 +278,7 @@ public sealed class Game1Controller : MiniGame
     /// </summary>
     private void OnTargetMiss(Vector3 tapPoint, float distance)
     {
-        int points = MissPoints(mLevel, distance);
+        int points = MissPoints(CurrentLevel, distance);
         var sound = GameSound.Wrong;
         var marks = AnswerMarks.Instance;
         var color = Palette.Bad;
@@ -342,59 +293,18 @@ public sealed class Game1Controller : MiniGame
             marks.Show(AnswerMark.Wrong, Beside(tapPoint), BADGE_SIZE, REVEAL_TIME);
             marks.Shake(SceneObject, SHAKE);
         }
-        marks.Show(AnswerMark.Ring, mTarget.Position, 2 * distance, REVEAL_TIME, color);
+        marks.Show(AnswerMark.Ring, Target.Position, 2 * distance, REVEAL_TIME, color);
         marks.Show(AnswerMark.Point, tapPoint, POINT_SIZE, REVEAL_TIME, color);
         PlaySound(sound);
-        CountAnswer(false);
-        mLevel = mLadder.Miss(mLevel);
-    }
-
-    /// <summary>Reveals where everything was for 2 s with input closed, then ends the game or deals the next round.</summary>
-    private void Reveal()
-    {
-        Phase = RoundPhase.Revealing;
-        mRound++;
-        SetShowTime();
-        Host.CloseInput();
-        SetObjectsVisibility(true);
-        mRevealEnd.Start(REVEAL_TIME);
-    }
-
-    protected override void EndReveal()
-    {
-        AnswerMarks.Instance.Clear();
-        SetObjectsVisibility(false);
-        if (mRound >= ROUNDS)
-        {
-            ReportFinished(mLevel);
-            return;
-        }
-        Host.ShowRound(mRound + 1, ROUNDS);
-        PositionAll();
-        PresentRound();
-    }
-
-    private void ChangeLevel(int step)
-    {
-        StopAllTasks();
-        mLevel += step;
-        mRound = 0;
-        SetShowTime();
-        PositionAll();
-        LevelText.Content = $"Level: {mLevel}";
-        SceneObject.SetActive(true);
-        Phase = RoundPhase.Presenting;
-        Show();
+        CountRound(false);
     }
 
     // ---- Dealing ----
 
-    private void SetShowTime() => mShowTime = ShowTimeFor(mLevel);
-
     private void SetTraps()
     {
-        int count = TrapsFor(mLevel);
-        var traps = mTraps.Children;
+        int count = TrapsFor(CurrentLevel);
+        var traps = Traps.Children;
         for (int i = 0; i < traps.Count; i++) traps[i].SetActive(i < count);
     }
 
@@ -404,7 +314,7 @@ public sealed class Game1Controller : MiniGame
         SetTraps();
         ResetAvailablePositions();
         mPlacements[0] = Deal(GetAvailableQuadrant());
-        var traps = mTraps.Children;
+        var traps = Traps.Children;
         for (int i = 0; i < traps.Count; i++)
             if (traps[i].ActiveSelf) mPlacements[i + 1] = Deal(GetAvailableQuadrant());
         PlaceAll();
@@ -416,8 +326,8 @@ public sealed class Game1Controller : MiniGame
     /// </summary>
     private void PlaceAll()
     {
-        mTarget.LocalPosition = new Vector3(WorldPoint(mPlacements[0]), 0);
-        var traps = mTraps.Children;
+        Target.LocalPosition = new Vector3(WorldPoint(mPlacements[0]), 0);
+        var traps = Traps.Children;
         for (int i = 0; i < traps.Count; i++)
             if (traps[i].ActiveSelf) traps[i].Position = new Vector3(WorldPoint(mPlacements[i + 1]), 0);
     }
@@ -495,7 +405,7 @@ public sealed class Game1Controller : MiniGame
 
     // ---- Helpers ----
 
-    private Vector3 TargetScreenPosition() => MainCamera.WorldToScreenPoint(mTarget.Position);
+    private Vector3 TargetScreenPosition() => MainCamera.WorldToScreenPoint(Target.Position);
 
     /// <summary>Where a badge stands beside a piece at <paramref name="point"/>: down and to the right, clear of the piece and of the points that pop up above it.</summary>
     private static Vector3 Beside(Vector3 point) => point + new Vector3(0.5f, -0.5f, 0) * (BoardArt.PIECE_SIZE * 0.5f + BADGE_SIZE * 0.3f);

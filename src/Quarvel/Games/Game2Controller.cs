@@ -20,7 +20,7 @@ namespace Quarvel.Games;
 /// a selection ring over the dots and Enter or Space taps the dot under it. In the menu the board
 /// plays a self-running preview.
 /// </summary>
-public sealed class Game2Controller : MiniGame
+public sealed class Game2Controller : RoundGame
 {
     /// <summary>Preference key of the stored level (int, default 1).</summary>
     public const string LEVEL = "game_2_level";
@@ -28,22 +28,17 @@ public sealed class Game2Controller : MiniGame
     /// <summary>The highest level a game starts from: the largest board worth playing (8 × 8, filled).</summary>
     public const int MAX_LEVEL = 15;
 
-    public const int ROUNDS = 10;
     public const float DOT_SIZE = 5.0f;
     public const float DOT_MARGIN = 5.0f;
 
-    public const int COLOR_BLUE = 0;
-    public const int COLOR_YELLOW = 1;
-    public const int COLOR_GREEN = 2;
-    public const int COLOR_CYAN = 3;
-    public const int COLOR_RED = 4;
-    public const int COLOR_MAGENTA = 5;
-
     private const float DOT_PITCH = DOT_SIZE + DOT_MARGIN;
     private const int POINTS_PER_LEVEL = 50;
-    private const float REVEAL_TIME = 2f;
     private const int PREVIEW_LEVEL = 8;
     private const float PREVIEW_DEAL_TIME = 2f;
+
+    /// <summary>Below this level the target is always the palette's first colour (blue); from it on a random one.</summary>
+    private const int RANDOM_TARGET_LEVEL = 3;
+    private const int FIRST_COLOUR = 0;
 
     /// <summary>The tag of every dot's collider.</summary>
     public const string TARGET_TAG = "Target";
@@ -70,19 +65,17 @@ public sealed class Game2Controller : MiniGame
     /// <summary>The level kept between games.</summary>
     public static readonly StoredLevel Level = new(LEVEL, MAX_LEVEL);
 
-    public static Game2Controller Instance => GameContext.Current.Get<Game2Controller>();
-
     /// <summary>The container of the dots, empty in the scene: child i is the dot of cell i, named i.</summary>
-    public SceneObject mDots = null!;
+    public SceneObject Dots { get; set; } = null!;
 
     /// <summary>The inactive template of a dot: a sprite, a collider tagged "Target" and a <see cref="Game2Dot"/>.</summary>
-    public SceneObject mDotPrefab = null!;
+    public SceneObject DotTemplate { get; set; } = null!;
 
     /// <summary>"Level: n" in the preview's canvas.</summary>
-    public Text mLevelText = null!;
+    public Text LevelText { get; set; } = null!;
 
-    /// <summary>The keyboard's selection ring, a sibling of <see cref="mDots"/>; shown from the first arrow on.</summary>
-    public SpriteRenderer mSelectionSprite = null!;
+    /// <summary>The keyboard's selection ring, a sibling of <see cref="Dots"/>; shown from the first arrow on.</summary>
+    public SpriteRenderer SelectionSprite { get; set; } = null!;
 
     /// <summary>The HUD's hints of this game, handed over by the scene's builder.</summary>
     public Game2Hud Hud { get; set; } = null!;
@@ -90,14 +83,14 @@ public sealed class Game2Controller : MiniGame
     /// <summary>The UI canvas's reference, which places the instruction; handed over by the scene's builder.</summary>
     public ICanvasMetrics Canvas { get; set; } = null!;
 
-    /// <summary>The palette in the order of the COLOR_ constants.</summary>
-    public Color[] colors = [];
+    /// <summary>The palette, blue first (the target of the first levels).</summary>
+    public Color[] Colors { get; set; } = null!;
 
     /// <summary>
     /// The symbols drawn with the colours when the setting asks for them: symbol i goes with palette
     /// colour i, the next ones with the random trap colours of a round in turn (repeating past the last).
     /// </summary>
-    public Sprite[] symbols = [];
+    public Sprite[] Symbols { get; set; } = [];
 
     private readonly List<int> mAvailablePositions = new();
     private readonly List<int> mTargetsPositions = new();
@@ -106,14 +99,8 @@ public sealed class Game2Controller : MiniGame
     private readonly List<int> mAvailableColors = new();
     private readonly List<Game2Dot> mBoard = new();
     private readonly List<RaycastHit> mHits = new();
-    private Action mOnCountdownEnd = null!;
-    private DelayedCall mShowEnd = null!;
-    private DelayedCall mRevealEnd = null!;
-    private LevelLadder mLadder;
-    private int mLevel;
     private Color mTargetColor;
     private int mTargetColorIndex;
-    private int mRound;
     private float mShowTime;
     private int mGridSize;
     private int mDotsCount;
@@ -123,7 +110,7 @@ public sealed class Game2Controller : MiniGame
     private bool mShapes;
     private int mSelectedRow;
     private int mSelectedColumn;
-    /// <summary>The level <see cref="mLevelText"/> shows, so that the preview's re-deals build no text.</summary>
+    /// <summary>The level <see cref="LevelText"/> shows, so that the preview's re-deals build no text.</summary>
     private int mShownLevel;
 
     // ---- Level rules ----
@@ -200,49 +187,38 @@ public sealed class Game2Controller : MiniGame
 
     protected override void OnCreate()
     {
-        GameContext.Of(Scene).Register(this);
         Handed.Require(Hud, this);
         Handed.Require(Canvas, this);
-        if (mDotPrefab.GetComponent<Game2Dot>() is null)
-            throw new InvalidOperationException($"the dot template {mDotPrefab.Path} needs a {nameof(Game2Dot)}");
-        mOnCountdownEnd = OnCountdownEnd;
-        mShowEnd = new DelayedCall(this, EndShow);
-        mRevealEnd = new DelayedCall(this, EndReveal);
-        Enabled = false;
+        Handed.Require(Dots, this);
+        Handed.Require(LevelText, this);
+        Handed.Require(SelectionSprite, this);
+        Handed.Require(Colors, this);
+        if (Handed.Require(DotTemplate, this).GetComponent<Game2Dot>() is null)
+            throw new InvalidOperationException($"the dot template {DotTemplate.Path} needs a {nameof(Game2Dot)}");
+        base.OnCreate();
     }
 
     public override StoredLevel StoredLevel => Level;
 
-    public override int LevelReached => mLevel;
-
+    protected override float ShowTime => mShowTime;
 
     // ---- Operations ----
 
-    protected override void Play()
+    protected override void SetUpGame()
     {
-        Enabled = true;
         SceneObject.SetActive(true);
         Hud.Group.SetActive(true);
-
         ClearLists();
-        mLevel = Level.Load();
-        mTargetColorIndex = COLOR_BLUE;
-        mTargetColor = colors[COLOR_BLUE];
-        ResetScore();
-        mRound = 0;
-        mLadder.Reset();
         (mSelectedRow, mSelectedColumn) = (0, 0);
-        mSelectionSprite.Enabled = false;
-
+        SelectionSprite.Enabled = false;
         Host.CloseInput();
-        DealRound(true);
     }
 
     public override void Clear()
     {
         base.Clear();
         Hud.Group.SetActive(false);
-        mSelectionSprite.Enabled = false;
+        SelectionSprite.Enabled = false;
     }
 
     protected override float PreviewInterval => PREVIEW_DEAL_TIME;
@@ -258,7 +234,7 @@ public sealed class Game2Controller : MiniGame
     protected override void DealPreview()
     {
         ClearLists();
-        mLevel = PREVIEW_LEVEL;
+        CurrentLevel = PREVIEW_LEVEL;
         SetLevel();
         CreateDots();
         SetTargetColor();
@@ -266,90 +242,32 @@ public sealed class Game2Controller : MiniGame
         SetDotsVisibility(true);
     }
 
-    /// <summary>Raises the level by one and deals a new board at once; the level is not stored.</summary>
-    public void PlusLevel() => ChangeLevel(1);
-
-    /// <summary>Lowers the level by one, never below 1, and deals a new board at once; the level is not stored.</summary>
-    public void MinusLevel() => ChangeLevel(mLevel > 1 ? -1 : 0);
-
     // ---- Rounds ----
 
-    /// <summary>After a round reveals the solution for 2 s, with the marks of the answers, then moves on.</summary>
-    private void Reveal()
-    {
-        Phase = RoundPhase.Revealing;
-        Host.CloseInput();
-        SetDotsVisibility(true);
-        mRevealEnd.Start(REVEAL_TIME);
-    }
+    /// <summary>The board is hidden for the countdown, whose end brings it back and shows the colours.</summary>
+    protected override bool HidesForCountdown => true;
 
-    protected override void EndReveal()
-    {
-        AnswerMarks.Instance.Clear();
-        mRound++;
-        DealRound(false);
-    }
-
-    /// <summary>
-    /// Ends the game after the tenth round, or deals the next board (a new one at the start) and
-    /// starts its countdown with the board hidden.
-    /// </summary>
-    private void DealRound(bool isStart)
+    /// <summary>The next board (a new one for a game's first round, or when the grid's size changes), and the instruction slides in.</summary>
+    protected override void DealRound(bool first)
     {
         mTargetsClicked.Clear();
-        Host.ShowRound(mRound + 1, ROUNDS);
-        SetDotsVisibility(false);
-        if (mRound >= ROUNDS)
-        {
-            ReportFinished(mLevel);
-            return;
-        }
-
-        int gridSize = mGridSize;
-        SetLevel();
-        if (mGridSize != gridSize || isStart) CreateDots();
-        SetTargetColor();
-        PositionDots();
-
+        DealBoard(rebuild: first);
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
         Hud.Instruction.Move(InstructionTextPosition(landscape, Canvas.canvasReferenceResolution, Canvas.canvasReferenceDifference),
             INSTRUCTION_FONT_SIZE, INSTRUCTION_MOVE_BACK_IN);
-
-        PresentRound();
     }
 
-    /// <summary>The board is hidden for the countdown, whose end brings it back and shows the colours.</summary>
-    protected override void PresentRound()
-    {
-        Phase = RoundPhase.Presenting;
-        SceneObject.SetActive(false);
-        StartCountdown(mOnCountdownEnd);
-    }
-
-    protected override void HideStimulus() => SetDotsVisibility(false);
-
-    private void OnCountdownEnd()
+    protected override void DealNewLevel()
     {
         SceneObject.SetActive(true);
-        Show();
-    }
-
-    /// <summary>Shows the deal for the show time with the input closed.</summary>
-    private void Show()
-    {
-        SetDotsVisibility(true);
-        StimulusShown(mRound + 1);
-        mShowEnd.Start(mShowTime);
-    }
-
-    private void EndShow()
-    {
+        mTargetsClicked.Clear();
         SetDotsVisibility(false);
-        StimulusHidden();
-        Hud.Group.SetActive(true);
-        Phase = RoundPhase.Answering;
-        Host.OpenInput();
+        DealBoard(rebuild: true);
     }
+
+    protected override void ShowStimulus() => SetDotsVisibility(true);
+
+    protected override void HideStimulus() => SetDotsVisibility(false);
 
     /// <summary>The arrows move the selection at any time of play; a tap, by the pointer or on the selected dot, is judged while input is open.</summary>
     protected override void OnFrame()
@@ -377,10 +295,10 @@ public sealed class Game2Controller : MiniGame
         bool tapped = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
         bool moved = row != mSelectedRow || column != mSelectedColumn;
         (mSelectedRow, mSelectedColumn) = (Math.Clamp(row, 0, last), Math.Clamp(column, 0, last));
-        if (moved || tapped || mSelectionSprite.Enabled)
+        if (moved || tapped || SelectionSprite.Enabled)
         {
-            mSelectionSprite.SceneObject.LocalPosition = mDots.LocalPosition + DotPosition(mSelectedRow, mSelectedColumn, mGridSize);
-            mSelectionSprite.Enabled = true;
+            SelectionSprite.SceneObject.LocalPosition = Dots.LocalPosition + DotPosition(mSelectedRow, mSelectedColumn, mGridSize);
+            SelectionSprite.Enabled = true;
         }
         return tapped;
     }
@@ -422,15 +340,14 @@ public sealed class Game2Controller : MiniGame
     private void OnTargetHit(Game2Dot dot)
     {
         AnswerMarks.Instance.Show(AnswerMark.Glow, dot.SceneObject.Position, GLOW_SIZE, UNTIL_ROUND_END);
-        AddPoints(mLevel * POINTS_PER_LEVEL, MainCamera.WorldToScreenPoint(dot.SceneObject.Position));
+        AddPoints(CurrentLevel * POINTS_PER_LEVEL, MainCamera.WorldToScreenPoint(dot.SceneObject.Position));
         if (mTargetsClicked.Count < mTargetsPositions.Count)
         {
             PlaySound(GameSound.Select);
             return;
         }
 
-        CountAnswer(true);
-        mLevel = mLadder.Hit(mLevel);
+        CountRound(true);
         PlaySound(GameSound.Success, 0.5f);
         Reveal();
     }
@@ -441,38 +358,31 @@ public sealed class Game2Controller : MiniGame
     /// <summary>The wrong dot keeps its ring and badge through the reveal, the board shakes.</summary>
     private void OnTargetMiss(Game2Dot dot, AnswerMark mark)
     {
-        CountAnswer(false);
+        CountRound(false);
         var marks = AnswerMarks.Instance;
         var at = dot.SceneObject.Position;
         marks.Show(AnswerMark.Ring, at, RING_SIZE, UNTIL_ROUND_END, Palette.Bad);
         marks.Show(mark, at + new Vector3(DOT_SIZE * 0.55f, DOT_SIZE * 0.55f, 0), BADGE_SIZE, UNTIL_ROUND_END);
-        marks.Shake(mDots, SHAKE);
-        mLevel = mLadder.Miss(mLevel);
+        marks.Shake(Dots, SHAKE);
         PlaySound(GameSound.Wrong);
         Reveal();
     }
 
-    private void ChangeLevel(int step)
+    // ---- Board ----
+
+    /// <summary>Deals the level's board, laid out anew when <paramref name="rebuild"/> or when the level changed the grid's size.</summary>
+    private void DealBoard(bool rebuild)
     {
-        StopAllTasks();
-        mRound = 0;
-        mLevel += step;
-        SceneObject.SetActive(true);
-        mTargetsClicked.Clear();
-        SetDotsVisibility(false);
+        int gridSize = mGridSize;
         SetLevel();
-        CreateDots();
+        if (rebuild || mGridSize != gridSize) CreateDots();
         SetTargetColor();
         PositionDots();
-        Phase = RoundPhase.Presenting;
-        Show();
     }
-
-    // ---- Board ----
 
     private void SetLevel()
     {
-        var level = LevelValues(mLevel);
+        var level = LevelValues(CurrentLevel);
         mDotsCount = level.Targets;
         mTrapsCount = level.Traps;
         mTrapsGroupsCount = level.TrapColours;
@@ -491,7 +401,7 @@ public sealed class Game2Controller : MiniGame
                 int cell = i * mGridSize + j;
                 var dot = cell < mBoard.Count ? mBoard[cell] : CloneDot(cell);
                 dot.SceneObject.LocalPosition = DotPosition(i, j, mGridSize);
-                dot.color = Color.White;
+                dot.DealtColor = Color.White;
                 dot.SceneObject.SetActive(true);
             }
         }
@@ -500,22 +410,21 @@ public sealed class Game2Controller : MiniGame
 
     private Game2Dot CloneDot(int cell)
     {
-        var obj = mDotPrefab.Clone(mDots);
+        var obj = DotTemplate.Clone(Dots);
         obj.Name = cell.ToString(CultureInfo.InvariantCulture);
         var dot = obj.GetComponent<Game2Dot>()!;
         mBoard.Add(dot);
         return dot;
     }
 
-    /// <summary>Below level 3 the target is always blue; from level 3 on a random palette colour.</summary>
     private void SetTargetColor()
     {
         mAvailableColors.Clear();
-        for (int i = 0; i < colors.Length; i++) mAvailableColors.Add(i);
-        int pick = mLevel < 3 ? COLOR_BLUE : Random.Range(0, mAvailableColors.Count);
+        for (int i = 0; i < Colors.Length; i++) mAvailableColors.Add(i);
+        int pick = CurrentLevel < RANDOM_TARGET_LEVEL ? FIRST_COLOUR : Random.Range(0, mAvailableColors.Count);
         mTargetColorIndex = mAvailableColors[pick];
         mAvailableColors.RemoveAt(pick);
-        mTargetColor = colors[mTargetColorIndex];
+        mTargetColor = Colors[mTargetColorIndex];
         Hud.TargetColor.Color = mTargetColor;
         mShapes = Prefs.Load(SettingKeys.COLOUR_SHAPES, false);
         var hintSymbol = Hud.TargetSymbol;
@@ -523,21 +432,21 @@ public sealed class Game2Controller : MiniGame
         hintSymbol.Enabled = mShapes;
     }
 
-    private Sprite? SymbolFor(int index) => mShapes && symbols.Length > 0 ? symbols[index % symbols.Length] : null;
+    private Sprite? SymbolFor(int index) => mShapes && Symbols.Length > 0 ? Symbols[index % Symbols.Length] : null;
 
     private void PositionDots()
     {
-        if (mShownLevel != mLevel)
+        if (mShownLevel != CurrentLevel)
         {
-            mShownLevel = mLevel;
-            mLevelText.Content = $"Level: {mLevel}";
+            mShownLevel = CurrentLevel;
+            LevelText.Content = $"Level: {CurrentLevel}";
         }
         int cells = mGridSize * mGridSize;
         mAvailablePositions.Clear();
         for (int cell = 0; cell < cells; cell++)
         {
-            mBoard[cell].color = Color.White;
-            mBoard[cell].symbol = null;
+            mBoard[cell].DealtColor = Color.White;
+            mBoard[cell].DealtSymbol = null;
             mAvailablePositions.Add(cell);
         }
         mTargetsPositions.Clear();
@@ -553,7 +462,7 @@ public sealed class Game2Controller : MiniGame
         int groupSize = mTrapsCount / mTrapsGroupsCount;
         var color = Color.White;
         int symbol = 0;
-        mNextRandomSymbol = colors.Length;
+        mNextRandomSymbol = Colors.Length;
         for (int i = 0; i < mTrapsCount; i++)
         {
             if (i % groupSize == 0) color = NextTrapColor(out symbol);
@@ -572,7 +481,7 @@ public sealed class Game2Controller : MiniGame
         int pick = Random.Range(0, mAvailableColors.Count);
         symbol = mAvailableColors[pick];
         mAvailableColors.RemoveAt(pick);
-        return colors[symbol];
+        return Colors[symbol];
     }
 
     /// <summary>A random light colour, drawn again while it is too close to the target colour to tell apart.</summary>
@@ -589,8 +498,8 @@ public sealed class Game2Controller : MiniGame
         int pick = Random.Range(0, mAvailablePositions.Count);
         int cell = mAvailablePositions[pick];
         positions.Add(cell);
-        mBoard[cell].color = color;
-        mBoard[cell].symbol = SymbolFor(symbol);
+        mBoard[cell].DealtColor = color;
+        mBoard[cell].DealtSymbol = SymbolFor(symbol);
         mAvailablePositions.RemoveAt(pick);
     }
 

@@ -13,10 +13,10 @@ public sealed class Game2Dot : Component
     private SpriteRenderer mSymbol = null!;
 
     /// <summary>The colour dealt for the current round; white is an empty dot.</summary>
-    public Color color { get; set; } = Color.White;
+    public Color DealtColor { get; set; } = Color.White;
 
     /// <summary>The symbol dealt with the colour, or none (an empty dot, or shapes off).</summary>
-    public Sprite? symbol { get; set; }
+    public Sprite? DealtSymbol { get; set; }
 
     protected override void OnCreate()
     {
@@ -28,8 +28,8 @@ public sealed class Game2Dot : Component
     /// <summary>The sprite shows the dealt colour and symbol, or white while the colours are hidden.</summary>
     public void SetVisible(bool visible)
     {
-        mSprite.Color = visible ? color : Color.White;
-        mSymbol.Sprite = symbol;
-        mSymbol.Enabled = visible && symbol is not null;
+        mSprite.Color = visible ? DealtColor : Color.White;
+        mSymbol.Sprite = DealtSymbol;
+        mSymbol.Enabled = visible && DealtSymbol is not null;
     }
 }

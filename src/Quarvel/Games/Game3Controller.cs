@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
@@ -18,14 +19,14 @@ public sealed class Game3Controller : TimedGame
     /// <summary>The pictures stand 23 units either side of the middle and are 38.4 wide: this much shows either side, with a margin.</summary>
     private const float CONTENT_HALF_WIDTH = 46f;
 
-    public static Game3Controller Instance => GameContext.Current.Get<Game3Controller>();
+    /// <summary>The image set, and the two images on screen: the previous one on the left, the current one on the right.</summary>
+    public Sprite[] Pictures { get; set; } = null!;
+    public SpriteRenderer PreviousImage { get; set; } = null!;
+    public SpriteRenderer CurrentImage { get; set; } = null!;
 
-    public Sprite[] sprites = [];
-    public SpriteRenderer previousImage = null!;
-    public SpriteRenderer currentImage = null!;
-
-    private int mPreviousImage;
-    private int mCurrentImage;
+    // The pictures the two images show, by their place in the set.
+    private int mPreviousPicture;
+    private int mCurrentPicture;
     private int mCorrectAnswersInRow;
 
     // ---- Rules ----
@@ -40,7 +41,9 @@ public sealed class Game3Controller : TimedGame
 
     protected override void OnCreate()
     {
-        GameContext.Of(Scene).Register(this);
+        Handed.Require(Pictures, this);
+        Handed.Require(PreviousImage, this);
+        Handed.Require(CurrentImage, this);
         base.OnCreate();
     }
 
@@ -54,16 +57,16 @@ public sealed class Game3Controller : TimedGame
 
     protected override void Answer(bool answerMatch)
     {
-        bool correct = IsCorrectAnswer(answerMatch, mPreviousImage, mCurrentImage);
+        bool correct = IsCorrectAnswer(answerMatch, mPreviousPicture, mCurrentPicture);
         if (correct) OnCorrectAnswer();
         else OnWrongAnswer();
-        MarkAnswer(correct, currentImage.SceneObject.Position, currentImage.SceneObject, mCorrectAnswersInRow);
+        MarkAnswer(correct, CurrentImage.SceneObject.Position, CurrentImage.SceneObject, mCorrectAnswersInRow);
         NextImage();
     }
 
     private void OnCorrectAnswer()
     {
-        AddPoints(StreakPoints(mCorrectAnswersInRow), PopupPoint(currentImage.SceneObject.Position));
+        AddPoints(StreakPoints(mCorrectAnswersInRow), PopupPoint(CurrentImage.SceneObject.Position));
         CountAnswer(true);
         mCorrectAnswersInRow++;
         PlaySound(GameSound.Correct);
@@ -80,24 +83,24 @@ public sealed class Game3Controller : TimedGame
 
     private void InitImages()
     {
-        mPreviousImage = RandomImage();
-        mCurrentImage = RandomImage();
+        mPreviousPicture = RandomImage();
+        mCurrentPicture = RandomImage();
         ShowImages();
     }
 
     private void NextImage()
     {
-        mPreviousImage = mCurrentImage;
-        mCurrentImage = RandomImage();
+        mPreviousPicture = mCurrentPicture;
+        mCurrentPicture = RandomImage();
         ShowImages();
     }
 
-    private int RandomImage() => Random.Range(0, sprites.Length);
+    private int RandomImage() => Random.Range(0, Pictures.Length);
 
     private void ShowImages()
     {
-        previousImage.Sprite = sprites[mPreviousImage];
-        currentImage.Sprite = sprites[mCurrentImage];
+        PreviousImage.Sprite = Pictures[mPreviousPicture];
+        CurrentImage.Sprite = Pictures[mCurrentPicture];
     }
 
     // ---- Menu preview ----

@@ -37,17 +37,18 @@ public sealed class Game4Controller : TimedGame
     private const float PREVIEW_STEP = 0.9f;
     private const float SLOT_SPACING = 40f;
 
-    public static Game4Controller Instance => GameContext.Current.Get<Game4Controller>();
-
     /// <summary>The level kept between games.</summary>
     public static readonly StoredLevel Level = new(LEVEL, MAX_LEVEL);
 
-    public Sprite[] sprites = [];
-    public Text mLevelText = null!;
+    /// <summary>The image set.</summary>
+    public Sprite[] Pictures { get; set; } = null!;
+
+    /// <summary>"Level: n" in the preview's canvas.</summary>
+    public Text LevelText { get; set; } = null!;
 
     /// <summary>The row's places, left to right: a picture each, with a cover over it.</summary>
-    public SpriteRenderer[] mSlots = [];
-    public SpriteRenderer[] mCovers = [];
+    public SpriteRenderer[] Slots { get; set; } = [];
+    public SpriteRenderer[] Covers { get; set; } = [];
 
     private readonly int[] mImageType = new int[SLOT_COUNT];
     private int mLevel;
@@ -97,9 +98,10 @@ public sealed class Game4Controller : TimedGame
 
     protected override void OnCreate()
     {
-        GameContext.Of(Scene).Register(this);
         Handed.Require(LevelChangeText, this);
-        if (mSlots.Length != SLOT_COUNT || mCovers.Length != SLOT_COUNT)
+        Handed.Require(Pictures, this);
+        Handed.Require(LevelText, this);
+        if (Slots.Length != SLOT_COUNT || Covers.Length != SLOT_COUNT)
             throw new InvalidOperationException($"{SceneObject.Path} needs {SLOT_COUNT} slots with a cover each");
         base.OnCreate();
     }
@@ -126,7 +128,7 @@ public sealed class Game4Controller : TimedGame
         mAnswersCount++;
         bool correct = IsCorrectAnswer(answerMatch, mImageType[0], mImageType[mImagesCount - 1]);
         // Taken before a level change can shorten the row.
-        var judged = mSlots[mImagesCount - 1].SceneObject.Position;
+        var judged = Slots[mImagesCount - 1].SceneObject.Position;
         if (correct) OnCorrectAnswer();
         else OnWrongAnswer();
         MarkAnswer(correct, judged, SceneObject, mCorrectAnswersInRow);
@@ -137,7 +139,7 @@ public sealed class Game4Controller : TimedGame
 
     private void OnCorrectAnswer()
     {
-        AddPoints(Points(mLevel, mCorrectAnswersInRow), PopupPoint(mSlots[mImagesCount - 1].SceneObject.Position));
+        AddPoints(Points(mLevel, mCorrectAnswersInRow), PopupPoint(Slots[mImagesCount - 1].SceneObject.Position));
         CountAnswer(true);
         mCorrectAnswersCount++;
         mCorrectAnswersInRow++;
@@ -223,7 +225,7 @@ public sealed class Game4Controller : TimedGame
 
     private void SetImagesCount()
     {
-        mLevelText.Content = $"Level: {mLevel}";
+        LevelText.Content = $"Level: {mLevel}";
         int count = ImagesForLevel(mLevel);
         if (count == mImagesCount) return;
         mImagesCount = count;
@@ -235,7 +237,7 @@ public sealed class Game4Controller : TimedGame
         InitCamera();
         for (int i = 0; i < SLOT_COUNT; i++)
         {
-            var slot = mSlots[i].SceneObject;
+            var slot = Slots[i].SceneObject;
             bool inRow = i < mImagesCount;
             if (inRow) slot.LocalPosition = new Vector3(SlotX(mImagesCount, i), 0, 0);
             slot.SetActive(inRow);
@@ -256,12 +258,12 @@ public sealed class Game4Controller : TimedGame
         ShowImage(mImagesCount - 1, RandomImage());
     }
 
-    private int RandomImage() => Random.Range(0, sprites.Length);
+    private int RandomImage() => Random.Range(0, Pictures.Length);
 
     private void ShowImage(int slot, int image)
     {
         mImageType[slot] = image;
-        mSlots[slot].Sprite = sprites[image];
+        Slots[slot].Sprite = Pictures[image];
     }
 
     /// <summary>
@@ -272,7 +274,7 @@ public sealed class Game4Controller : TimedGame
     {
         var covered = Color.White.WithAlpha(CoverOpacity(mAnswersCount, mCorrectAnswersInRow));
         for (int i = 0; i < SLOT_COUNT; i++)
-            mCovers[i].Color = i < mImagesCount - 2 ? covered : Color.Clear;
+            Covers[i].Color = i < mImagesCount - 2 ? covered : Color.Clear;
     }
 
     // ---- Menu preview ----

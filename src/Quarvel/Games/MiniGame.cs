@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Progress;
@@ -28,22 +27,6 @@ public abstract class MiniGame : Component
     private int mStimulusRound;
     private int mStimulusShownIn;
     private int mStimulusHiddenIn;
-
-    /// <summary>The leave question opened while the round was shown or revealed: the round waits for the player to stay.</summary>
-    private bool mHeld;
-
-    /// <summary>Where a game of rounds stands; a game against the clock stays at <see cref="RoundPhase.None"/>.</summary>
-    protected enum RoundPhase
-    {
-        None,
-
-        /// <summary>The countdown and the show of the round's stimulus.</summary>
-        Presenting,
-        Answering,
-        Revealing,
-    }
-
-    protected RoundPhase Phase { get; set; }
 
     /// <summary>The world canvas shown only during the menu preview.</summary>
     public SceneObject PreviewCanvas { get; set; } = null!;
@@ -76,8 +59,6 @@ public abstract class MiniGame : Component
     /// <summary>Stops the game where it stands and hides it.</summary>
     public virtual void Clear()
     {
-        Phase = RoundPhase.None;
-        mHeld = false;
         mStimulusRound = 0;
         StopAllTasks();
         SceneObject.SetActive(false);
@@ -103,36 +84,13 @@ public abstract class MiniGame : Component
     }
 
     /// <summary>
-    /// The leave question opened over the game. Nothing may be shown behind it: a round being
-    /// counted down, shown or revealed stops with its stimulus hidden and its marks gone.
+    /// The leave question opened over the game. A game against the clock plays on behind it with
+    /// its input closed; a game of rounds holds its round (see <see cref="RoundGame"/>).
     /// </summary>
-    public void HoldForQuestion()
-    {
-        if (Phase is not (RoundPhase.Presenting or RoundPhase.Revealing)) return;
-        StopAllTasks();
-        Host.StopCountdown();
-        AnswerMarks.Instance.Clear();
-        HideStimulus();
-        mHeld = true;
-    }
+    public virtual void HoldForQuestion() { }
 
-    /// <summary>The player stays: a held round counts down and shows again, or a held reveal moves on to the next round, with the score and the round count as they were.</summary>
-    public void ResumeAfterQuestion()
-    {
-        if (!mHeld) return;
-        mHeld = false;
-        if (Phase == RoundPhase.Revealing) EndReveal();
-        else PresentRound();
-    }
-
-    /// <summary>Hides what a held round was showing.</summary>
-    protected virtual void HideStimulus() { }
-
-    /// <summary>Counts the current round down and shows it.</summary>
-    protected virtual void PresentRound() { }
-
-    /// <summary>What follows the reveal of a round: the next round, or the end of the game.</summary>
-    protected virtual void EndReveal() { }
+    /// <summary>The player stays: a held game goes on where it was held.</summary>
+    public virtual void ResumeAfterQuestion() { }
 
     protected void PlaySound(GameSound sound, float volume = 1f) => Host.PlaySound(sound, volume);
 

@@ -16,8 +16,8 @@ public static class HistoryExport
 
     private static readonly CsvWriterOptions sOptions = CsvWriterOptions.Default with { WriteByteOrderMark = true };
 
-    /// <summary>Writes the rows of <paramref name="games"/>; <paramref name="gameNames"/> names game n at index n - 1.</summary>
-    public static void Write(Stream output, IReadOnlyList<GameRecord> games, IReadOnlyList<string> gameNames)
+    /// <summary>Writes the rows of <paramref name="games"/>; <paramref name="gameName"/> names a game by its number.</summary>
+    public static void Write(Stream output, IReadOnlyList<GameRecord> games, Func<int, string> gameName)
     {
         using var csv = CsvWriter.Create(output, sOptions, leaveOpen: true);
         csv.WriteHeader(Columns);
@@ -25,7 +25,7 @@ public static class HistoryExport
         {
             csv.WriteField(game.EndedUtc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             csv.WriteField(game.Game, default);
-            csv.WriteField(gameNames[game.Game - 1]);
+            csv.WriteField(gameName(game.Game));
             csv.WriteField(game.Score, default);
             csv.WriteField(game.StartLevel, default);
             csv.WriteField(game.EndLevel, default);
@@ -52,7 +52,7 @@ public static class HistoryExport
         {
             using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
             {
-                Write(file, games, GameTexts.Names);
+                Write(file, games, static number => GameTable.Of(number).Name);
                 file.Flush(flushToDisk: true);
             }
             File.Move(temporary, full, overwrite: false);

@@ -27,8 +27,8 @@ public sealed class ProgressUI : UIScreen
     public static ProgressUI Instance => GameContext.Current.Get<ProgressUI>();
 
     private static readonly Color sBest = Palette.Accent;
-    private static readonly Color sAverage = Palette.Tiles[1];
-    private static readonly Color sLevel = Palette.Tiles[3];
+    private static readonly Color sAverage = Palette.Teal;
+    private static readonly Color sLevel = Palette.Violet;
 
     private int mGame;
     private ProgressReport? mReport;
@@ -64,7 +64,7 @@ public sealed class ProgressUI : UIScreen
         mReading?.Stop();
         mGame = game;
         mReport = null;
-        View.Title.Content = GameTexts.Names[game - 1];
+        View.Title.Content = GameTable.Of(game).Name;
         ShowParts(null);
         mShape = default;
         Enabled = true;

@@ -24,7 +24,7 @@ public class AppIconTests
         // Texture rows are bottom-up: the top row of tiles has the higher y.
         (int X, int Y)[] tileCentres = [(near, far), (far, far), (near, near), (far, near)];
         for (int i = 0; i < tileCentres.Length; i++)
-            AssertClose(Palette.Tiles[i], icon.GetPixel(tileCentres[i].X, tileCentres[i].Y), $"tile {i + 1}");
+            AssertClose(GameTable.All[i].Tile, icon.GetPixel(tileCentres[i].X, tileCentres[i].Y), $"game {GameTable.All[i].Number}'s tile");
         AssertClose(Color.White, icon.GetPixel(size / 2, size / 2), "the mark");
     }
 

@@ -52,7 +52,7 @@ internal static class FlowDriver
     }
 
     /// <summary>A tap on tile <paramref name="game"/> of the main menu.</summary>
-    public static void OpenStartScreen(this GameFixture f, int game) => f.Click($"MainMenuPanel/Menu/#{game - 1}");
+    public static void OpenStartScreen(this GameFixture f, int game) => f.Click($"MainMenuPanel/Menu/Tile{game}");
 
     /// <summary>A tap in the middle of the start screen, which starts the game in the start form.</summary>
     public static void TapStartScreen(this GameFixture f) => f.Click("Canvas/GameStartPanel");
@@ -66,11 +66,11 @@ internal static class FlowDriver
     {
         f.TapStartScreen();
         f.Wait(3.1f);
-        var game = Game3Controller.Instance;
+        var game = SceneGames.Game3;
         Assert.True(game.SceneObject.ActiveSelf, "Game 3 shows once its 3-2-1 is over");
         for (int i = 0; i < correct + wrong; i++)
         {
-            bool match = game.previousImage.Sprite == game.currentImage.Sprite;
+            bool match = game.PreviousImage.Sprite == game.CurrentImage.Sprite;
             bool answer = i < correct ? match : !match;
             f.Key(answer ? Key.Right : Key.Left);
         }

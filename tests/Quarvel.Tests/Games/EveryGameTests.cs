@@ -1,8 +1,8 @@
 using System.Numerics;
+using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;
-using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Quarvel.Games;
 using Quarvel.Services;
@@ -57,7 +57,7 @@ public class EveryGameTests
         int inMenu = f.Scene.TaskCount;
         for (int visit = 0; visit < 3; visit++)
         {
-            f.Click($"Menu/#{game - 1}");
+            f.Click($"Menu/Tile{game}");
             f.Frames(1);
             Assert.Equal(inMenu - GameController.GAME_COUNT, f.Scene.TaskCount);
             Assert.False(root.ActiveSelf);
@@ -89,7 +89,7 @@ public class EveryGameTests
     {
         var f = InPlay(game, stored);
 
-        Assert.Equal(played, f.Prefs.GetInt(LevelKey(game)!, 0));
+        Assert.Equal(played, f.Prefs.GetInt(GameTable.Of(game).StoredLevel!.Key, 0));
         Assert.Equal(firstPoints, ScoreOnce(f, game));
     }
 
@@ -102,12 +102,12 @@ public class EveryGameTests
     public void ATurnDuringPlayReframesTheCamera(int game, int storedLevel, int width, int height, float size, float y, float turnedSize, float turnedY)
     {
         var f = InPlay(game, storedLevel, width, height);
-        MatchPlay.AssertFraming(f, size, y);
+        f.AssertFraming(size, y);
 
         f.Resize(height, width);
         f.Wait(0.25f);
 
-        MatchPlay.AssertFraming(f, turnedSize, turnedY);
+        f.AssertFraming(turnedSize, turnedY);
         Assert.Equal(turnedSize, GameManager.Instance.cameraStartOrthographicSize);
         Assert.Equal(new Vector2(0, turnedY), GameManager.Instance.cameraOffset);
     }
@@ -117,7 +117,7 @@ public class EveryGameTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void ATurnInTheMenuAfterAGameLeavesTheCameraAlone(int game) => MatchPlay.AssertATurnInTheMenuLeavesTheCameraAlone(InPlay(game));
+    public void ATurnInTheMenuAfterAGameLeavesTheCameraAlone(int game) => InPlay(game).AssertATurnInTheMenuLeavesTheCameraAlone();
 
     /// <summary>
     /// A game started from the menu, at its first frame of play: the answer phase of the round games,
@@ -125,37 +125,27 @@ public class EveryGameTests
     /// </summary>
     private static GameFixture InPlay(int game, int? storedLevel = null, int width = 540, int height = 960)
     {
-        var prefs = new MemoryPreferenceStore();
-        if (storedLevel is { } level && LevelKey(game) is { } key) prefs.SetInt(key, level);
+        var f = PlayDriver.NewGame(game, Seed(game), storedLevel, width, height);
         if (game <= 2)
         {
-            var f = new GameFixture(width, height, seed: game == 1 ? 11 : 5, frameTime: 1f / 64, prefs: prefs);
             f.StartFromMenu(game);
             f.FramesUntil(() => !Flow.IgnoreInput, 10);
             return f;
         }
-        var timed = MatchPlay.NewGame(game == 3 ? 3 : 4, width, height, prefs);
-        MatchPlay.StartFromMenu(timed, game - 1, $"Game{game}");
-        timed.Frames(2);
-        return timed;
+        f.StartClock(game);
+        f.Frames(2);
+        return f;
     }
 
-    /// <summary>The preference key of the game's stored level; Game 3 keeps none.</summary>
-    private static string? LevelKey(int game) => game switch
-    {
-        1 => Game1Controller.LEVEL,
-        2 => Game2Controller.LEVEL,
-        4 => Game4Controller.LEVEL,
-        _ => null,
-    };
+    private static int Seed(int game) => game switch { 1 => 11, 2 => 5, 3 => 3, _ => 4 };
 
     /// <summary>Wins the first points there are to win in play and returns them: Game 1's target, a target dot of Game 2, a right answer of Games 3 and 4.</summary>
     private static int ScoreOnce(GameFixture f, int game)
     {
-        var reply = MatchPlay.Observe(f, game switch
+        var reply = f.Observe(game switch
         {
-            1 => () => TapWorld(f, Game1Controller.Instance.mTarget.Position),
-            2 => () => TapWorld(f, TargetDot().SceneObject.Position),
+            1 => () => f.TapWorld(SceneGames.Game1.Target.Position),
+            2 => () => f.TapWorld(TargetDot().SceneObject.Position),
             _ => () => f.Key(Match(game) ? Key.Right : Key.Left),
         });
         return reply.Points ?? throw new InvalidOperationException("no points popped up");
@@ -164,27 +154,20 @@ public class EveryGameTests
     private static Game2Dot TargetDot()
     {
         var target = GameUI.Instance.View.Game2.TargetColor.Color;
-        foreach (var child in Game2Controller.Instance.mDots.Children)
-            if (child.ActiveSelf && child.GetComponent<Game2Dot>() is { } dot && dot.color == target) return dot;
+        foreach (var child in SceneGames.Game2.Dots.Children)
+            if (child.ActiveSelf && child.GetComponent<Game2Dot>() is { } dot && dot.DealtColor == target) return dot;
         throw new InvalidOperationException("the board has no target dot");
     }
 
     /// <summary>Whether the two images the timed game compares now are the same.</summary>
     private static bool Match(int game)
     {
-        if (game == 3) return Game3Controller.Instance.previousImage.Sprite == Game3Controller.Instance.currentImage.Sprite;
-        var row = Game4Controller.Instance;
+        if (game == 3) return SceneGames.Game3.PreviousImage.Sprite == SceneGames.Game3.CurrentImage.Sprite;
+        var row = SceneGames.Game4;
         int last = 0;
-        for (int i = 0; i < row.mSlots.Length; i++)
-            if (row.mSlots[i].SceneObject.ActiveSelf) last = i;
-        return row.mSlots[0].Sprite == row.mSlots[last].Sprite;
-    }
-
-    /// <summary>Clicks the whole pixel nearest to a world point seen through the main camera.</summary>
-    private static void TapWorld(GameFixture f, Vector3 world)
-    {
-        var screen = f.Scene.MainCamera!.WorldToScreenPoint(world);
-        f.ClickScreen(new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y)));
+        for (int i = 0; i < row.Slots.Length; i++)
+            if (row.Slots[i].SceneObject.ActiveSelf) last = i;
+        return row.Slots[0].Sprite == row.Slots[last].Sprite;
     }
 
     /// <summary>What the game's world shows: every drawn sprite's picture, colour and place; Game 1's quadrant lines, shown only in play, are left out.</summary>

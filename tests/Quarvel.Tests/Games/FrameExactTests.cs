@@ -1,3 +1,4 @@
+using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Games;
@@ -33,10 +34,10 @@ public class FrameExactTests
     }
 
     /// <summary>A game at a stored level, started from the menu, run up to the first frame after its 3-2-1.</summary>
-    private static GameFixture Started(int game, string levelKey, int level, int rate, Func<bool> shown)
+    private static GameFixture Started(int game, int level, int rate, Func<bool> shown)
     {
         var fixture = new GameFixture(seed: 7, frameTime: 1f / rate);
-        fixture.Prefs.SetInt(levelKey, level);
+        fixture.Prefs.SetInt(GameTable.Of(game).StoredLevel!.Key, level);
         fixture.StartFromMenu(game);
         fixture.FramesUntil(shown, 5);
         return fixture;
@@ -59,8 +60,8 @@ public class FrameExactTests
     [MemberData(nameof(Game1Levels))]
     public void Game1ShowsItsObjectsForTheShowTimeInWholeFrames(int rate, int level)
     {
-        bool Shown() => Game1Controller.Instance.mTarget.GetComponent<SpriteRenderer>()!.Enabled;
-        var game = Started(1, Game1Controller.LEVEL, level, rate, Shown);
+        bool Shown() => SceneGames.Game1.Target.GetComponent<SpriteRenderer>()!.Enabled;
+        var game = Started(1, level, rate, Shown);
 
         Assert.Equal(Frames(Game1ShowTime(level), rate), FramesShown(game, Shown));
         Assert.False(GameController.Instance.IgnoreInput);
@@ -72,11 +73,11 @@ public class FrameExactTests
     {
         static bool Shown()
         {
-            foreach (var dot in Game2Controller.Instance.mDots.Children)
+            foreach (var dot in SceneGames.Game2.Dots.Children)
                 if (dot.ActiveSelf && dot.GetComponent<SpriteRenderer>()!.Color != Color.White) return true;
             return false;
         }
-        var game = Started(2, Game2Controller.LEVEL, level, rate, Shown);
+        var game = Started(2, level, rate, Shown);
 
         Assert.Equal(Frames(Game2ShowTime(level), rate), FramesShown(game, Shown));
         Assert.False(GameController.Instance.IgnoreInput);
@@ -136,6 +137,6 @@ public class FrameExactTests
     }
 
     private static bool ShownNow(int gameNumber) => gameNumber == 1
-        ? Game1Controller.Instance.mTarget.GetComponent<SpriteRenderer>()!.Enabled
-        : Game2Controller.Instance.mDots.Children.Any(d => d.ActiveSelf && d.GetComponent<SpriteRenderer>()!.Color != Color.White);
+        ? SceneGames.Game1.Target.GetComponent<SpriteRenderer>()!.Enabled
+        : SceneGames.Game2.Dots.Children.Any(d => d.ActiveSelf && d.GetComponent<SpriteRenderer>()!.Color != Color.White);
 }

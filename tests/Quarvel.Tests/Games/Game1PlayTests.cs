@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quarvel.Core;
 using Quarvel.Effects;
@@ -9,6 +8,7 @@ using Quarvel.Games;
 using Quarvel.Services;
 using Quarvel.Tests.Support;
 using Quarvel.UI;
+using static Quarvel.Tests.Games.PlayDriver;
 using EventHandler = Quarvel.Services.EventHandler;
 
 namespace Quarvel.Tests.Games;
@@ -16,12 +16,8 @@ namespace Quarvel.Tests.Games;
 /// <summary>Game 1 played on the real scene from the menu tile to the final score, with taps aimed through the main camera.</summary>
 public class Game1PlayTests
 {
-    // 1/64 s adds up exactly, so the 3 s countdown and the 2 s reveal end on whole frames.
-    private const float FRAME = 1f / 64f;
-    private const float TOLERANCE = 2 * FRAME;
+    private const int GAME = 1;
     private const int SEED = 11;
-    private const string ROUND_INFO = "UI/Canvas/GamePanel/RoundInfoText";
-    private const string SCORE_TEXT = "UI/Canvas/GamePanel/ScoreText";
 
     /// <summary>What the player does when the objects have vanished.</summary>
     public enum Answer
@@ -38,26 +34,13 @@ public class Game1PlayTests
 
     private GameFixture mGame = null!;
 
-    private Game1Controller Controller => Game1Controller.Instance;
+    private Game1Controller Controller => SceneGames.Game1;
     private GameController Flow => GameController.Instance;
     private Camera MainCamera => mGame.Scene.MainCamera!;
-    private SpriteRenderer TargetSprite => Controller.mTarget.GetComponent<SpriteRenderer>()!;
-    private int ScoreShown => int.Parse(mGame.TextOf(SCORE_TEXT).Replace("Score: <b>", "").Replace("</b>", ""), CultureInfo.InvariantCulture);
+    private SpriteRenderer TargetSprite => Controller.Target.GetComponent<SpriteRenderer>()!;
 
-    private void Open(int? storedLevel = null, int width = 540, int height = 960, MemoryPreferenceStore? prefs = null)
-    {
-        mGame = new GameFixture(width, height, SEED, FRAME, prefs);
-        if (storedLevel is { } level) mGame.Prefs.SetInt(Game1Controller.LEVEL, level);
-    }
-
-    private void StartFromMenu()
-    {
-        mGame.StartFromMenu(1);
-        Assert.Equal(GameController.GameState.Running, Flow.gameState);
-    }
-
-    /// <summary>Advances frame by frame until <paramref name="condition"/> holds; the game time that took.</summary>
-    private float FramesUntil(Func<bool> condition, float limit) => mGame.FramesUntil(condition, limit) * FRAME;
+    private void Open(int? storedLevel = null, int width = 540, int height = 960, MemoryPreferenceStore? prefs = null) =>
+        mGame = NewGame(GAME, SEED, storedLevel, width, height, prefs);
 
     /// <summary>
     /// From the start of a round: the objects stay hidden through the 3 s countdown, show for the
@@ -67,9 +50,9 @@ public class Game1PlayTests
     {
         Assert.True(Flow.IgnoreInput);
         Assert.False(TargetSprite.Enabled);
-        Assert.Equal(3, FramesUntil(() => TargetSprite.Enabled, 4), TOLERANCE);
+        Assert.Equal(3, mGame.SecondsUntil(() => TargetSprite.Enabled, 4), ROUND_TOLERANCE);
         Assert.True(Flow.IgnoreInput);
-        Assert.Equal(Game1Controller.ShowTimeFor(level), FramesUntil(() => !Flow.IgnoreInput, 2), TOLERANCE);
+        Assert.Equal(Game1Controller.ShowTimeFor(level), mGame.SecondsUntil(() => !Flow.IgnoreInput, 2), ROUND_TOLERANCE);
         Assert.False(TargetSprite.Enabled);
         Assert.Equal(Game1Controller.TrapsFor(level), ActiveTraps());
     }
@@ -77,25 +60,15 @@ public class Game1PlayTests
     private int ActiveTraps()
     {
         int count = 0;
-        foreach (var trap in Controller.mTraps.Children)
+        foreach (var trap in Controller.Traps.Children)
             if (trap.ActiveSelf) count++;
         return count;
-    }
-
-    /// <summary>Clicks the whole pixel nearest to a world point; returns the world point under that pixel.</summary>
-    private Vector2 TapAt(Vector3 world)
-    {
-        var screen = MainCamera.WorldToScreenPoint(world);
-        var pixel = new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y));
-        mGame.ClickScreen(pixel);
-        var under = MainCamera.ScreenToWorldPoint(new Vector3(pixel, 0));
-        return new Vector2(under.X, under.Y);
     }
 
     /// <summary>A point <paramref name="distance"/> world units from the target, towards the middle of the screen so it stays on it.</summary>
     private Vector3 BesideTarget(float distance)
     {
-        var target = Controller.mTarget.Position;
+        var target = Controller.Target.Position;
         var camera = MainCamera.SceneObject.Position;
         var inwards = new Vector2(camera.X - target.X, camera.Y - target.Y);
         inwards = inwards.Length() < 1 ? Vector2.UnitX : Vector2.Normalize(inwards);
@@ -105,30 +78,24 @@ public class Game1PlayTests
     /// <summary>Taps as told and returns the points the tap should be worth at <paramref name="level"/>.</summary>
     private int Play(Answer answer, int level)
     {
-        var target = Controller.mTarget.Position;
+        var target = Controller.Target.Position;
         switch (answer)
         {
             case Answer.Hit:
-                TapAt(target);
+                mGame.TapWorld(target);
                 return level * 250;
             case Answer.Near:
-                var under = TapAt(BesideTarget(10));
+                var under = mGame.TapWorld(BesideTarget(10));
                 float distance = Vector2.Distance(under, new Vector2(target.X, target.Y));
                 Assert.InRange(distance, 9, 11);
                 return level * (250 - (int)MathF.Round(10 * distance, MidpointRounding.ToEven));
             case Answer.Far:
-                TapAt(BesideTarget(35));
+                mGame.TapWorld(BesideTarget(35));
                 return 0;
             default:
-                TapAt(Controller.mTraps.Child(0)!.Position);
+                mGame.TapWorld(Controller.Traps.Child(0)!.Position);
                 return 0;
         }
-    }
-
-    private GameSound LastSound()
-    {
-        Assert.NotEmpty(mGame.Audio.Played);
-        return (GameSound)Array.IndexOf(Flow.AudioClips, mGame.Audio.Played[^1].Clip);
     }
 
     private static GameSound SoundOf(Answer answer) => answer switch
@@ -143,9 +110,9 @@ public class Game1PlayTests
     {
         Assert.True(Flow.IgnoreInput);
         Assert.True(TargetSprite.Enabled);
-        mGame.Wait(2 - 2 * FRAME);
+        mGame.Wait(2 - 2 * ROUND_FRAME);
         Assert.True(TargetSprite.Enabled);
-        Assert.Equal($"{round}/10", mGame.TextOf(ROUND_INFO));
+        Assert.Equal($"{round}/10", mGame.RoundLine());
         mGame.Frames(1);
         Assert.False(TargetSprite.Enabled);
     }
@@ -155,7 +122,7 @@ public class Game1PlayTests
     {
         Open();
         Assert.True(mGame.Screen.AutoRotation);
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         Assert.False(mGame.Screen.AutoRotation);
         Assert.Equal(new Vector3(0, 0, -100), MainCamera.SceneObject.Position);
         Assert.Equal(88, MainCamera.OrthographicSize);
@@ -165,15 +132,15 @@ public class Game1PlayTests
         for (int round = 1; round <= 10; round++)
         {
             int level = levels[round - 1];
-            Assert.Equal($"{round}/10", mGame.TextOf(ROUND_INFO));
+            Assert.Equal($"{round}/10", mGame.RoundLine());
             AwaitAnswer(level);
-            Assert.Equal(score, ScoreShown);
+            Assert.Equal(score, mGame.ScoreShown());
             Assert.False(mGame.Screen.AutoRotation);
 
             int sounds = mGame.Audio.Played.Count;
             score += Play(Answer.Hit, level);
             Assert.Equal(sounds + 1, mGame.Audio.Played.Count);
-            Assert.Equal(GameSound.Correct, LastSound());
+            Assert.Equal(GameSound.Correct, mGame.LastSound().Sound);
             AwaitReveal(round);
         }
 
@@ -194,12 +161,12 @@ public class Game1PlayTests
 
         // Started again on the same stored data, the game goes on from the level it reached.
         Open(prefs: mGame.Prefs);
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         AwaitAnswer(6);
         Play(Answer.Hit, 6);
         mGame.Wait(2);
         AwaitAnswer(6);
-        Assert.Equal(1500, ScoreShown);
+        Assert.Equal(1500, mGame.ScoreShown());
     }
 
     // The levels of the rounds played and of the round after them.
@@ -222,53 +189,53 @@ public class Game1PlayTests
     public void EachAnswerScoresAndSoundsByItsKindAndMovesTheLevel(int storedLevel, Answer[] answers, int[] levels)
     {
         Open(storedLevel);
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         int score = 0;
         for (int round = 1; round <= answers.Length; round++)
         {
             AwaitAnswer(levels[round - 1]);
-            Assert.Equal(score, ScoreShown);
+            Assert.Equal(score, mGame.ScoreShown());
             int sounds = mGame.Audio.Played.Count;
             score += Play(answers[round - 1], levels[round - 1]);
             Assert.Equal(sounds + 1, mGame.Audio.Played.Count);
-            Assert.Equal(SoundOf(answers[round - 1]), LastSound());
+            Assert.Equal(SoundOf(answers[round - 1]), mGame.LastSound().Sound);
             AwaitReveal(round);
         }
         AwaitAnswer(levels[^1]);
-        Assert.Equal(score, ScoreShown);
+        Assert.Equal(score, mGame.ScoreShown());
     }
 
     [Fact]
     public void TapsDuringTheCountdownTheShowAndTheRevealAreIgnored()
     {
         Open();
-        StartFromMenu();
-        var target = Controller.mTarget.Position;
+        mGame.StartPlaying(GAME);
+        var target = Controller.Target.Position;
 
         mGame.Wait(1);
-        TapAt(target);
-        FramesUntil(() => TargetSprite.Enabled, 3);
-        TapAt(target);
+        mGame.TapWorld(target);
+        mGame.SecondsUntil(() => TargetSprite.Enabled, 3);
+        mGame.TapWorld(target);
         Assert.Empty(mGame.Audio.Played);
         Assert.True(Flow.IgnoreInput);
-        Assert.Equal("1/10", mGame.TextOf(ROUND_INFO));
+        Assert.Equal("1/10", mGame.RoundLine());
 
         // The round runs on its own clock: the objects vanish and the input opens on time.
-        Assert.Equal(Game1Controller.ShowTimeFor(1) - 2 * FRAME, FramesUntil(() => !Flow.IgnoreInput, 1), TOLERANCE);
+        Assert.Equal(Game1Controller.ShowTimeFor(1) - 2 * ROUND_FRAME, mGame.SecondsUntil(() => !Flow.IgnoreInput, 1), ROUND_TOLERANCE);
         Play(Answer.Hit, 1);
         Assert.Single(mGame.Audio.Played);
 
         mGame.Wait(0.5f);
-        TapAt(target);
+        mGame.TapWorld(target);
         mGame.Wait(0.5f);
-        TapAt(BesideTarget(35));
+        mGame.TapWorld(BesideTarget(35));
         Assert.Single(mGame.Audio.Played);
-        mGame.Wait(1 - 4 * FRAME);
-        Assert.Equal("2/10", mGame.TextOf(ROUND_INFO));
+        mGame.Wait(1 - 4 * ROUND_FRAME);
+        Assert.Equal("2/10", mGame.RoundLine());
 
         // The ignored taps neither scored nor counted as a second hit: round 2 is still level 1.
         AwaitAnswer(1);
-        Assert.Equal(250, ScoreShown);
+        Assert.Equal(250, mGame.ScoreShown());
     }
 
     [Fact]
@@ -276,7 +243,7 @@ public class Game1PlayTests
     {
         Open(width: 960, height: 540);
         Assert.True(mGame.Screen.AutoRotation);
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         Assert.False(mGame.Screen.AutoRotation);
         AssertLandscapeFraming();
 
@@ -299,9 +266,9 @@ public class Game1PlayTests
             AssertLandscapeFraming();
         }
 
-        FramesUntil(() => !Flow.IgnoreInput, 5);
+        mGame.SecondsUntil(() => !Flow.IgnoreInput, 5);
         Play(Answer.Hit, 1);
-        Assert.Equal(GameSound.Correct, LastSound());
+        Assert.Equal(GameSound.Correct, mGame.LastSound().Sound);
         Assert.False(mGame.Screen.AutoRotation);
 
         Flow.Clear();
@@ -325,8 +292,8 @@ public class Game1PlayTests
         Assert.True(TargetSprite.Enabled);
         Assert.Equal(5, ActiveTraps());
 
-        var position = Controller.mTarget.Position;
-        FramesUntil(() => Controller.mTarget.Position != position, 1);
+        var position = Controller.Target.Position;
+        mGame.SecondsUntil(() => Controller.Target.Position != position, 1);
         Assert.True(TargetSprite.Enabled);
         Assert.Equal(5, ActiveTraps());
     }
@@ -355,12 +322,12 @@ public class Game1PlayTests
     public void EveryAnswerIsMarkedInItsFrameStaysThroughTheRevealAndIsGoneBeforeTheNextRound(Answer answer, AnswerMark? badge, bool ring)
     {
         Open(storedLevel: 3);
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         AwaitAnswer(3);
         Assert.Equal(0, MarksShowing());
 
-        var target = Controller.mTarget.Position;
-        var trap = Controller.mTraps.Child(0)!.Position;
+        var target = Controller.Target.Position;
+        var trap = Controller.Traps.Child(0)!.Position;
         Play(answer, 3);
 
         Assert.Equal(1, Marks.CountShowing(AnswerMark.Point));
@@ -372,7 +339,7 @@ public class Game1PlayTests
         if (answer == Answer.Trap) Assert.True(Marks.ShowsNear(AnswerMark.Trap, trap, PIECE_SIZE), "the trap's mark stands beside the trap");
 
         int shown = MarksShowing();
-        mGame.Wait(2 - 4 * FRAME);
+        mGame.Wait(2 - 4 * ROUND_FRAME);
         Assert.Equal(shown, MarksShowing());
         mGame.Frames(2);
         Assert.Equal(0, MarksShowing());
@@ -386,9 +353,9 @@ public class Game1PlayTests
     public void TheLeaveQuestionHidesTheRoundAndCancelShowsItAgainFromItsCountdown(float openAfter)
     {
         Open(storedLevel: 1);
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         Play1RoundWithAHit();
-        int score = ScoreShown;
+        int score = mGame.ScoreShown();
         mGame.Wait(openAfter);
 
         mGame.Key(Key.Escape);
@@ -400,8 +367,8 @@ public class Game1PlayTests
 
         mGame.Click(CANCEL);
         Assert.False(mGame.At(QUESTION).ActiveSelf);
-        Assert.Equal("2/10", mGame.TextOf(ROUND_INFO));
-        Assert.Equal(score, ScoreShown);
+        Assert.Equal("2/10", mGame.RoundLine());
+        Assert.Equal(score, mGame.ScoreShown());
         AwaitAnswer(1);
     }
 
@@ -416,7 +383,7 @@ public class Game1PlayTests
     public void CancelInTheAnswerPhaseIsNoAnswer()
     {
         Open(storedLevel: 1);
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         AwaitAnswer(1);
         int sounds = mGame.Audio.Played.Count;
 
@@ -429,7 +396,7 @@ public class Game1PlayTests
         Assert.Equal(sounds, mGame.Audio.Played.Count);
         Assert.Equal(0, MarksShowing());
         Assert.False(TargetSprite.Enabled);
-        Assert.Equal("1/10", mGame.TextOf(ROUND_INFO));
+        Assert.Equal("1/10", mGame.RoundLine());
     }
 
     [Theory]
@@ -439,7 +406,7 @@ public class Game1PlayTests
     public void AfterAResizeTheTargetAndTheTrapsLieWhollyOnTheNewScreen(int width, int height)
     {
         Open(storedLevel: 8);
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         AwaitAnswer(8);
 
         mGame.Resize(width, height);
@@ -456,8 +423,8 @@ public class Game1PlayTests
 
     private IEnumerable<Quarvel.Engine.Core.SceneObject> PiecesShown()
     {
-        yield return Controller.mTarget;
-        foreach (var trap in Controller.mTraps.Children)
+        yield return Controller.Target;
+        foreach (var trap in Controller.Traps.Children)
             if (trap.ActiveSelf) yield return trap;
     }
 }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Effects;
 using Quarvel.Engine.Core;
@@ -8,21 +8,18 @@ using Quarvel.Engine.UI;
 using Quarvel.Games;
 using Quarvel.Tests.Support;
 using Quarvel.UI;
+using static Quarvel.Tests.Games.PlayDriver;
 
 namespace Quarvel.Tests.Games;
 
 /// <summary>
 /// Game 2 played on the real scene from the menu tile to the final score. The dealt colours are read
-/// from the dots' <see cref="Game2Dot.color"/> and the target colour from the HUD's swatch.
+/// from the dots' <see cref="Game2Dot.DealtColor"/> and the target colour from the HUD's swatch.
 /// </summary>
 public class Game2PlayTests
 {
-    // 1/64 s adds up exactly, so the 3 s countdown and the 2 s reveal end on whole frames.
-    private const float FRAME = 1f / 64f;
-    private const float TOLERANCE = 2 * FRAME;
+    private const int GAME = 2;
     private const int SEED = 5;
-    private const string ROUND_INFO = "UI/Canvas/GamePanel/RoundInfoText";
-    private const string SCORE_TEXT = "UI/Canvas/GamePanel/ScoreText";
     private const string INSTRUCTION = "UI/Canvas/GamePanel/Game2/Text";
 
     private GameFixture mGame = null!;
@@ -30,12 +27,11 @@ public class Game2PlayTests
     /// <summary>Game time of the frame whose tap ended the round.</summary>
     private double mRoundEnd;
 
-    private Game2Controller Controller => Game2Controller.Instance;
+    private Game2Controller Controller => SceneGames.Game2;
     private GameController Flow => GameController.Instance;
     private Camera MainCamera => mGame.Scene.MainCamera!;
     private SceneObject Board => mGame.At("Game2");
     private Color TargetColor => mGame.At("UI/Canvas/GamePanel/Game2/TargetColor/Color").GetComponent<Image>()!.Color;
-    private int ScoreShown => int.Parse(mGame.TextOf(SCORE_TEXT).Replace("Score: <b>", "").Replace("</b>", ""), CultureInfo.InvariantCulture);
 
     /// <summary>The dots of the current grid, by cell.</summary>
     private List<Game2Dot> Dots
@@ -54,7 +50,7 @@ public class Game2PlayTests
         var cells = new List<int>();
         var dots = Dots;
         for (int cell = 0; cell < dots.Count; cell++)
-            if (dealt(dots[cell].color)) cells.Add(cell);
+            if (dealt(dots[cell].DealtColor)) cells.Add(cell);
         return cells;
     }
 
@@ -64,20 +60,7 @@ public class Game2PlayTests
 
     private static Color Shown(Game2Dot dot) => dot.GetComponent<SpriteRenderer>()!.Color;
 
-    private void Open(int? storedLevel = null)
-    {
-        mGame = new GameFixture(seed: SEED, frameTime: FRAME);
-        if (storedLevel is { } level) mGame.Prefs.SetInt(Game2Controller.LEVEL, level);
-    }
-
-    private void StartFromMenu()
-    {
-        mGame.StartFromMenu(2);
-        Assert.Equal(GameController.GameState.Running, Flow.gameState);
-    }
-
-    /// <summary>Advances frame by frame until <paramref name="condition"/> holds; the game time that took.</summary>
-    private float FramesUntil(Func<bool> condition, float limit) => mGame.FramesUntil(condition, limit) * FRAME;
+    private void Open(int? storedLevel = null) => mGame = NewGame(GAME, SEED, storedLevel);
 
     /// <summary>
     /// From the start of a round: the board is away through the 3 s countdown, comes back showing the
@@ -88,10 +71,10 @@ public class Game2PlayTests
         var settings = Game2Controller.LevelValues(level);
         Assert.True(Flow.IgnoreInput);
         Assert.False(Board.ActiveSelf);
-        Assert.Equal(3, FramesUntil(() => Board.ActiveSelf, 4), TOLERANCE);
-        Assert.All(Dots, dot => Assert.Equal(dot.color, Shown(dot)));
+        Assert.Equal(3, mGame.SecondsUntil(() => Board.ActiveSelf, 4), ROUND_TOLERANCE);
+        Assert.All(Dots, dot => Assert.Equal(dot.DealtColor, Shown(dot)));
         Assert.True(Flow.IgnoreInput);
-        Assert.Equal(settings.ShowTime, FramesUntil(() => !Flow.IgnoreInput, 6), TOLERANCE);
+        Assert.Equal(settings.ShowTime, mGame.SecondsUntil(() => !Flow.IgnoreInput, 6), ROUND_TOLERANCE);
         Assert.All(Dots, dot => Assert.Equal(Color.White, Shown(dot)));
 
         Assert.Equal(settings.GridSize * settings.GridSize, Dots.Count);
@@ -100,18 +83,7 @@ public class Game2PlayTests
         Assert.True(mGame.At("UI/Canvas/GamePanel/Game2").ActiveSelf);
     }
 
-    private void TapDot(int cell)
-    {
-        var screen = MainCamera.WorldToScreenPoint(Dots[cell].SceneObject.Position);
-        mGame.ClickScreen(new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y)));
-    }
-
-    private (GameSound Sound, float Volume) LastSound()
-    {
-        Assert.NotEmpty(mGame.Audio.Played);
-        var (clip, volume) = mGame.Audio.Played[^1];
-        return ((GameSound)Array.IndexOf(Flow.AudioClips, clip), volume);
-    }
+    private void TapDot(int cell) => mGame.TapWorld(Dots[cell].SceneObject.Position);
 
     /// <summary>Taps every target; each but the last plays the select sound, the last the success sound. Returns the points.</summary>
     private int WinRound(int level)
@@ -121,30 +93,30 @@ public class Game2PlayTests
         {
             TapDot(targets[i]);
             var dot = Dots[targets[i]];
-            Assert.Equal(dot.color, Shown(dot));
+            Assert.Equal(dot.DealtColor, Shown(dot));
             var expected = i < targets.Count - 1 ? (GameSound.Select, 1f) : (GameSound.Success, 0.5f);
-            Assert.Equal(expected, LastSound());
+            Assert.Equal(expected, mGame.LastSound());
         }
-        mRoundEnd = mGame.Scene.Time.SinceStartup - FRAME;
+        mRoundEnd = mGame.Scene.Time.SinceStartup - ROUND_FRAME;
         return targets.Count * level * 50;
     }
 
     private void LoseRound(int cell)
     {
         TapDot(cell);
-        Assert.Equal((GameSound.Wrong, 1f), LastSound());
-        mRoundEnd = mGame.Scene.Time.SinceStartup - FRAME;
+        Assert.Equal((GameSound.Wrong, 1f), mGame.LastSound());
+        mRoundEnd = mGame.Scene.Time.SinceStartup - ROUND_FRAME;
     }
 
     /// <summary>After the round's end: the solution shows for 2 s with the input closed, then the next round or the end.</summary>
     private void AwaitReveal(int round)
     {
         Assert.True(Flow.IgnoreInput);
-        int left = (int)Math.Round((mRoundEnd + 2 - mGame.Scene.Time.SinceStartup) / FRAME);
+        int left = (int)Math.Round((mRoundEnd + 2 - mGame.Scene.Time.SinceStartup) / ROUND_FRAME);
         mGame.Frames(left - 1);
         Assert.True(Flow.IgnoreInput);
-        Assert.All(Dots, dot => Assert.Equal(dot.color, Shown(dot)));
-        Assert.Equal($"{round}/10", mGame.TextOf(ROUND_INFO));
+        Assert.All(Dots, dot => Assert.Equal(dot.DealtColor, Shown(dot)));
+        Assert.Equal($"{round}/10", mGame.RoundLine());
         mGame.Frames(1);
         Assert.False(Board.ActiveSelf);
     }
@@ -153,16 +125,16 @@ public class Game2PlayTests
     public void AWholeGameOfWonRoundsClimbsEverySecondRoundAndEndsOnTheFinalScoreScreen()
     {
         Open();
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         int[] levels = [1, 1, 2, 2, 3, 3, 4, 4, 5, 5];
         int score = 0;
         for (int round = 1; round <= 10; round++)
         {
             int level = levels[round - 1];
-            Assert.Equal($"{round}/10", mGame.TextOf(ROUND_INFO));
+            Assert.Equal($"{round}/10", mGame.RoundLine());
             AwaitAnswer(level);
-            Assert.Equal(score, ScoreShown);
-            if (level <= 2) Assert.Equal(Controller.colors[Game2Controller.COLOR_BLUE], TargetColor);
+            Assert.Equal(score, mGame.ScoreShown());
+            if (level <= 2) Assert.Equal(Palette.DotBlue, TargetColor);
             int gridSize = Game2Controller.LevelValues(level).GridSize;
             Assert.Equal(gridSize * 10, MainCamera.OrthographicSize);
             Assert.Equal(new Vector3(0, 0, -100), MainCamera.SceneObject.Position);
@@ -185,12 +157,12 @@ public class Game2PlayTests
     public void ALostRoundEndsAtTheFirstWrongTapYetShowsTheSolutionAndCounts()
     {
         Open();
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         AwaitAnswer(1);
         var targets = Targets;
 
         TapDot(targets[0]);
-        Assert.Equal((GameSound.Select, 1f), LastSound());
+        Assert.Equal((GameSound.Select, 1f), mGame.LastSound());
         // A dot found already, like the background, takes no tap.
         int sounds = mGame.Audio.Played.Count;
         TapDot(targets[0]);
@@ -200,42 +172,42 @@ public class Game2PlayTests
 
         LoseRound(Empty[0]);
         Assert.True(Flow.IgnoreInput);
-        Assert.All(Dots, dot => Assert.Equal(dot.color, Shown(dot)));
+        Assert.All(Dots, dot => Assert.Equal(dot.DealtColor, Shown(dot)));
         sounds = mGame.Audio.Played.Count;
         TapDot(targets[1]);
         Assert.Equal(sounds, mGame.Audio.Played.Count);
         AwaitReveal(1);
-        Assert.Equal("2/10", mGame.TextOf(ROUND_INFO));
+        Assert.Equal("2/10", mGame.RoundLine());
 
         // A second lost round in a row at level 1 leaves the level at 1.
         AwaitAnswer(1);
         LoseRound(Empty[0]);
         AwaitReveal(2);
         AwaitAnswer(1);
-        Assert.Equal(50, ScoreShown);
+        Assert.Equal(50, mGame.ScoreShown());
         WinRound(1);
         AwaitReveal(3);
         AwaitAnswer(1);
-        Assert.Equal(50 + 3 * 50, ScoreShown);
+        Assert.Equal(50 + 3 * 50, mGame.ScoreShown());
     }
 
     [Fact]
     public void TapsWhileTheBoardIsAwayShownOrRevealedAreIgnored()
     {
         Open();
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         var dealt = Targets;
 
         mGame.Wait(1);
         TapDot(dealt[0]);
-        FramesUntil(() => Board.ActiveSelf, 3);
+        mGame.SecondsUntil(() => Board.ActiveSelf, 3);
         TapDot(dealt[0]);
         TapDot(Empty[0]);
         Assert.Empty(mGame.Audio.Played);
         Assert.True(Flow.IgnoreInput);
-        Assert.All(Dots, dot => Assert.Equal(dot.color, Shown(dot)));
+        Assert.All(Dots, dot => Assert.Equal(dot.DealtColor, Shown(dot)));
 
-        FramesUntil(() => !Flow.IgnoreInput, 1);
+        mGame.SecondsUntil(() => !Flow.IgnoreInput, 1);
         // The target tapped during the show was not taken as found: winning still takes every target.
         WinRound(1);
         Assert.Equal(3, mGame.Audio.Played.Count);
@@ -246,7 +218,7 @@ public class Game2PlayTests
         Assert.Equal(3, mGame.Audio.Played.Count);
         AwaitReveal(1);
         AwaitAnswer(1);
-        Assert.Equal(150, ScoreShown);
+        Assert.Equal(150, mGame.ScoreShown());
     }
 
     [Theory]
@@ -256,7 +228,7 @@ public class Game2PlayTests
     public void OnAFullBoardEveryWrongTapIsATrap(int level)
     {
         Open(level);
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         AwaitAnswer(level);
         Assert.Empty(Empty);
 
@@ -269,7 +241,7 @@ public class Game2PlayTests
     public void TheBoardIsRebuiltOnlyWhenTheGridSizeChangesAndKeepsAsManyDotsAsTheLargestGrid()
     {
         Open(4);
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         AwaitAnswer(4);
         var container = mGame.At("Game2/Dots");
         var dots = new List<SceneObject>(container.Children);
@@ -306,7 +278,7 @@ public class Game2PlayTests
     public void LeavingAGameEarlyKeepsTheStoredLevel()
     {
         Open(5);
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         AwaitAnswer(5);
         WinRound(5);
         AwaitReveal(1);
@@ -323,9 +295,9 @@ public class Game2PlayTests
         Assert.False(mGame.At("UI/Canvas/GamePanel/Game2").ActiveSelf);
         Assert.True(mGame.At("Game2/Canvas").ActiveSelf);
 
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         AwaitAnswer(5);
-        Assert.Equal(0, ScoreShown);
+        Assert.Equal(0, mGame.ScoreShown());
     }
 
     [Fact]
@@ -338,7 +310,7 @@ public class Game2PlayTests
         int homeSize = text.FontSize;
         var target = new Vector2(0, 200 - 1920 / 2);
 
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         for (int round = 1; round <= 2; round++)
         {
             mGame.Wait(0.25f);
@@ -350,7 +322,7 @@ public class Game2PlayTests
             Assert.Equal(home, rect.AnchoredPosition);
             Assert.Equal(homeSize, text.FontSize);
 
-            FramesUntil(() => !Flow.IgnoreInput, 3);
+            mGame.SecondsUntil(() => !Flow.IgnoreInput, 3);
             LoseRound(Empty[0]);
             mGame.Wait(2);
         }
@@ -360,20 +332,20 @@ public class Game2PlayTests
     public void TheMenuPreviewShowsEveryDotInItsColourAtLevelEight()
     {
         Open();
-        Assert.Equal("Level: 8", Controller.mLevelText.Content);
+        Assert.Equal("Level: 8", Controller.LevelText.Content);
         Assert.Equal(36, Dots.Count);
-        Assert.All(Dots, dot => Assert.Equal(dot.color, Shown(dot)));
+        Assert.All(Dots, dot => Assert.Equal(dot.DealtColor, Shown(dot)));
 
         var deal = Deal();
-        FramesUntil(() => !Deal().SequenceEqual(deal), 2.1f);
-        Assert.All(Dots, dot => Assert.Equal(dot.color, Shown(dot)));
+        mGame.SecondsUntil(() => !Deal().SequenceEqual(deal), 2.1f);
+        Assert.All(Dots, dot => Assert.Equal(dot.DealtColor, Shown(dot)));
     }
 
     private Color[] Deal()
     {
         var dots = Dots;
         var colours = new Color[dots.Count];
-        for (int i = 0; i < colours.Length; i++) colours[i] = dots[i].color;
+        for (int i = 0; i < colours.Length; i++) colours[i] = dots[i].DealtColor;
         return colours;
     }
 
@@ -385,7 +357,7 @@ public class Game2PlayTests
     public void FoundDotsGlowAndAWrongDotKeepsItsMarkThroughTheReveal(int level, bool trap)
     {
         Open(level);
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         AwaitAnswer(level);
         var marks = AnswerMarks.Instance;
 
@@ -400,7 +372,7 @@ public class Game2PlayTests
         Assert.Equal(1, marks.CountShowing(kind));
         Assert.True(marks.ShowsNear(AnswerMark.Ring, at, 0.01f));
 
-        mGame.Wait(2 - 4 * FRAME);
+        mGame.Wait(2 - 4 * ROUND_FRAME);
         Assert.Equal(1, marks.CountShowing(kind));
         Assert.True(marks.ShowsNear(AnswerMark.Ring, at, 0.01f), "the wrong dot keeps its mark through the reveal");
         Assert.Equal(1, marks.CountShowing(AnswerMark.Glow));
@@ -412,7 +384,7 @@ public class Game2PlayTests
     public void TheLeaveQuestionDuringTheShowHidesTheColoursAndCancelShowsTheSameBoardAgain()
     {
         Open(1);
-        StartFromMenu();
+        mGame.StartPlaying(GAME);
         mGame.Wait(3.2f);
         var targets = Targets;
         Assert.Contains(Dots, d => Shown(d) != Color.White);
@@ -422,7 +394,7 @@ public class Game2PlayTests
         Assert.DoesNotContain(Dots, d => Shown(d) != Color.White);
 
         mGame.Click("QuitToMainMenuPanel/Card/Buttons/NegativeButton");
-        Assert.Equal("1/10", mGame.TextOf(ROUND_INFO));
+        Assert.Equal("1/10", mGame.RoundLine());
         AwaitAnswer(1);
         Assert.Equal(targets, Targets);
     }

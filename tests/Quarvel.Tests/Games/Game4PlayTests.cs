@@ -2,7 +2,6 @@ using System.Numerics;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;
-using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
 using Quarvel.Games;
@@ -12,7 +11,7 @@ namespace Quarvel.Tests.Games;
 
 public class Game4PlayTests
 {
-    private const int TILE = 3;
+    private const int GAME = 4;
     private const int GAME_FRAMES = 720;  // 45 s of play
     private const int SLOT_COUNT = Game4Controller.SLOT_COUNT;
 
@@ -20,10 +19,10 @@ public class Game4PlayTests
     private static readonly float[] sFour = [-60, -20, 20, 60];
     private static readonly float[] sSix = [-100, -60, -20, 20, 60, 100];
 
-    private static SceneObject Root => Game4Controller.Instance.SceneObject;
+    private static SceneObject Root => SceneGames.Game4.SceneObject;
     private static SpriteRenderer Slot(int i) => Root.Child(i)!.GetComponent<SpriteRenderer>()!;
     private static float CoverOpacity(int slot) => Root.Child(slot)!.Child(0)!.GetComponent<SpriteRenderer>()!.Color.A;
-    private static string LevelText => Game4Controller.Instance.mLevelText.Content;
+    private static string LevelText => SceneGames.Game4.LevelText.Content;
 
     /// <summary>Local x of the slots in the row (the active ones of the six), left to right.</summary>
     private static float[] SlotXs()
@@ -36,17 +35,10 @@ public class Game4PlayTests
 
     private static bool RowMatches => Slot(0).Sprite == Slot(SlotXs().Length - 1).Sprite;
 
-    private static MemoryPreferenceStore StoredLevel(int level)
-    {
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(Game4Controller.LEVEL, level);
-        return prefs;
-    }
-
     private static GameFixture Playing(int storedLevel = 1, int seed = 4, int width = 540, int height = 960)
     {
-        var game = MatchPlay.NewGame(seed, width, height, StoredLevel(storedLevel));
-        MatchPlay.StartFromMenu(game, TILE, "Game4");
+        var game = PlayDriver.NewGame(GAME, seed, storedLevel, width, height);
+        game.StartClock(GAME);
         return game;
     }
 
@@ -56,15 +48,15 @@ public class Game4PlayTests
         public int PlayFrames { get; private set; }
         public int Points { get; private set; }
 
-        public MatchPlay.Reply Answer(bool match)
+        public PlayDriver.Reply Answer(bool match)
         {
             if (Root.ActiveSelf) PlayFrames++;
-            var reply = MatchPlay.Answer(game, match);
+            var reply = game.Answer(match);
             Points += reply.Points ?? 0;
             return reply;
         }
 
-        public MatchPlay.Reply AnswerRight() => Answer(RowMatches);
+        public PlayDriver.Reply AnswerRight() => Answer(RowMatches);
 
         /// <summary>
         /// In the frame of the answer that changed the level: the row is hidden, redrawn for the new
@@ -81,15 +73,15 @@ public class Game4PlayTests
             Assert.Equal(slotXs, SlotXs());
             Assert.Equal(slotXs.Length * 37f, game.Scene.MainCamera!.OrthographicSize);
 
-            string timeLine = MatchPlay.TimeLine(game);
+            string timeLine = game.RoundLine();
             int frames = 0;
             while (!Root.ActiveSelf)
             {
                 Assert.False(Answer(true).Taken);
-                Assert.Equal(timeLine, MatchPlay.TimeLine(game));
+                Assert.Equal(timeLine, game.RoundLine());
                 frames++;
             }
-            Assert.Equal(MatchPlay.COUNTDOWN_FRAMES, frames);
+            Assert.Equal(PlayDriver.COUNTDOWN_FRAMES, frames);
             Assert.False(text.ActiveSelf);
         }
     }
@@ -97,14 +89,14 @@ public class Game4PlayTests
     [Fact]
     public void AWholeGameRisesFallsRisesAgainAndStoresTheLevelOnlyWhenTheClockRunsOut()
     {
-        var prefs = StoredLevel(1);
-        var game = MatchPlay.NewGame(seed: 4, prefs: prefs);
-        game.Click($"Menu/#{TILE}");
+        var game = PlayDriver.NewGame(GAME, seed: 4, storedLevel: 1);
+        var prefs = game.Prefs;
+        game.Click($"Menu/Tile{GAME}");
         Assert.True(game.At("UI/Canvas/GameStartPanel/Game4").ActiveSelf);
         game.Click("GameStartPanel/StartText");
-        Assert.Equal("0:45", MatchPlay.TimeLine(game));
-        Assert.Equal(MatchPlay.COUNTDOWN_FRAMES, MatchPlay.FramesUntilActive(game, Root));
-        Assert.Equal("0:45", MatchPlay.TimeLine(game));
+        Assert.Equal("0:45", game.RoundLine());
+        Assert.Equal(PlayDriver.COUNTDOWN_FRAMES, game.FramesUntilActive(Root));
+        Assert.Equal("0:45", game.RoundLine());
         Assert.Equal(sThree, SlotXs());
         var player = new Player(game);
 
@@ -149,7 +141,7 @@ public class Game4PlayTests
 
         // The next game starts at the stored level.
         game.Click("GameStartPanel/PlayAgainButton");
-        MatchPlay.FramesUntilActive(game, Root);
+        game.FramesUntilActive(Root);
         Assert.Equal(sFour, SlotXs());
         Assert.Equal("Level: 2", LevelText);
     }
@@ -162,13 +154,13 @@ public class Game4PlayTests
         for (int answer = 0; answer < 30; answer++) player.AnswerRight();
         Assert.Equal(sFour, SlotXs());
 
-        MatchPlay.Leave();
+        PlayDriver.Leave();
         game.Wait(4);
 
         Assert.Equal(1, game.Prefs.GetInt(Game4Controller.LEVEL, 0));
         Assert.False(game.At("UI/Canvas/GamePanel/Game4/LevelChangeText").ActiveSelf);
         Assert.Equal(sThree, SlotXs());  // the preview plays level 1
-        MatchPlay.StartFromMenu(game, TILE, "Game4");
+        game.StartClock(GAME);
         Assert.Equal(sThree, SlotXs());
         Assert.Equal("Level: 1", LevelText);
     }
@@ -179,11 +171,11 @@ public class Game4PlayTests
         var game = Playing();
         var player = new Player(game);
         for (int answer = 1; answer < 30; answer++) player.AnswerRight();
-        int heard = MatchPlay.AnswersHeard(game);
+        int heard = game.AnswersHeard();
 
         bool match = RowMatches;
         var click = new Vector2(match ? 400 : 100, 400);
-        MatchPlay.CustomFrames(game,
+        game.CustomFrames(
             input =>
             {
                 input.WarpMouse(click);
@@ -192,7 +184,7 @@ public class Game4PlayTests
             },
             input => input.SetMouseButton(MouseButton.Primary, false));
 
-        Assert.Equal(heard + 1, MatchPlay.AnswersHeard(game));
+        Assert.Equal(heard + 1, game.AnswersHeard());
         Assert.Equal(sFour, SlotXs());
     }
 
@@ -234,9 +226,9 @@ public class Game4PlayTests
         for (int answer = 0; answer < 30; answer++) player.AnswerRight();
 
         game.Resize(960, 540);
-        MatchPlay.FramesUntilActive(game, Root);
+        game.FramesUntilActive(Root);
 
-        MatchPlay.AssertFraming(game, 4 * 20f, -10f);
+        game.AssertFraming(4 * 20f, -10f);
     }
 
     [Fact]
@@ -261,7 +253,7 @@ public class Game4PlayTests
             else Assert.Equal(was, new[] { Slot(0).Sprite, Slot(1).Sprite, Slot(2).Sprite });
         }
 
-        game.Click($"Menu/#{TILE}");
+        game.Click($"Menu/Tile{GAME}");
         Assert.False(Root.ActiveSelf);
         Assert.False(game.At("Game4/Canvas").ActiveSelf);
 

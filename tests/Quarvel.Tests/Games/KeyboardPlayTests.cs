@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Engine.UI;
@@ -18,7 +19,7 @@ public class KeyboardPlayTests
     private static GameFixture StartGame(int game, int seed, int level = 5, bool shapes = false, bool awaitInput = true)
     {
         var f = new GameFixture(WIDTH, HEIGHT, seed: seed, frameTime: FRAME);
-        f.Prefs.SetInt(game == 1 ? Game1Controller.LEVEL : Game2Controller.LEVEL, level);
+        f.Prefs.SetInt(GameTable.Of(game).StoredLevel!.Key, level);
         f.Prefs.SetInt(SettingKeys.COLOUR_SHAPES, shapes ? 1 : 0);
         f.StartFromMenu(game);
         if (awaitInput) AwaitInput(f);
@@ -94,7 +95,7 @@ public class KeyboardPlayTests
         var f = StartGame(2, seed: 4, level: 1);
         var dots = Dots(f);
         int grid = Game2Controller.LevelValues(1).GridSize;
-        var targets = Enumerable.Range(0, dots.Count).Where(cell => dots[cell].color == TargetColor(f)).ToList();
+        var targets = Enumerable.Range(0, dots.Count).Where(cell => dots[cell].DealtColor == TargetColor(f)).ToList();
 
         int at = 0;
         foreach (int cell in targets)
@@ -116,7 +117,7 @@ public class KeyboardPlayTests
     {
         var f = StartGame(2, seed: 4, level: 1);
         var dots = Dots(f);
-        int empty = Enumerable.Range(0, dots.Count).First(cell => dots[cell].color == Color.White);
+        int empty = Enumerable.Range(0, dots.Count).First(cell => dots[cell].DealtColor == Color.White);
         var ring = f.At("Game2/Selection");
 
         f.Run(string.Join("\n", Enumerable.Repeat("key Left", 3).Concat(Enumerable.Repeat("key Up", 3))));
@@ -136,21 +137,21 @@ public class KeyboardPlayTests
         f.FramesUntil(() => f.At("Game2").ActiveSelf, 10);
         f.Run("frames 1");
         SpriteRenderer SymbolOf(Game2Dot dot) => dot.SceneObject.Children[0].GetComponent<SpriteRenderer>()!;
-        var dealt = Dots(f).Where(d => d.color != Color.White).ToList();
+        var dealt = Dots(f).Where(d => d.DealtColor != Color.White).ToList();
         var hint = f.At("UI/Canvas/GamePanel/Game2/TargetColor/Symbol").GetComponent<Image>()!;
 
         if (!shapes)
         {
-            Assert.All(dealt, d => Assert.Null(d.symbol));
+            Assert.All(dealt, d => Assert.Null(d.DealtSymbol));
             Assert.False(hint.Enabled);
             return;
         }
-        var byColour = dealt.GroupBy(d => d.color).ToList();
+        var byColour = dealt.GroupBy(d => d.DealtColor).ToList();
         Assert.Equal(Game2Controller.LevelValues(15).TrapColours + 1, byColour.Count);
-        Assert.All(byColour, group => Assert.Single(group.Select(d => d.symbol).Distinct()));
-        Assert.Equal(byColour.Count, byColour.Select(g => g.First().symbol).Distinct().Count());
+        Assert.All(byColour, group => Assert.Single(group.Select(d => d.DealtSymbol).Distinct()));
+        Assert.Equal(byColour.Count, byColour.Select(g => g.First().DealtSymbol).Distinct().Count());
         Assert.True(hint.Enabled);
-        Assert.Equal(byColour.Single(g => g.Key == TargetColor(f)).First().symbol, hint.Sprite);
+        Assert.Equal(byColour.Single(g => g.Key == TargetColor(f)).First().DealtSymbol, hint.Sprite);
         // While the colours show, so do the symbols; the white board hides both.
         Assert.All(dealt, d => Assert.True(SymbolOf(d).Enabled));
         AwaitInput(f);
@@ -165,9 +166,9 @@ public class KeyboardPlayTests
         {
             var f = StartGame(2, seed, level: 15);
             var target = TargetColor(f);
-            foreach (var colour in Dots(f).Select(d => d.color).Where(c => c != Color.White && c != target).Distinct())
+            foreach (var colour in Dots(f).Select(d => d.DealtColor).Where(c => c != Color.White && c != target).Distinct())
             {
-                if (!Quarvel.Content.Palette.DotColors.Contains(colour)) randomColours++;
+                if (!Palette.DotColors.Contains(colour)) randomColours++;
                 double difference = ColourDifference.Between(colour, target);
                 Assert.True(difference >= Game2Controller.MIN_TRAP_DIFFERENCE, $"seed {seed}: {colour} is {difference:F1} from {target}");
             }

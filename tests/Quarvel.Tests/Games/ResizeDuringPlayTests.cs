@@ -1,6 +1,6 @@
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
-using Quarvel.Games;
+using Quarvel.Tests.Support;
 using static Quarvel.Tests.Flow.FlowDriver;
 
 namespace Quarvel.Tests.Games;
@@ -27,7 +27,7 @@ public class ResizeDuringPlayTests
 
         var camera = f.Scene.MainCamera!;
         int checkedSprites = 0;
-        foreach (var sprite in Sprites(GameController(game).SceneObject))
+        foreach (var sprite in Sprites(SceneGames.Of(game).SceneObject))
         {
             var obj = sprite.SceneObject;
             var size = sprite.Sprite!.WorldSize;
@@ -42,8 +42,6 @@ public class ResizeDuringPlayTests
         }
         Assert.True(checkedSprites > 0);
     }
-
-    private static MiniGame GameController(int game) => Quarvel.Core.GameController.Instance.Games[game - 1];
 
     private static IEnumerable<SpriteRenderer> Sprites(SceneObject obj)
     {

@@ -1,3 +1,4 @@
+using Quarvel.Content;
 using Quarvel.Games;
 
 namespace Quarvel.Tests.Games;
@@ -5,14 +6,6 @@ namespace Quarvel.Tests.Games;
 /// <summary>A stored level a game cannot play is played as the nearest one it can, in every game that keeps a level.</summary>
 public class StoredLevelTests
 {
-    private static StoredLevel Of(int game) => game switch
-    {
-        1 => Game1Controller.Level,
-        2 => Game2Controller.Level,
-        4 => Game4Controller.Level,
-        _ => throw new ArgumentOutOfRangeException(nameof(game)),
-    };
-
     [Theory]
     [InlineData(1, -3, 1)]
     [InlineData(1, 0, 1)]
@@ -36,5 +29,5 @@ public class StoredLevelTests
     [InlineData(4, 0, 1)]
     [InlineData(4, -7, 1)]
     [InlineData(4, int.MinValue, 1)]
-    public void AStoredLevelIsPlayedWithinTheGamesRange(int game, int stored, int played) => Assert.Equal(played, Of(game).Clamp(stored));
+    public void AStoredLevelIsPlayedWithinTheGamesRange(int game, int stored, int played) => Assert.Equal(played, GameTable.Of(game).StoredLevel!.Clamp(stored));
 }

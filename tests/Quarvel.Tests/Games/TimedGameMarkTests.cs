@@ -1,6 +1,6 @@
 using Quarvel.Effects;
 using Quarvel.Engine.Input;
-using Quarvel.Games;
+using Quarvel.Tests.Support;
 using static Quarvel.Tests.Flow.FlowDriver;
 
 namespace Quarvel.Tests.Games;
@@ -11,13 +11,13 @@ public class TimedGameMarkTests
     private const string STREAK = "UI/Canvas/GamePanel/StreakText";
 
     private static bool Matches(int game) => game == 3
-        ? Game3Controller.Instance.previousImage.Sprite == Game3Controller.Instance.currentImage.Sprite
-        : Game4Controller.Instance.mSlots[0].Sprite == Game4Controller.Instance.mSlots[LastSlot()].Sprite;
+        ? SceneGames.Game3.PreviousImage.Sprite == SceneGames.Game3.CurrentImage.Sprite
+        : SceneGames.Game4.Slots[0].Sprite == SceneGames.Game4.Slots[LastSlot()].Sprite;
 
     private static int LastSlot()
     {
         int last = 0;
-        var slots = Game4Controller.Instance.mSlots;
+        var slots = SceneGames.Game4.Slots;
         for (int i = 0; i < slots.Length; i++)
             if (slots[i].SceneObject.ActiveSelf) last = i;
         return last;
@@ -51,7 +51,7 @@ public class TimedGameMarkTests
         {
             if (!renderer.SceneObject.ActiveSelf) continue;
             float top = camera.WorldToScreenPoint(renderer.SceneObject.Position).Y + renderer.SceneObject.LocalScale.Y / 2 * camera.PixelsPerUnit;
-            var image = game == 3 ? Game3Controller.Instance.currentImage : Game4Controller.Instance.mSlots[LastSlot()];
+            var image = game == 3 ? SceneGames.Game3.CurrentImage : SceneGames.Game4.Slots[LastSlot()];
             float bottom = camera.WorldToScreenPoint(image.SceneObject.Position).Y - 16 * image.SceneObject.LocalScale.Y * camera.PixelsPerUnit;
             Assert.True(top <= bottom + 1, $"a mark reaches {top}, the image starts at {bottom}");
         }

@@ -13,6 +13,9 @@ public sealed class HistoryExportTests : IDisposable
 
     private static readonly string[] AwkwardNames = ["Comma, and more", "Say \"when\"", "Two\r\nlines", "Früh – 早い ✓"];
 
+    /// <summary>Game n's awkward name.</summary>
+    private static string AwkwardName(int game) => AwkwardNames[game - 1];
+
     private static List<string[]> ReadRows(byte[] csv)
     {
         using var reader = CsvReader.Create(csv, CsvReaderOptions.Default with { HasHeader = false, Separator = ',' });
@@ -28,7 +31,7 @@ public sealed class HistoryExportTests : IDisposable
             TimeSpan.FromMilliseconds(61_250 * g), g, 4 - g, g + 1, g == 3 ? GameOutcome.Left : GameOutcome.Finished)).ToList();
         using var output = new MemoryStream();
 
-        HistoryExport.Write(output, games, AwkwardNames);
+        HistoryExport.Write(output, games, AwkwardName);
 
         var rows = ReadRows(output.ToArray());
         Assert.Equal(HistoryExport.Columns, rows[0]);
@@ -43,7 +46,7 @@ public sealed class HistoryExportTests : IDisposable
     {
         using var output = new MemoryStream();
 
-        HistoryExport.Write(output, [SampleGames.Finished(SampleGames.Start, 5, game: 2), SampleGames.Finished(SampleGames.Start, 5, game: 3)], AwkwardNames);
+        HistoryExport.Write(output, [SampleGames.Finished(SampleGames.Start, 5, game: 2), SampleGames.Finished(SampleGames.Start, 5, game: 3)], AwkwardName);
 
         byte[] bytes = output.ToArray();
         Assert.Equal(Encoding.UTF8.Preamble.ToArray(), bytes[..3]);

@@ -17,7 +17,7 @@ public class ProgressScreenTests
     /// <summary>Opens game <paramref name="game"/>'s start screen and its progress screen, and waits for the figures or the empty text.</summary>
     private static void OpenProgress(GameFixture f, int game)
     {
-        f.Click($"MainMenuPanel/Menu/#{game - 1}");
+        f.Click($"MainMenuPanel/Menu/Tile{game}");
         f.Click(PROGRESS_BUTTON);
         FramesUntilWritten(f, () => f.At($"{BODY}/Figures").ActiveSelf || f.At($"{BODY}/EmptyText").ActiveSelf);
         f.Frames(1);

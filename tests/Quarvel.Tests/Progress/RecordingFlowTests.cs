@@ -39,7 +39,7 @@ public class RecordingFlowTests
             {
                 case 1:
                     // Beside the target by 3 world units to the right: a hit, with a known offset.
-                    Tap(f, Game1Controller.Instance.mTarget.Position + new Vector3(3, 0, 0));
+                    Tap(f, SceneGames.Game1.Target.Position + new Vector3(3, 0, 0));
                     break;
                 case 2:
                     foreach (var dot in f.At("Game2/Dots").Children)
@@ -117,8 +117,8 @@ public class RecordingFlowTests
         var (f, history) = Open(folder);
         f.StartFromMenu(3);
         f.Wait(3.1f);
-        var game = Game3Controller.Instance;
-        for (int i = 0; i < 3; i++) f.Key(game.previousImage.Sprite == game.currentImage.Sprite ? Key.Right : Key.Left);
+        var game = SceneGames.Game3;
+        for (int i = 0; i < 3; i++) f.Key(game.PreviousImage.Sprite == game.CurrentImage.Sprite ? Key.Right : Key.Left);
         int score = game.Score;
 
         f.Key(Key.Escape);

@@ -69,7 +69,7 @@ public sealed class GameFixture
     /// <summary>From the main menu into game <paramref name="game"/> (1 to 4): its tile, then the tap on its start screen.</summary>
     public void StartFromMenu(int game)
     {
-        Click($"MainMenuPanel/Menu/#{game - 1}");
+        Click($"MainMenuPanel/Menu/Tile{game}");
         Click("Canvas/GameStartPanel");
     }
 

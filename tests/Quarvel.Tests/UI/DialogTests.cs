@@ -2,7 +2,6 @@ using Quarvel.Core;
 using Quarvel.Engine.Input;
 using Quarvel.Engine.Platform;
 using Quarvel.Engine.UI;
-using Quarvel.Games;
 using Quarvel.Tests.Support;
 using Quarvel.UI;
 
@@ -34,8 +33,8 @@ public class DialogTests
     /// <summary>The right answer to the pictures on screen, by arrow key.</summary>
     private void AnswerRight()
     {
-        var game = Game3Controller.Instance;
-        mGame.Key(game.previousImage.Sprite == game.currentImage.Sprite ? Key.Right : Key.Left);
+        var game = SceneGames.Game3;
+        mGame.Key(game.PreviousImage.Sprite == game.CurrentImage.Sprite ? Key.Right : Key.Left);
     }
 
     [Fact]
