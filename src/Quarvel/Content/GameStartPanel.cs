@@ -49,7 +49,7 @@ internal static class GameStartPanel
         float descriptionY = game.Number == 4 ? -500 : -350;
         var description = Ui.Label(group, "GameInfoText", Ui.Top, new Vector2(0, descriptionY), sDescriptionSize, game.Description, 40, Palette.Text);
         group.SetActive(false);
-        return new StartGameView(group, Ui.RectOf(picture), Ui.RectOf(description.SceneObject));
+        return new StartGameView(game.Number, group, Ui.RectOf(picture), Ui.RectOf(description.SceneObject));
     }
 
     // A card anchored at the bottom centre: the high and the final score on the left, the last five scores on the right.

@@ -155,6 +155,7 @@ internal static class GameWorlds
     /// <summary>Puts the game's objects on its layer and leaves them inactive.</summary>
     private static MiniGame Finish(MiniGame controller, GameEntry game)
     {
+        controller.Number = game.Number;
         var root = controller.SceneObject;
         SetLayer(root, game.Layer);
         root.SetActive(false);

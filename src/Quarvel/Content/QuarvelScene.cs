@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarvel.Advertising;
 using Quarvel.Core;
+using Quarvel.Effects;
 using Quarvel.Engine.Audio;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
@@ -76,7 +77,7 @@ public static class QuarvelScene
         flow.Previews = previews with { BackgroundArea = Ui.RectOf(menu.View.Panel), Areas = menu.View.PreviewAreas };
         flow.AudioClips = Sounds.Shared;
         (flow.Menu, flow.Start, flow.Hud) = (menu, start, hud);
-        HandToGames(games, hud.View, uiController);
+        HandToGames(games, hud.View, uiController, marks);
 
         var ads = scene.CreateObject("Ads");
         var adverts = ads.AddComponent<Ads>();
@@ -106,8 +107,9 @@ public static class QuarvelScene
     }
 
     /// <summary>Each game gets the HUD's parts it drives and the canvas's metrics it lays out by.</summary>
-    private static void HandToGames(MiniGame[] games, GameView hud, ICanvasMetrics canvas)
+    private static void HandToGames(MiniGame[] games, GameView hud, ICanvasMetrics canvas, AnswerMarks marks)
     {
+        foreach (var game in games) game.Marks = marks;
         var game1 = (Game1Controller)games[0];
         (game1.LevelText, game1.Canvas) = (hud.Game1LevelText, canvas);
         var game2 = (Game2Controller)games[1];

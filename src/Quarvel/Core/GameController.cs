@@ -93,7 +93,15 @@ public sealed class GameController : Component, IPlayHost
     /// <summary>The selected game, 1 to 4; 0 until a game is first chosen.</summary>
     public int SelectedGame { get; private set; }
 
-    public MiniGame? SelectedMiniGame => SelectedGame is >= 1 and <= GAME_COUNT ? Games[SelectedGame - 1] : null;
+    public MiniGame? SelectedMiniGame
+    {
+        get
+        {
+            foreach (var game in Games)
+                if (game.Number == SelectedGame) return game;
+            return null;
+        }
+    }
 
     /// <summary>The firework display on this controller's object, if the scene has one.</summary>
     public FireworkSpawner? FireworkSpawner => mFireworkSpawner;
@@ -308,9 +316,8 @@ public sealed class GameController : Component, IPlayHost
     private void Record(MiniGame game, int score, int level, GameOutcome outcome)
     {
         if (GameContext.Of(Scene).History is not { } history) return;
-        int number = Array.IndexOf(Games, game) + 1;
         int? endLevel = game.StoredLevel is null ? null : level;
-        history.Record(game.Stats.ToRecord(Time.UtcNow, Time.SinceStartup, number, score, endLevel, outcome), game.Stats.Taps);
+        history.Record(game.Stats.ToRecord(Time.UtcNow, Time.SinceStartup, game.Number, score, endLevel, outcome), game.Stats.Taps);
     }
 
     /// <summary>Game details for an error report; this game has none to add.</summary>

@@ -256,7 +256,7 @@ public sealed class Game1Controller : RoundGame
         AddPoints(HitPoints(CurrentLevel), TargetScreenPosition());
         CountRound(true);
         PlaySound(GameSound.Correct);
-        var marks = AnswerMarks.Instance;
+        var marks = Marks;
         marks.Show(AnswerMark.Glow, Target.Position, GLOW_SIZE, REVEAL_TIME);
         marks.Show(AnswerMark.Right, Beside(Target.Position), BADGE_SIZE, REVEAL_TIME);
         marks.Show(AnswerMark.Point, tapPoint, POINT_SIZE, REVEAL_TIME, Palette.Good);
@@ -266,7 +266,7 @@ public sealed class Game1Controller : RoundGame
     {
         CountRound(false);
         PlaySound(GameSound.Wrong);
-        var marks = AnswerMarks.Instance;
+        var marks = Marks;
         marks.Show(AnswerMark.Trap, Beside(trap), BADGE_SIZE, REVEAL_TIME);
         marks.Show(AnswerMark.Point, tapPoint, POINT_SIZE, REVEAL_TIME, Palette.Bad);
         marks.Shake(SceneObject, SHAKE);
@@ -280,7 +280,7 @@ public sealed class Game1Controller : RoundGame
     {
         int points = MissPoints(CurrentLevel, distance);
         var sound = GameSound.Wrong;
-        var marks = AnswerMarks.Instance;
+        var marks = Marks;
         var color = Palette.Bad;
         if (points > 0)
         {

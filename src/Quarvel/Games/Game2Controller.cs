@@ -339,7 +339,7 @@ public sealed class Game2Controller : RoundGame
 
     private void OnTargetHit(Game2Dot dot)
     {
-        AnswerMarks.Instance.Show(AnswerMark.Glow, dot.SceneObject.Position, GLOW_SIZE, UNTIL_ROUND_END);
+        Marks.Show(AnswerMark.Glow, dot.SceneObject.Position, GLOW_SIZE, UNTIL_ROUND_END);
         AddPoints(CurrentLevel * POINTS_PER_LEVEL, MainCamera.WorldToScreenPoint(dot.SceneObject.Position));
         if (mTargetsClicked.Count < mTargetsPositions.Count)
         {
@@ -359,7 +359,7 @@ public sealed class Game2Controller : RoundGame
     private void OnTargetMiss(Game2Dot dot, AnswerMark mark)
     {
         CountRound(false);
-        var marks = AnswerMarks.Instance;
+        var marks = Marks;
         var at = dot.SceneObject.Position;
         marks.Show(AnswerMark.Ring, at, RING_SIZE, UNTIL_ROUND_END, Palette.Bad);
         marks.Show(mark, at + new Vector3(DOT_SIZE * 0.55f, DOT_SIZE * 0.55f, 0), BADGE_SIZE, UNTIL_ROUND_END);

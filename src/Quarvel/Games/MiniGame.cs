@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quarvel.Core;
+using Quarvel.Effects;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 using Quarvel.Progress;
@@ -28,6 +30,12 @@ public abstract class MiniGame : Component
     private int mStimulusShownIn;
     private int mStimulusHiddenIn;
 
+    /// <summary>The game's number, 1 to 4, from the table of games; handed over by the scene's builder.</summary>
+    public int Number { get; set; }
+
+    /// <summary>The ticks, crosses and rings that judge the answers; handed over by the scene's builder.</summary>
+    public AnswerMarks Marks { get; set; } = null!;
+
     /// <summary>The world canvas shown only during the menu preview.</summary>
     public SceneObject PreviewCanvas { get; set; } = null!;
 
@@ -42,6 +50,8 @@ public abstract class MiniGame : Component
 
     /// <summary>The figures of the game being played, for the history.</summary>
     public PlayStats Stats { get; } = new();
+
+    protected override void OnCreate() => Handed.Require(Marks, this);
 
     /// <summary>Starts a game from its first round, with a score of 0, played through <paramref name="host"/>.</summary>
     public void StartGame(IPlayHost host)

@@ -1,4 +1,3 @@
-using Quarvel.Effects;
 using Quarvel.Engine.Core;
 
 namespace Quarvel.Games;
@@ -58,6 +57,7 @@ public abstract class RoundGame : MiniGame
 
     protected override void OnCreate()
     {
+        base.OnCreate();
         mOnCountdownEnd = OnCountdownEnd;
         mShowEnd = new DelayedCall(this, EndShow);
         mRevealEnd = new DelayedCall(this, EndReveal);
@@ -126,7 +126,7 @@ public abstract class RoundGame : MiniGame
         if (Phase is not (RoundPhase.Presenting or RoundPhase.Revealing)) return;
         StopAllTasks();
         Host.StopCountdown();
-        AnswerMarks.Instance.Clear();
+        Marks.Clear();
         HideStimulus();
         mHeld = true;
     }
@@ -185,7 +185,7 @@ public abstract class RoundGame : MiniGame
 
     private void EndReveal()
     {
-        AnswerMarks.Instance.Clear();
+        Marks.Clear();
         mRound++;
         NextRound(first: false);
     }

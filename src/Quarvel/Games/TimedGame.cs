@@ -71,6 +71,7 @@ public abstract class TimedGame : MiniGame
 
     protected override void OnCreate()
     {
+        base.OnCreate();
         Handed.Require(Hud, this);
         mClock = new Countdown(false, GameTime);
         Enabled = false;
@@ -112,7 +113,7 @@ public abstract class TimedGame : MiniGame
     /// </summary>
     protected void MarkAnswer(bool correct, Vector3 imagePosition, SceneObject image, int streak)
     {
-        var marks = AnswerMarks.Instance;
+        var marks = Marks;
         var at = imagePosition - new Vector3(0, MARK_DROP, 0);
         if (correct)
         {

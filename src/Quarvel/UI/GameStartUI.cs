@@ -185,7 +185,7 @@ public sealed class GameStartUI : UIScreen
         int game = Flow.SelectedGame;
         int highScore = Prefs.Load(GameController.HighScoreKey(game), 0);
         View.HighScoreText.Content = string.Create(CultureInfo.InvariantCulture, $"High score: <b>{highScore}</b>");
-        for (int i = 1; i <= View.Games.Length; i++) View.Games[i - 1].Group.SetActive(i == game);
+        foreach (var group in View.Games) group.Group.SetActive(group.Number == game);
         View.ScoresText.Content = ScoreLines(Prefs.Load(GameController.LastScoresKey(game), ""));
     }
 
@@ -225,7 +225,12 @@ public sealed class GameStartUI : UIScreen
     private RectTransform PlayAgainRect => View.PlayAgainButton.SceneObject.GetComponent<RectTransform>()!;
 
     /// <summary>The presentation group of game 1 to 4; none for another number.</summary>
-    private StartGameView? GameGroup(int game) => game >= 1 && game <= View.Games.Length ? View.Games[game - 1] : null;
+    private StartGameView? GameGroup(int game)
+    {
+        foreach (var group in View.Games)
+            if (group.Number == game) return group;
+        return null;
+    }
 
     private void OnScreenOrientationChanged(ScreenUtil.Orientation orientation)
     {

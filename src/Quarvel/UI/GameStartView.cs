@@ -18,5 +18,5 @@ public sealed record GameStartView(
     Button ProgressButton,
     StartGameView[] Games);
 
-/// <summary>One game's presentation group: shown alone on its screen, with its picture and description placed by orientation.</summary>
-public sealed record StartGameView(SceneObject Group, RectTransform Picture, RectTransform Description);
+/// <summary>Game <paramref name="Number"/>'s presentation group: shown alone on its screen, with its picture and description placed by orientation.</summary>
+public sealed record StartGameView(int Number, SceneObject Group, RectTransform Picture, RectTransform Description);
