@@ -14,13 +14,25 @@ namespace Quarvel.Content;
 
 /// <summary>
 /// Builds the game's scene: the cameras, the controllers, the four games' objects and the UI
-/// canvas with its panels, with the names, order and values the controllers look up. Everything
-/// the flow shows starts inactive; the controllers show it from their first frame on.
+/// canvas with its panels, with the names, order and values the controllers look up, and hands each
+/// controller the peers, services and views it works with. Everything the flow shows starts
+/// inactive; the controllers show it from their first frame on.
 /// </summary>
 public static class QuarvelScene
 {
     /// <summary>The canvas is authored for a portrait screen of this size, in canvas units.</summary>
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
+
+    /// <summary>The UI's controllers, all on the object "UI", in the order of their creation hooks.</summary>
+    private sealed record Controllers(UIController Panels, MainMenuUI Menu, GameStartUI Start, ProgressUI Progress, GameUI Hud,
+        ScoreController Score, SettingsUI Settings, InfoUI Help, FeedbackUI Feedback, QuitGameUI QuitGame,
+        QuitToMainMenuUI QuitToMenu, NoInternetConnectionUI NoConnection, Toast Toast, ColorPicker ColorPicker)
+    {
+        public UIScreen[] Screens => [Menu, Start, Progress, Hud, Settings, Help, Feedback, QuitGame, QuitToMenu, NoConnection, ColorPicker];
+    }
+
+    /// <summary>The services the flow and the screens share.</summary>
+    private sealed record SharedServices(GameManager Manager, Ads Ads, Analytics Analytics, AnswerMarks Marks);
 
     public static void Build(Scene scene)
     {
@@ -37,76 +49,74 @@ public static class QuarvelScene
 
         var games = GameWorlds.Build(scene, art);
         var marks = Marks.Build(scene, art);
+        var ui = BuildUi(scene, art, previewBackground.GetComponent<Camera>()!);
 
-        var ui = scene.CreateObject("UI");
-        var uiController = ui.AddComponent<UIController>();
-        var menu = ui.AddComponent<MainMenuUI>();
-        var start = ui.AddComponent<GameStartUI>();
-        var progress = ui.AddComponent<ProgressUI>();
-        var hud = ui.AddComponent<GameUI>();
-        var score = ui.AddComponent<ScoreController>();
-        var settings = ui.AddComponent<SettingsUI>();
-        var help = ui.AddComponent<InfoUI>();
-        var feedback = ui.AddComponent<FeedbackUI>();
-        var quitGame = ui.AddComponent<QuitGameUI>();
-        var quitToMenu = ui.AddComponent<QuitToMainMenuUI>();
-        var noConnection = ui.AddComponent<NoInternetConnectionUI>();
-        var toast = ui.AddComponent<Toast>();
-        var colorPicker = ui.AddComponent<ColorPicker>();
-        var canvas = scene.CreateObject("Canvas", ui);
+        var ads = scene.CreateObject("Ads");
+        var services = new SharedServices(manager, ads.AddComponent<Ads>(), ads.AddComponent<Analytics>(), marks);
+
+        flow.Games = games;
+        flow.Previews = previews with { BackgroundArea = Ui.RectOf(ui.Menu.View.Panel), Areas = ui.Menu.View.PreviewAreas };
+        flow.AudioClips = Sounds.Shared;
+        (flow.Menu, flow.Start, flow.Hud, flow.ScoreCounter) = (ui.Menu, ui.Start, ui.Hud, ui.Score);
+        (flow.Ads, flow.Analytics, flow.Marks) = (services.Ads, services.Analytics, marks);
+        (manager.Ads, manager.Toast) = (services.Ads, ui.Toast);
+        HandToGames(games, ui.Hud.View, ui.Panels, marks);
+        HandToUi(ui, flow, services, art);
+    }
+
+    /// <summary>The UI's controllers and, on the canvas under them, the views of their panels.</summary>
+    private static Controllers BuildUi(Scene scene, Art art, Camera menuBackground)
+    {
+        var obj = scene.CreateObject("UI");
+        var ui = new Controllers(obj.AddComponent<UIController>(), obj.AddComponent<MainMenuUI>(), obj.AddComponent<GameStartUI>(),
+            obj.AddComponent<ProgressUI>(), obj.AddComponent<GameUI>(), obj.AddComponent<ScoreController>(), obj.AddComponent<SettingsUI>(),
+            obj.AddComponent<InfoUI>(), obj.AddComponent<FeedbackUI>(), obj.AddComponent<QuitGameUI>(), obj.AddComponent<QuitToMainMenuUI>(),
+            obj.AddComponent<NoInternetConnectionUI>(), obj.AddComponent<Toast>(), obj.AddComponent<ColorPicker>());
+        var canvas = scene.CreateObject("Canvas", obj);
         canvas.AddComponent<Canvas>();
         // Every layout is authored inside the reference: fitting it keeps them whole on any window shape.
         var scaler = canvas.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.FitReference = true;
-        var menuBackground = previewBackground.GetComponent<Camera>()!;
-        menu.View = MainMenuPanel.Build(canvas, art, menuBackground, menu);
-        start.View = GameStartPanel.Build(canvas, art, start);
-        progress.View = ProgressPanel.Build(canvas, art);
-        hud.View = GamePanel.Build(canvas, art);
-        settings.View = SettingsPanel.Build(canvas, art, menuBackground, settings);
-        help.View = InfoPanel.Build(canvas, art);
+        ui.Menu.View = MainMenuPanel.Build(canvas, art, menuBackground, ui.Menu);
+        ui.Start.View = GameStartPanel.Build(canvas, art, ui.Start);
+        ui.Progress.View = ProgressPanel.Build(canvas, art);
+        ui.Hud.View = GamePanel.Build(canvas, art);
+        ui.Settings.View = SettingsPanel.Build(canvas, art, menuBackground, ui.Settings);
+        ui.Help.View = InfoPanel.Build(canvas, art);
         // The overlays, drawn over the full-screen panels in this order; toasts and the colour picker on top.
-        feedback.View = FeedbackPanel.Build(canvas, art);
-        (quitGame.View, quitToMenu.View) = DialogPanels.Build(canvas, art);
-        noConnection.View = NoInternetConnectionPanel.Build(canvas, art);
-        toast.View = ToastPanel.Build(canvas, art);
-        colorPicker.View = ColorPickerPanel.Build(canvas, art, colorPicker);
-
-        flow.Games = games;
-        flow.Previews = previews with { BackgroundArea = Ui.RectOf(menu.View.Panel), Areas = menu.View.PreviewAreas };
-        flow.AudioClips = Sounds.Shared;
-        (flow.Menu, flow.Start, flow.Hud) = (menu, start, hud);
-        HandToGames(games, hud.View, uiController, marks);
-
-        var ads = scene.CreateObject("Ads");
-        var adverts = ads.AddComponent<Ads>();
-        var analytics = ads.AddComponent<Analytics>();
-
-        (flow.Ads, flow.Analytics, flow.Marks, flow.ScoreCounter) = (adverts, analytics, marks, score);
-        (manager.Ads, manager.Toast) = (adverts, toast);
-        (uiController.Flow, uiController.Toast, uiController.Ads) = (flow, toast, adverts);
-        foreach (var screen in new UIScreen[] { menu, start, progress, hud, settings, help, feedback, quitGame, quitToMenu, noConnection, colorPicker })
-            screen.PanelController = uiController;
-        menu.SoundSprites = [art.Icons.SoundOn, art.Icons.SoundOff];
-        (menu.Flow, menu.Feedback, menu.Info, menu.SettingsScreen, menu.QuitGame, menu.Toast) = (flow, feedback, help, settings, quitGame, toast);
-        (menu.Ads, menu.Analytics) = (adverts, analytics);
-        (start.Flow, start.Progress, start.Ads) = (flow, progress, adverts);
-        quitGame.Analytics = analytics;
-        feedback.Manager = manager;
-        noConnection.Manager = manager;
-        (progress.Start, progress.Toast) = (start, toast);
-        (hud.Flow, hud.LeaveQuestion, hud.ScoreCounter) = (flow, quitToMenu, score);
-        score.ScoreText = hud.View.ScoreText;
-        (settings.Flow, settings.Picker) = (flow, colorPicker);
-        help.Flow = flow;
-        feedback.Toast = toast;
-        quitToMenu.Flow = flow;
-        toast.Canvas = uiController;
-        colorPicker.Canvas = uiController;
+        ui.Feedback.View = FeedbackPanel.Build(canvas, art);
+        (ui.QuitGame.View, ui.QuitToMenu.View) = DialogPanels.Build(canvas, art);
+        ui.NoConnection.View = NoInternetConnectionPanel.Build(canvas, art);
+        ui.Toast.View = ToastPanel.Build(canvas, art);
+        ui.ColorPicker.View = ColorPickerPanel.Build(canvas, art, ui.ColorPicker);
+        return ui;
     }
 
-    /// <summary>Each game gets the HUD's parts it drives and the canvas's metrics it lays out by.</summary>
+    /// <summary>Each screen gets the panel controller it is shown by, and the flow, the screens and the services it works with.</summary>
+    private static void HandToUi(Controllers ui, GameController flow, SharedServices services, Art art)
+    {
+        (ui.Panels.Flow, ui.Panels.Toast, ui.Panels.Ads) = (flow, ui.Toast, services.Ads);
+        foreach (var screen in ui.Screens) screen.PanelController = ui.Panels;
+        var menu = ui.Menu;
+        menu.SoundSprites = [art.Icons.SoundOn, art.Icons.SoundOff];
+        (menu.Flow, menu.Feedback, menu.Info, menu.SettingsScreen, menu.QuitGame) = (flow, ui.Feedback, ui.Help, ui.Settings, ui.QuitGame);
+        (menu.Toast, menu.Ads, menu.Analytics) = (ui.Toast, services.Ads, services.Analytics);
+        (ui.Start.Flow, ui.Start.Progress, ui.Start.Ads) = (flow, ui.Progress, services.Ads);
+        (ui.Progress.Start, ui.Progress.Toast) = (ui.Start, ui.Toast);
+        (ui.Hud.Flow, ui.Hud.LeaveQuestion, ui.Hud.ScoreCounter) = (flow, ui.QuitToMenu, ui.Score);
+        ui.Score.ScoreText = ui.Hud.View.ScoreText;
+        (ui.Settings.Flow, ui.Settings.Picker) = (flow, ui.ColorPicker);
+        ui.Help.Flow = flow;
+        (ui.Feedback.Toast, ui.Feedback.Manager) = (ui.Toast, services.Manager);
+        ui.QuitGame.Analytics = services.Analytics;
+        ui.QuitToMenu.Flow = flow;
+        ui.NoConnection.Manager = services.Manager;
+        ui.Toast.Canvas = ui.Panels;
+        ui.ColorPicker.Canvas = ui.Panels;
+    }
+
+    /// <summary>Each game gets the answer marks, the HUD's parts it drives and the canvas's metrics it lays out by.</summary>
     private static void HandToGames(MiniGame[] games, GameView hud, ICanvasMetrics canvas, AnswerMarks marks)
     {
         foreach (var game in games) game.Marks = marks;
