@@ -17,7 +17,7 @@ public delegate void ColorCallback(Color color);
 /// the callback runs once per opening. The keyboard's focus opens on the palette, whose arrows move
 /// the pick (see <see cref="PaletteKeys"/>).
 /// </summary>
-public sealed class ColorPicker : UIScreen
+public sealed class ColorPicker : UIScreen<ColorPickerView>
 {
     public static ColorPicker Instance => GameContext.Current.Get<ColorPicker>();
 
@@ -33,19 +33,13 @@ public sealed class ColorPicker : UIScreen
     private bool mConfirmed;
     private ColorCallback? mCallback;
 
-    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
-    public ColorPickerView View { get; set; } = null!;
-
     /// <summary>The canvas's scale, which maps a point to a palette texel; handed over by the scene's builder.</summary>
     public ICanvasMetrics Canvas { get; set; } = null!;
-
-    /// <summary>"ColorPickerPanel", under the first child of this component's object.</summary>
-    public override SceneObject panel => View.Panel;
 
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        Handed.Require(View, this);
+        base.OnCreate();
         Handed.Require(Canvas, this);
         View.Cancel.Click += Cancel;
         View.Confirm.Click += Confirm;

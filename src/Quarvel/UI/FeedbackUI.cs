@@ -11,7 +11,7 @@ namespace Quarvel.UI;
 /// send button. Sending checks the address and the message, then hands both to the application
 /// manager, which posts them; the form answers the outcome, and the send button stays off until then.
 /// </summary>
-public sealed class FeedbackUI : UIScreen
+public sealed class FeedbackUI : UIScreen<FeedbackView>
 {
     /// <summary>The longest address that can be delivered; a longer one is not valid and is not matched at all.</summary>
     public const int MAX_EMAIL_LENGTH = 254;
@@ -33,17 +33,11 @@ public sealed class FeedbackUI : UIScreen
 
     public static FeedbackUI Instance => GameContext.Current.Get<FeedbackUI>();
 
-    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
-    public FeedbackView View { get; set; } = null!;
-
     /// <summary>The toast that answers a send; handed over by the scene's builder.</summary>
     public Toast Toast { get; set; } = null!;
 
     /// <summary>The application manager, which posts the feedback; handed over by the scene's builder.</summary>
     public GameManager Manager { get; set; } = null!;
-
-    /// <summary>"FeedbackPanel", under the first child of this component's object.</summary>
-    public override SceneObject panel => View.Panel;
 
     /// <summary>Whether a non-empty address may be sent: at most 254 characters matching the address pattern in time.</summary>
     public static bool IsValidEmail(string email)
@@ -63,7 +57,7 @@ public sealed class FeedbackUI : UIScreen
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        Handed.Require(View, this);
+        base.OnCreate();
         Handed.Require(Toast, this);
         Handed.Require(Manager, this);
         View.Buttons.Negative.Click += Hide;

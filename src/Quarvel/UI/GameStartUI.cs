@@ -19,7 +19,7 @@ namespace Quarvel.UI;
 /// and asks for the banner; Enter or Space starts the start form as a tap does. A new best score sets off a short firework display. The screen lays itself out by orientation, keeps clear
 /// of the banner, and re-lays itself on a turn or a banner change while shown.
 /// </summary>
-public sealed class GameStartUI : UIScreen
+public sealed class GameStartUI : UIScreen<GameStartView>
 {
     /// <summary>The statistics list this many last scores, newest first.</summary>
     private const int SCORE_LINES = 5;
@@ -34,18 +34,12 @@ public sealed class GameStartUI : UIScreen
     /// <summary>The frame the screen was shown in: the Enter that opened it (on a menu tile) does not also start the game.</summary>
     private int mShownFrame = -1;
 
-    /// <summary>The screen's elements, handed over by the scene's builder.</summary>
-    public GameStartView View { get; set; } = null!;
-
     /// <summary>The flow, whose selected game the screen presents, and the progress screen; handed over by the scene's builder.</summary>
     public GameController Flow { get; set; } = null!;
     public ProgressUI Progress { get; set; } = null!;
 
     /// <summary>The adverts, whose banner the final form asks for; handed over by the scene's builder.</summary>
     public Ads Ads { get; set; } = null!;
-
-    /// <summary>"GameStartPanel": the screen as a whole.</summary>
-    public override SceneObject panel => View.Panel;
 
     /// <summary>
     /// Anchored positions (canvas units) of the screen's parts; a description without a position is
@@ -98,7 +92,7 @@ public sealed class GameStartUI : UIScreen
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        Handed.Require(View, this);
+        base.OnCreate();
         Handed.Require(Flow, this);
         Handed.Require(Progress, this);
         Handed.Require(Ads, this);

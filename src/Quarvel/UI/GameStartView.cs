@@ -16,7 +16,7 @@ public sealed record GameStartView(
     Button PlayAgainButton,
     Button BackButton,
     Button ProgressButton,
-    StartGameView[] Games);
+    StartGameView[] Games) : IPanelView;
 
 /// <summary>Game <paramref name="Number"/>'s presentation group: shown alone on its screen, with its picture and description placed by orientation.</summary>
 public sealed record StartGameView(int Number, SceneObject Group, RectTransform Picture, RectTransform Description);

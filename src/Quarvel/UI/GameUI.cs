@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Quarvel.Core;
-using Quarvel.Engine.Core;
 using Quarvel.Engine.UI;
 
 namespace Quarvel.UI;
@@ -12,7 +11,7 @@ namespace Quarvel.UI;
 /// counts up (<see cref="ScoreController"/>). Pop-ups are pooled (<see cref="PointsFlight"/>): the
 /// pool grows to the largest number in flight at once and never shrinks.
 /// </summary>
-public sealed class GameUI : UIScreen
+public sealed class GameUI : UIScreen<GameView>
 {
     /// <summary>A pop-up appears this many pixels above the point where its points were won.</summary>
     private const float POPUP_RISE = 35f;
@@ -33,16 +32,10 @@ public sealed class GameUI : UIScreen
     /// <summary>The whole seconds that the time line shows now; none while it shows something else.</summary>
     private int? mShownSeconds;
 
-    /// <summary>The HUD's elements, handed over by the scene's builder.</summary>
-    public GameView View { get; set; } = null!;
-
     /// <summary>The flow, the leave question and the score counter; handed over by the scene's builder.</summary>
     public GameController Flow { get; set; } = null!;
     public QuitToMainMenuUI LeaveQuestion { get; set; } = null!;
     public ScoreController ScoreCounter { get; set; } = null!;
-
-    /// <summary>"GamePanel": the HUD as a whole.</summary>
-    public override SceneObject panel => View.Panel;
 
     /// <summary>The 3-2-1 that every game start and level change runs.</summary>
     public CountdownTextAnimation Countdown => View.Countdown;
@@ -56,7 +49,7 @@ public sealed class GameUI : UIScreen
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        Handed.Require(View, this);
+        base.OnCreate();
         Handed.Require(Flow, this);
         Handed.Require(LeaveQuestion, this);
         Handed.Require(ScoreCounter, this);

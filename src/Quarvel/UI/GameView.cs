@@ -18,7 +18,7 @@ public sealed record GameView(
     Game2Hud Game2,
     ClockHud Game3,
     ClockHud Game4,
-    Text LevelChangeText);
+    Text LevelChangeText) : IPanelView;
 
 /// <summary>The result panel of a two-player game: the result line, the rematch button and the waiting line.</summary>
 public sealed record ResultView(SceneObject Panel, Text GameResult, Button RematchButton, SceneObject WaitingText);

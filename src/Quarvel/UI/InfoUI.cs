@@ -6,23 +6,17 @@ using Quarvel.Engine.UI;
 namespace Quarvel.UI;
 
 /// <summary>The help screen: a full-screen panel with the rules in a scrolling text whose lower edge stays above the banner.</summary>
-public sealed class InfoUI : UIScreen
+public sealed class InfoUI : UIScreen<InfoView>
 {
     public static InfoUI Instance => GameContext.Current.Get<InfoUI>();
-
-    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
-    public InfoView View { get; set; } = null!;
 
     /// <summary>The flow, which the back key asks for the menu; handed over by the scene's builder.</summary>
     public GameController Flow { get; set; } = null!;
 
-    /// <summary>"HelpPanel", under the first child of this component's object.</summary>
-    public override SceneObject panel => View.Panel;
-
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        Handed.Require(View, this);
+        base.OnCreate();
         Handed.Require(Flow, this);
         View.Back.Click += Flow.ShowMenu;
     }

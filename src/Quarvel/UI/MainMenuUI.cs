@@ -13,7 +13,7 @@ namespace Quarvel.UI;
 /// the flow into the menu state, starts the previews and asks for the banner; choosing a tile opens
 /// that game's start screen.
 /// </summary>
-public sealed class MainMenuUI : UIScreen
+public sealed class MainMenuUI : UIScreen<MainMenuView>
 {
     /// <summary>Height of the bottom bar above the screen's bottom edge, in canvas units; not scaled by the layout divisor.</summary>
     private const float BOTTOM_BAR_Y = 250f;
@@ -35,9 +35,6 @@ public sealed class MainMenuUI : UIScreen
     /// <summary>The sound button's icon: element 0 while sound is on, element 1 while it is off.</summary>
     public Sprite[] SoundSprites { get; set; } = [];
 
-    /// <summary>The menu's elements, handed over by the scene's builder.</summary>
-    public MainMenuView View { get; set; } = null!;
-
     // The flow and the screens the menu opens, handed over by the scene's builder.
     public GameController Flow { get; set; } = null!;
     public FeedbackUI Feedback { get; set; } = null!;
@@ -48,9 +45,6 @@ public sealed class MainMenuUI : UIScreen
     public Ads Ads { get; set; } = null!;
     public Analytics Analytics { get; set; } = null!;
 
-    /// <summary>"MainMenuPanel", under the first child of this component's object.</summary>
-    public override SceneObject panel => View.Panel;
-
     /// <summary>Anchored position and size of tile <paramref name="tile"/> (0 to 3), the authored numbers divided by the layout divisor.</summary>
     public static (Vector2 Position, Vector2 Size) TileLayout(int tile, bool landscape, float divisor) => landscape
         ? (sLandscapeTilePositions[tile] / divisor, sLandscapeTileSize / divisor)
@@ -59,7 +53,7 @@ public sealed class MainMenuUI : UIScreen
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        Handed.Require(View, this);
+        base.OnCreate();
         Handed.Require(Flow, this);
         Handed.Require(Feedback, this);
         Handed.Require(Info, this);

@@ -9,23 +9,17 @@ namespace Quarvel.UI;
 /// test and shows the retry image. The test's result does not come back to the panel, and
 /// "RetryButton" stays non-interactable after a retry.
 /// </summary>
-public sealed class NoInternetConnectionUI : UIScreen
+public sealed class NoInternetConnectionUI : UIScreen<NoInternetConnectionView>
 {
     public static NoInternetConnectionUI Instance => GameContext.Current.Get<NoInternetConnectionUI>();
-
-    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
-    public NoInternetConnectionView View { get; set; } = null!;
 
     /// <summary>The application manager, which runs a retried test; handed over by the scene's builder.</summary>
     public GameManager Manager { get; set; } = null!;
 
-    /// <summary>"NoInternetConnectionPanel", under the first child of this component's object.</summary>
-    public override SceneObject panel => View.Panel;
-
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        Handed.Require(View, this);
+        base.OnCreate();
         Handed.Require(Manager, this);
         View.Buttons.Negative.Click += Hide;
         View.Buttons.Positive.Click += RetryConnection;

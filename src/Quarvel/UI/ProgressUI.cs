@@ -17,7 +17,7 @@ namespace Quarvel.UI;
 /// its pictures only then and when the shape of the window changes. "Export CSV" writes the whole
 /// history to a file in the data folder and names it in a toast. Back returns to the start screen.
 /// </summary>
-public sealed class ProgressUI : UIScreen
+public sealed class ProgressUI : UIScreen<ProgressView>
 {
     private const int TARGET_FLASH = 1;
     private const int NO_LEVELS = 3;
@@ -37,20 +37,14 @@ public sealed class ProgressUI : UIScreen
     /// <summary>The window and banner the screen was last laid out for.</summary>
     private (int Width, int Height, float Lift) mShape;
 
-    /// <summary>The screen's elements, handed over by the scene's builder.</summary>
-    public ProgressView View { get; set; } = null!;
-
     /// <summary>The start screen the back key returns to, and the toast; handed over by the scene's builder.</summary>
     public GameStartUI Start { get; set; } = null!;
     public Toast Toast { get; set; } = null!;
 
-    /// <summary>"ProgressPanel", under the first child of this component's object.</summary>
-    public override SceneObject panel => View.Panel;
-
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        Handed.Require(View, this);
+        base.OnCreate();
         Handed.Require(Start, this);
         Handed.Require(Toast, this);
         View.Back.Click += Close;

@@ -18,7 +18,7 @@ public sealed record ProgressView(
     FigureView DaysInARow,
     ChartView Scores,
     ChartView Levels,
-    HeatMapView HeatMap);
+    HeatMapView HeatMap) : IPanelView;
 
 /// <summary>One figure's tile: its big value and the small note under it.</summary>
 public sealed record FigureView(RectTransform Tile, Text Value, Text Note);

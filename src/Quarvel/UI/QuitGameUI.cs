@@ -5,23 +5,17 @@ using Quarvel.Engine.Core;
 namespace Quarvel.UI;
 
 /// <summary>The question before the application closes, over the main menu; opened by the back key there.</summary>
-public sealed class QuitGameUI : UIScreen
+public sealed class QuitGameUI : UIScreen<ConfirmationView>
 {
     public static QuitGameUI Instance => GameContext.Current.Get<QuitGameUI>();
-
-    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
-    public ConfirmationView View { get; set; } = null!;
 
     /// <summary>Where the choice is recorded; handed over by the scene's builder.</summary>
     public Analytics Analytics { get; set; } = null!;
 
-    /// <summary>"QuitGamePanel", under the first child of this component's object.</summary>
-    public override SceneObject panel => View.Panel;
-
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        Handed.Require(View, this);
+        base.OnCreate();
         Handed.Require(Analytics, this);
         View.Buttons.Negative.Click += Hide;
         View.Buttons.Positive.Click += QuitGame;

@@ -8,23 +8,17 @@ namespace Quarvel.UI;
 /// play. While it is open the flow holds the game: it takes no answers, though its clock goes on,
 /// and a round that was being shown is held back and shown again when the player stays.
 /// </summary>
-public sealed class QuitToMainMenuUI : UIScreen
+public sealed class QuitToMainMenuUI : UIScreen<ConfirmationView>
 {
     public static QuitToMainMenuUI Instance => GameContext.Current.Get<QuitToMainMenuUI>();
-
-    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
-    public ConfirmationView View { get; set; } = null!;
 
     /// <summary>The flow, which holds the game while the question is open; handed over by the scene's builder.</summary>
     public GameController Flow { get; set; } = null!;
 
-    /// <summary>"QuitToMainMenuPanel", under the first child of this component's object.</summary>
-    public override SceneObject panel => View.Panel;
-
     protected override void OnCreate()
     {
         GameContext.Of(Scene).Register(this);
-        Handed.Require(View, this);
+        base.OnCreate();
         Handed.Require(Flow, this);
         View.Buttons.Negative.Click += Stay;
         View.Buttons.Positive.Click += QuitToMainMenu;

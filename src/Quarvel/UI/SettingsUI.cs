@@ -16,7 +16,7 @@ namespace Quarvel.UI;
 /// fast-AI option shows on and locked, without its stored value changing. The first frame shows the
 /// stored values and writes nothing.
 /// </summary>
-public sealed class SettingsUI : UIScreen
+public sealed class SettingsUI : UIScreen<SettingsView>
 {
     private static readonly Color sLockedCheckColor = new(0.5f, 0.5f, 0.5f, 1f);
     private static readonly Color sCheckColor = new(0f, 0f, 0f, 1f);
@@ -28,15 +28,9 @@ public sealed class SettingsUI : UIScreen
     private ColorCallback mOnMenuTintPicked = null!;
     private SettingsOptions mOptions = null!;
 
-    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
-    public SettingsView View { get; set; } = null!;
-
     /// <summary>The flow, which the back key asks for the menu, and the colour picker; handed over by the scene's builder.</summary>
     public GameController Flow { get; set; } = null!;
     public ColorPicker Picker { get; set; } = null!;
-
-    /// <summary>"SettingsPanel", under the first child of this component's object.</summary>
-    public override SceneObject panel => View.Panel;
 
     /// <summary>The content of the panel's "ScrollView": the first child of its first child.</summary>
     public SceneObject options => View.Options.Content;
@@ -62,7 +56,7 @@ public sealed class SettingsUI : UIScreen
     {
         GameContext.Of(Scene).Register(this);
         mStore = Scene.Services.Prefs;
-        Handed.Require(View, this);
+        base.OnCreate();
         Handed.Require(Flow, this);
         Handed.Require(Picker, this);
         mOptions = View.Options;

@@ -76,3 +76,20 @@ public abstract class UIScreen : Component
         OnUncovered();
     }
 }
+
+/// <summary>The elements of a screen that its builder hands over, its panel first.</summary>
+public interface IPanelView
+{
+    SceneObject Panel { get; }
+}
+
+/// <summary>A screen whose elements its builder handed over as a typed view; it checks on creation that it has one.</summary>
+public abstract class UIScreen<TView> : UIScreen where TView : class, IPanelView
+{
+    /// <summary>The panel's elements, handed over by the scene's builder.</summary>
+    public TView View { get; set; } = null!;
+
+    public override SceneObject panel => View.Panel;
+
+    protected override void OnCreate() => Handed.Require(View, this);
+}
