@@ -9,7 +9,7 @@ namespace Quarvel.Content;
 /// One game as the content authors it: its <paramref name="Number"/> (1 to 4, the menu's order), its
 /// name, the rules and keys its start screen tells, the colour of its menu tile and picture frame, the
 /// size of its start picture in canvas units, the level it keeps between games (none for a game without
-/// levels), what its preview camera in the menu frames (the orthographic size and the camera's place in
+/// levels), whether its progress screen maps where its taps landed, what its preview camera in the menu frames (the orthographic size and the camera's place in
 /// the game's plane), and the builder of its objects in the world, which returns the game's controller.
 /// </summary>
 public sealed record GameEntry(
@@ -20,6 +20,7 @@ public sealed record GameEntry(
     Color Tile,
     Vector2 PictureSize,
     StoredLevel? StoredLevel,
+    bool MapsTaps,
     float PreviewSize,
     Vector2 PreviewPosition,
     Func<Scene, Art, MiniGame> BuildWorld)
@@ -47,6 +48,7 @@ public static class GameTable
             Tile: Palette.Coral,
             PictureSize: new(500, 500),
             StoredLevel: Game1Controller.Level,
+            MapsTaps: true,
             PreviewSize: 116f, PreviewPosition: Vector2.Zero,
             BuildWorld: GameWorlds.BuildGame1),
         new(2, "Colour Dots",
@@ -55,6 +57,7 @@ public static class GameTable
             Tile: Palette.Teal,
             PictureSize: new(500, 500),
             StoredLevel: Game2Controller.Level,
+            MapsTaps: false,
             PreviewSize: 37f, PreviewPosition: new(0, 4),
             BuildWorld: GameWorlds.BuildGame2),
         new(3, "Match Back",
@@ -63,6 +66,7 @@ public static class GameTable
             Tile: Palette.Amber,
             PictureSize: new(560, 300),
             StoredLevel: null,
+            MapsTaps: false,
             PreviewSize: 40f, PreviewPosition: new(0, 4),
             BuildWorld: GameWorlds.BuildGame3),
         new(4, "Conveyor",
@@ -71,6 +75,7 @@ public static class GameTable
             Tile: Palette.Violet,
             PictureSize: new(560, 210),
             StoredLevel: Game4Controller.Level,
+            MapsTaps: false,
             PreviewSize: 54f, PreviewPosition: new(0, 8),
             BuildWorld: GameWorlds.BuildGame4),
     ];

@@ -25,10 +25,10 @@ public static class QuarvelScene
 
     /// <summary>The UI's controllers, all on the object "UI", in the order of their creation hooks.</summary>
     private sealed record Controllers(UIController Panels, MainMenuUI Menu, GameStartUI Start, ProgressUI Progress, GameUI Hud,
-        ScoreController Score, SettingsUI Settings, InfoUI Help, FeedbackUI Feedback, QuitGameUI QuitGame,
-        QuitToMainMenuUI QuitToMenu, NoInternetConnectionUI NoConnection, Toast Toast, ColorPicker ColorPicker)
+        ScoreController Score, SettingsUI Settings, InfoUI Info, FeedbackUI Feedback, QuitGameUI QuitGame,
+        QuitToMainMenuUI QuitToMainMenu, NoInternetConnectionUI NoInternetConnection, Toast Toast, ColorPicker ColorPicker)
     {
-        public UIScreen[] Screens => [Menu, Start, Progress, Hud, Settings, Help, Feedback, QuitGame, QuitToMenu, NoConnection, ColorPicker];
+        public UIScreen[] Screens => [Menu, Start, Progress, Hud, Settings, Info, Feedback, QuitGame, QuitToMainMenu, NoInternetConnection, ColorPicker];
     }
 
     /// <summary>The services the flow and the screens share.</summary>
@@ -83,11 +83,11 @@ public static class QuarvelScene
         ui.Progress.View = ProgressPanel.Build(canvas, art);
         ui.Hud.View = GamePanel.Build(canvas, art);
         ui.Settings.View = SettingsPanel.Build(canvas, art, menuBackground, ui.Settings);
-        ui.Help.View = InfoPanel.Build(canvas, art);
+        ui.Info.View = InfoPanel.Build(canvas, art);
         // The overlays, drawn over the full-screen panels in this order; toasts and the colour picker on top.
         ui.Feedback.View = FeedbackPanel.Build(canvas, art);
-        (ui.QuitGame.View, ui.QuitToMenu.View) = DialogPanels.Build(canvas, art);
-        ui.NoConnection.View = NoInternetConnectionPanel.Build(canvas, art);
+        (ui.QuitGame.View, ui.QuitToMainMenu.View) = DialogPanels.Build(canvas, art);
+        ui.NoInternetConnection.View = NoInternetConnectionPanel.Build(canvas, art);
         ui.Toast.View = ToastPanel.Build(canvas, art);
         ui.ColorPicker.View = ColorPickerPanel.Build(canvas, art, ui.ColorPicker);
         return ui;
@@ -100,18 +100,18 @@ public static class QuarvelScene
         foreach (var screen in ui.Screens) screen.PanelController = ui.Panels;
         var menu = ui.Menu;
         menu.SoundSprites = [art.Icons.SoundOn, art.Icons.SoundOff];
-        (menu.Flow, menu.Feedback, menu.Info, menu.SettingsScreen, menu.QuitGame) = (flow, ui.Feedback, ui.Help, ui.Settings, ui.QuitGame);
+        (menu.Flow, menu.Feedback, menu.Info, menu.SettingsScreen, menu.QuitGame) = (flow, ui.Feedback, ui.Info, ui.Settings, ui.QuitGame);
         (menu.Toast, menu.Ads, menu.Analytics) = (ui.Toast, services.Ads, services.Analytics);
         (ui.Start.Flow, ui.Start.Progress, ui.Start.Ads) = (flow, ui.Progress, services.Ads);
         (ui.Progress.Start, ui.Progress.Toast) = (ui.Start, ui.Toast);
-        (ui.Hud.Flow, ui.Hud.LeaveQuestion, ui.Hud.ScoreCounter) = (flow, ui.QuitToMenu, ui.Score);
+        (ui.Hud.Flow, ui.Hud.LeaveQuestion, ui.Hud.ScoreCounter) = (flow, ui.QuitToMainMenu, ui.Score);
         ui.Score.ScoreText = ui.Hud.View.ScoreText;
         (ui.Settings.Flow, ui.Settings.Picker) = (flow, ui.ColorPicker);
-        ui.Help.Flow = flow;
+        ui.Info.Flow = flow;
         (ui.Feedback.Toast, ui.Feedback.Manager) = (ui.Toast, services.Manager);
         ui.QuitGame.Analytics = services.Analytics;
-        ui.QuitToMenu.Flow = flow;
-        ui.NoConnection.Manager = services.Manager;
+        ui.QuitToMainMenu.Flow = flow;
+        ui.NoInternetConnection.Manager = services.Manager;
         ui.Toast.Canvas = ui.Panels;
         ui.ColorPicker.Canvas = ui.Panels;
     }

@@ -232,6 +232,7 @@ public sealed class GameController : Component, IPlayHost
     /// </summary>
     public void HoldGame()
     {
+        if (mHeld) return;
         mHeld = true;
         mIgnoredInputBeforeHold = IgnoreInput;
         IgnoreInput = true;
@@ -295,7 +296,8 @@ public sealed class GameController : Component, IPlayHost
 
     /// <summary>
     /// Back to the menu state with the input gate closed; the camera controller, the game and the HUD
-    /// stop. A game still running is being left for the menu: it is recorded as left.
+    /// stop and the device may turn again. A game still running is being left for the menu: it is
+    /// recorded as left.
     /// </summary>
     public void Clear()
     {
@@ -307,6 +309,8 @@ public sealed class GameController : Component, IPlayHost
         if (Scene.MainCamera?.GetComponent<CameraController>() is { } cameraController) cameraController.Enabled = false;
         StopAllTasks();
         SelectedMiniGame?.Clear();
+        // A game that held the device's turn lets it go with the game.
+        EnableScreenRotation();
         Marks.Clear();
         Hud.Clear();
         ScoreCounter.Clear();
@@ -341,11 +345,7 @@ public sealed class GameController : Component, IPlayHost
 
     void IPlayHost.ShowTimeLeft(float seconds) => Hud.UpdateRemainingTime(seconds);
 
-    void IPlayHost.HoldRotation(bool held)
-    {
-        if (held) DisableScreenRotation();
-        else EnableScreenRotation();
-    }
+    void IPlayHost.HoldRotation() => DisableScreenRotation();
 
     /// <summary>A game's end: the level it reached is stored, then the final score is shown and saved; the game is cleared when the frame is over.</summary>
     void IPlayHost.Finish(MiniGame game, int level)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
 
@@ -94,6 +95,7 @@ public sealed class AnswerMarks : Component
 
     protected override void OnCreate()
     {
+        Handed.Require(Sprites, this);
         GameContext.Of(Scene).Register(this);
         mAge = new float[Pool.Length];
         mLife = new float[Pool.Length];

@@ -162,7 +162,7 @@ public sealed class Game1Controller : RoundGame
 
     protected override void SetUpGame()
     {
-        Host.HoldRotation(true);
+        Host.HoldRotation();
         InitCamera();
         SceneObject.SetActive(true);
         mCrosshair.Reset(ScreenUtil.width, ScreenUtil.height);
@@ -173,7 +173,6 @@ public sealed class Game1Controller : RoundGame
     {
         base.Clear();
         CrosshairSprite.Enabled = false;
-        Host.HoldRotation(false);
     }
 
     protected override float PreviewInterval => PREVIEW_DEAL_TIME;

@@ -51,6 +51,7 @@ public sealed class Game4Controller : TimedGame
     public SpriteRenderer[] Covers { get; set; } = [];
 
     private readonly int[] mImageType = new int[SLOT_COUNT];
+    private Action mOnLevelChangeCountdownEnd = null!;
     private int mLevel;
     private int mImagesCount;
     private int mAnswersCount;
@@ -103,6 +104,7 @@ public sealed class Game4Controller : TimedGame
         Handed.Require(LevelText, this);
         if (Slots.Length != SLOT_COUNT || Covers.Length != SLOT_COUNT)
             throw new InvalidOperationException($"{SceneObject.Path} needs {SLOT_COUNT} slots with a cover each");
+        mOnLevelChangeCountdownEnd = OnLevelChangeCountdownEnd;
         base.OnCreate();
     }
 
@@ -181,7 +183,7 @@ public sealed class Game4Controller : TimedGame
         InitImages();
         LevelChangeText.Content = LevelChangeMessage(mImagesCount);
         LevelChangeText.SceneObject.SetActive(true);
-        StartCountdown(OnLevelChangeCountdownEnd);
+        StartCountdown(mOnLevelChangeCountdownEnd);
     }
 
     private void OnLevelChangeCountdownEnd()

@@ -43,8 +43,8 @@ public interface IPlayHost
 
     void PlaySound(GameSound sound, float volume = 1f);
 
-    /// <summary>Holds the device's orientation while the game needs it, or lets it turn again.</summary>
-    void HoldRotation(bool held);
+    /// <summary>Holds the device's orientation while the game runs; the flow lets it turn again when the game is cleared.</summary>
+    void HoldRotation();
 
     /// <summary>The game is over at <paramref name="level"/> with its score; called once, from inside the game's frame or task.</summary>
     void Finish(MiniGame game, int level);

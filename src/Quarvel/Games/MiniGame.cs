@@ -51,7 +51,11 @@ public abstract class MiniGame : Component
     /// <summary>The figures of the game being played, for the history.</summary>
     public PlayStats Stats { get; } = new();
 
-    protected override void OnCreate() => Handed.Require(Marks, this);
+    protected override void OnCreate()
+    {
+        Handed.Require(Marks, this);
+        Handed.Require(PreviewCanvas, this);
+    }
 
     /// <summary>Starts a game from its first round, with a score of 0, played through <paramref name="host"/>.</summary>
     public void StartGame(IPlayHost host)

@@ -35,6 +35,7 @@ public abstract class TimedGame : MiniGame
     private const float SHAKE = 1.5f;
 
     private Countdown mClock = null!;
+    private Action mOnStartCountdownEnd = null!;
 
     /// <summary>The streak the HUD shows, so that a text is built only when it changes.</summary>
     private int mShownStreak = -1;
@@ -74,6 +75,7 @@ public abstract class TimedGame : MiniGame
         base.OnCreate();
         Handed.Require(Hud, this);
         mClock = new Countdown(false, GameTime);
+        mOnStartCountdownEnd = OnStartCountdownEnd;
         Enabled = false;
     }
 
@@ -95,7 +97,7 @@ public abstract class TimedGame : MiniGame
         ShowStreak(0);
         Host.ShowTimeLeft(GameTime);
         SceneObject.SetActive(false);
-        StartCountdown(OnStartCountdownEnd);
+        StartCountdown(mOnStartCountdownEnd);
     }
 
     public override void Clear()

@@ -96,7 +96,7 @@ public sealed class GameStartUI : UIScreen<GameStartView>
         Handed.Require(Flow, this);
         Handed.Require(Progress, this);
         Handed.Require(Ads, this);
-        View.BackButton.Click += Flow.ShowMenu;
+        View.BackButton.Click += GoBack;
         mIsFinalScreen = false;
     }
 

@@ -54,7 +54,7 @@ public sealed class GameUI : UIScreen<GameView>
         Handed.Require(LeaveQuestion, this);
         Handed.Require(ScoreCounter, this);
         SpawnFlight();
-        View.BackButton.Click += () => OnBack();
+        View.BackButton.Click += GoBack;
         View.Result.RematchButton.Click += Rematch;
     }
 

@@ -18,7 +18,7 @@ public sealed class InfoUI : UIScreen<InfoView>
         GameContext.Of(Scene).Register(this);
         base.OnCreate();
         Handed.Require(Flow, this);
-        View.Back.Click += Flow.ShowMenu;
+        View.Back.Click += GoBack;
     }
 
     protected override void OnActivate() => EventHandler.SubscribeLayout(null, HandleAdBannerVisibilityChanged);

@@ -9,8 +9,8 @@ namespace Quarvel.UI;
 
 /// <summary>
 /// The main menu: four tiles through which the live game previews show, a top bar (feedback, help,
-/// settings, sound) and a bottom bar (share, rate, more games) kept above the banner. Showing it puts
-/// the flow into the menu state, starts the previews and asks for the banner; choosing a tile opens
+/// settings, sound) and a bottom bar (share, rate, more games) kept above the banner. Showing it starts
+/// the previews and asks for the banner (the flow shows it, in the menu state); choosing a tile opens
 /// that game's start screen.
 /// </summary>
 public sealed class MainMenuUI : UIScreen<MainMenuView>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Input;
 using Quarvel.Engine.UI;
@@ -25,6 +26,12 @@ public sealed class PaletteKeys : Component, IPointerHandler, IFocusable
 
     /// <summary>The mark on the pick, a child of the palette; shown from the first arrow on.</summary>
     public RectTransform Marker { get; set; } = null!;
+
+    protected override void OnCreate()
+    {
+        Handed.Require(Picker, this);
+        Handed.Require(Marker, this);
+    }
 
     /// <summary>The pick at the palette's centre, unmarked, as the picker opens.</summary>
     public void Reset()

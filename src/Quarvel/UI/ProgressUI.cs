@@ -19,8 +19,6 @@ namespace Quarvel.UI;
 /// </summary>
 public sealed class ProgressUI : UIScreen<ProgressView>
 {
-    private const int TARGET_FLASH = 1;
-    private const int NO_LEVELS = 3;
     private const float GAP = 0.015f;
     private const string DAY_FORMAT = "d MMM";
 
@@ -47,7 +45,7 @@ public sealed class ProgressUI : UIScreen<ProgressView>
         base.OnCreate();
         Handed.Require(Start, this);
         Handed.Require(Toast, this);
-        View.Back.Click += Close;
+        View.Back.Click += GoBack;
         View.Export.Click += Export;
         Enabled = false;
     }
@@ -125,7 +123,9 @@ public sealed class ProgressUI : UIScreen<ProgressView>
             : string.Create(CultureInfo.InvariantCulture, $"The last {taps} taps; the arrow points to their mean ({report.HeatMap.Mean.Length():0.0} units off)");
     }
 
-    private bool HasLevels => mGame != NO_LEVELS;
+    private bool HasLevels => GameTable.Of(mGame).StoredLevel is not null;
+
+    private bool MapsTaps => GameTable.Of(mGame).MapsTaps;
 
     /// <summary>The tops of the two charts' scales: round numbers that hold the best score and the highest level shown.</summary>
     private static int ScoreTop(ProgressReport report) => ProgressPictures.ScaleTop(report.Days.Count == 0 ? 0 : report.Days.Max(d => d.Best));
@@ -140,7 +140,7 @@ public sealed class ProgressUI : UIScreen<ProgressView>
         View.Figures.SceneObject.SetActive(figures);
         View.Scores.Card.SceneObject.SetActive(figures);
         View.Levels.Card.SceneObject.SetActive(figures && HasLevels);
-        View.HeatMap.Card.SceneObject.SetActive(figures && mGame == TARGET_FLASH);
+        View.HeatMap.Card.SceneObject.SetActive(figures && MapsTaps);
     }
 
     /// <summary>The values at 0, half and the top of the scale, and the first, a middle and the last day under the points they name.</summary>
@@ -166,7 +166,7 @@ public sealed class ProgressUI : UIScreen<ProgressView>
     {
         View.Body.OffsetMin = new Vector2(0, PanelController.BannerLift());
         bool landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
-        bool heatMap = mGame == TARGET_FLASH;
+        bool heatMap = MapsTaps;
         FigureView[] tiles = [View.Best, View.Played, View.DaysInARow];
         if (landscape)
         {
@@ -203,7 +203,7 @@ public sealed class ProgressUI : UIScreen<ProgressView>
         double[] average = [.. report.Days.Select(d => d.Average)];
         PaintChart(View.Scores, [(average, sAverage), (best, sBest)], ScoreTop(report));
         if (HasLevels) PaintChart(View.Levels, [(report.Levels.Select(d => (double)d.Level).ToArray(), sLevel)], LevelTop(report));
-        if (mGame == TARGET_FLASH) ProgressPictures.PaintHeatMap(View.HeatMap.Map, report.HeatMap);
+        if (MapsTaps) ProgressPictures.PaintHeatMap(View.HeatMap.Map, report.HeatMap);
     }
 
     /// <summary>Paints a chart into the corner of its texture that has its plot's shape, and shows that corner.</summary>

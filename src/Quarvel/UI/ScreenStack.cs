@@ -3,7 +3,8 @@ namespace Quarvel.UI;
 /// <summary>
 /// The screens shown, bottom first: one full-screen panel, and the overlays opened over it. A new
 /// full-screen panel closes the overlays with the panel they belong to; the back key goes to the top
-/// screen, and down the stack while a screen hands it on.
+/// screen, and down the stack while a screen hands it on. A leave hook may open a screen: the stack
+/// is whole whenever a hook runs.
 /// </summary>
 public sealed class ScreenStack
 {
@@ -15,41 +16,46 @@ public sealed class ScreenStack
     /// <summary>The full-screen panel shown; none before the first.</summary>
     public UIScreen? Panel => mScreens.Count > 0 ? mScreens[0] : null;
 
-    public bool IsOpen(UIScreen screen) => mScreens.Contains(screen);
-
     /// <summary>
-    /// Makes <paramref name="screen"/> the one full-screen panel, after closing every overlay. Showing
-    /// the panel already shown hides and shows it again, so its activation hooks run again, but it
-    /// does not leave the stack.
+    /// Makes <paramref name="screen"/> the one full-screen panel, after closing the overlays open over
+    /// the old one. Showing the panel already shown hides and shows it again, so its activation hooks
+    /// run again, but it does not leave the stack.
     /// </summary>
     public void ShowPanel(UIScreen screen)
     {
-        while (mScreens.Count > 1) CloseTop();
-        if (Panel == screen)
+        CloseOverlays();
+        if (Panel is not { } old)
+        {
+            mScreens.Add(screen);
+            screen.Enter();
+        }
+        else if (old == screen)
         {
             screen.panel.SetActive(false);
             screen.panel.SetActive(true);
-            return;
         }
-        if (Panel is { } old)
+        else
         {
-            mScreens.Clear();
+            mScreens[0] = screen;
             old.Leave();
+            screen.Enter();
         }
-        mScreens.Add(screen);
-        screen.Enter();
     }
 
     /// <summary>Opens <paramref name="overlay"/> over the top screen; an overlay already open stays where it is.</summary>
     public void Open(UIScreen overlay)
     {
+        if (Top is not { } top) throw new InvalidOperationException($"{overlay.GetType().Name} cannot open: no panel is shown to open it over");
         if (mScreens.Contains(overlay)) return;
-        Top?.Cover();
+        top.Cover();
         mScreens.Add(overlay);
         overlay.Enter();
     }
 
-    /// <summary>Closes <paramref name="overlay"/>; the screen it uncovers gets its focus back before the overlay's leave hook runs.</summary>
+    /// <summary>
+    /// Closes <paramref name="overlay"/>, wherever it stands over the panel; the screen it uncovers, if it
+    /// was on top, gets its focus back before the overlay's leave hook runs.
+    /// </summary>
     public void Close(UIScreen overlay)
     {
         int at = mScreens.IndexOf(overlay);
@@ -67,5 +73,11 @@ public sealed class ScreenStack
             if (mScreens[i].OnBack()) return;
     }
 
-    private void CloseTop() => Close(mScreens[^1]);
+    /// <summary>Closes the overlays open now, top first; one that a leave hook opens meanwhile stays.</summary>
+    private void CloseOverlays()
+    {
+        if (mScreens.Count <= 1) return;
+        var overlays = mScreens.GetRange(1, mScreens.Count - 1);
+        for (int i = overlays.Count - 1; i >= 0; i--) Close(overlays[i]);
+    }
 }

@@ -60,7 +60,7 @@ public sealed class SettingsUI : UIScreen<SettingsView>
         Handed.Require(Flow, this);
         Handed.Require(Picker, this);
         mOptions = View.Options;
-        View.Back.Click += () => OnBack();
+        View.Back.Click += GoBack;
         mMenuTint = View.MenuBackground.Background ?? Color.Black;
         mOnMenuTintPicked = OnMenuTintPicked;
         mOptions.MenuColor.Click += OpenColorPicker;

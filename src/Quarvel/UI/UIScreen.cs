@@ -20,14 +20,11 @@ public abstract class UIScreen : Component
     /// <summary>The screen's panel, under the UI canvas.</summary>
     public abstract SceneObject panel { get; }
 
-    /// <summary>Whether the screen is on the stack (shown, maybe covered).</summary>
-    public bool IsShown => Stack.IsOpen(this);
-
     /// <summary>The stack, or a clear error when the scene's builder handed no panel controller.</summary>
     protected ScreenStack Stack => Handed.Require(PanelController, this).Screens;
 
     /// <summary>Makes this screen the one full-screen panel.</summary>
-    protected void ShowAsPanel() => Stack.ShowPanel(this);
+    protected void ShowAsPanel() => Handed.Require(PanelController, this).ShowPanel(this);
 
     /// <summary>Opens this screen as an overlay over the top one.</summary>
     protected void OpenOverlay() => Stack.Open(this);
@@ -37,6 +34,9 @@ public abstract class UIScreen : Component
 
     /// <summary>The back key or a back button while this screen is on top; false hands it to the screen under it.</summary>
     public virtual bool OnBack() => false;
+
+    /// <summary>The action of the screen's back button: what the back key does on it.</summary>
+    protected void GoBack() => OnBack();
 
     /// <summary>The screen came onto the stack, its panel shown.</summary>
     protected virtual void OnEnter() { }

@@ -251,7 +251,7 @@ internal sealed class FinishSpy(IPlayHost flow, Action<MiniGame, int> finished) 
     public void ShowRound(int round, int rounds) => flow.ShowRound(round, rounds);
     public void ShowTimeLeft(float seconds) => flow.ShowTimeLeft(seconds);
     public void PlaySound(GameSound sound, float volume = 1f) => flow.PlaySound(sound, volume);
-    public void HoldRotation(bool held) => flow.HoldRotation(held);
+    public void HoldRotation() => flow.HoldRotation();
 
     public void Finish(MiniGame game, int level)
     {

@@ -243,9 +243,11 @@ public class WiringTests
             Assert.Equal("SettingsPanel", f.ShownPanel());
             f.Key(Key.Escape);
         }
-        else MainMenuUI.Instance.Show();
+        else GameController.Instance.ShowMenu();
 
         Assert.False(f.Active(picker));
+        Assert.False(ColorPicker.Instance.Enabled);
+        Assert.Same(MainMenuUI.Instance, UIController.Instance.Screens.Top);
         Assert.Equal("MainMenuPanel", f.ShownPanel());
         Assert.Equal(tint, f.At("PreviewBackgroundCamera").GetComponent<Camera>()!.Background);
         f.OpenStartScreen(2);

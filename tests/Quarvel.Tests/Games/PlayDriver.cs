@@ -8,7 +8,6 @@ using Quarvel.Engine.Platform;
 using Quarvel.Engine.UI;
 using Quarvel.Games;
 using Quarvel.Tests.Support;
-using Quarvel.UI;
 
 namespace Quarvel.Tests.Games;
 
@@ -183,10 +182,10 @@ internal static class PlayDriver
         Assert.Equal(position, camera.SceneObject.Position);
     }
 
-    /// <summary>Leaves a game early, as the quit-to-menu confirmation does.</summary>
+    /// <summary>Leaves a game early for the menu, as the quit-to-menu confirmation does, without the interstitial it offers.</summary>
     public static void Leave()
     {
         GameController.Instance.Clear();
-        MainMenuUI.Instance.Show();
+        GameController.Instance.ShowMenu();
     }
 }
