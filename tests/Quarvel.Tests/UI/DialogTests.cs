@@ -7,7 +7,7 @@ using Quarvel.UI;
 
 namespace Quarvel.Tests.UI;
 
-/// <summary>The two confirmations and the help screen on the real scene.</summary>
+/// <summary>The two confirmations (<see cref="QuitGameUI"/>, <see cref="QuitToMainMenuUI"/>) and the help screen (<see cref="InfoUI"/>) on the real scene.</summary>
 public class DialogTests
 {
     private const string Canvas = "UI/Canvas";

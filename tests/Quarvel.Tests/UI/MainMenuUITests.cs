@@ -6,10 +6,10 @@ using Quarvel.Tests.Support;
 using Quarvel.UI;
 using static Quarvel.Tests.Flow.FlowDriver;
 
-namespace Quarvel.Tests.Flow;
+namespace Quarvel.Tests.UI;
 
 /// <summary>The main menu on the real scene: what the first frame shows and how a turn of the device re-lays it.</summary>
-public class MainMenuFlowTests
+public class MainMenuUITests
 {
     // Lower-left corners of the preview viewports, child by child, and the common size. The viewports follow
     // their tiles' preview areas, which sit alike in every tile, so they match these to within a pixel and a half.

@@ -10,7 +10,7 @@ namespace Quarvel.Tests.UI;
 /// The no-connection panel, which no script can reach in the real program, at the window shapes the
 /// other screens are walked at: every drawn element inside the window, no text over another text or a control.
 /// </summary>
-public class NoConnectionLayoutTests
+public class NoInternetConnectionUITests
 {
     [Theory]
     [InlineData(540, 960)]

@@ -5,10 +5,10 @@ using Quarvel.Engine.UI;
 using Quarvel.Tests.Support;
 using static Quarvel.Tests.Flow.FlowDriver;
 
-namespace Quarvel.Tests.Flow;
+namespace Quarvel.Tests.UI;
 
 /// <summary>From a menu tile to the start screen, back to the menu, and from the start screen into play.</summary>
-public class StartScreenFlowTests
+public class GameStartUITests
 {
     [Theory]
     [InlineData(1)]

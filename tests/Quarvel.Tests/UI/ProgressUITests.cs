@@ -1,12 +1,13 @@
 using System.Globalization;
 using Quarvel.Engine.Input;
 using Quarvel.Progress;
+using Quarvel.Tests.Progress;
 using Quarvel.Tests.Support;
 
-namespace Quarvel.Tests.Progress;
+namespace Quarvel.Tests.UI;
 
 /// <summary>The progress screen, opened from a start screen on the real scene, with a history seeded through the recorder.</summary>
-public class ProgressScreenTests
+public class ProgressUITests
 {
     private const string PANEL = "UI/Canvas/ProgressPanel";
     private const string BODY = PANEL + "/Body";

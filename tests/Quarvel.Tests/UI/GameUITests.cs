@@ -7,13 +7,13 @@ using Quarvel.Tests.Support;
 using Quarvel.UI;
 using static Quarvel.Tests.Flow.FlowDriver;
 
-namespace Quarvel.Tests.Flow;
+namespace Quarvel.Tests.UI;
 
 /// <summary>
 /// The HUD's points pop-ups and score count-up during a running game (Game 3 before any answer,
 /// so that only the awards of the test reach the score).
 /// </summary>
-public class HudScoreFlowTests
+public class GameUITests
 {
     private const string PointsAnim = GamePanel + "/PointsAnim";
     private static readonly Vector3 sWonAt = new(200, 400, 0);
