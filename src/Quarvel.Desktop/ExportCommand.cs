@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Quarvel.Engine.Platform;
 using Quarvel.Progress;
 
 namespace Quarvel.Desktop;
@@ -6,7 +7,7 @@ namespace Quarvel.Desktop;
 /// <summary>
 /// --export-csv PATH: writes every recorded game to a new CSV file without opening a window. Exit code 0
 /// when written, 2 for a path that cannot take the file (one line on stderr, nothing overwritten), 1 when
-/// the history cannot be read.
+/// the history cannot be read; the code holds even when the line cannot be printed.
 /// </summary>
 public static class ExportCommand
 {
@@ -19,7 +20,7 @@ public static class ExportCommand
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
-            Console.Error.WriteLine($"quarvel: cannot read the history {data.History}: {e.Message}");
+            ConsoleLines.Error.WriteLine($"quarvel: cannot read the history {data.History}: {e.Message}");
             return 1;
         }
         try
@@ -28,10 +29,10 @@ public static class ExportCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"quarvel: --export-csv {target}: {e.Message}");
+            ConsoleLines.Error.WriteLine($"quarvel: --export-csv {target}: {e.Message}");
             return 2;
         }
-        Console.WriteLine($"{games.Count} games written to {Path.GetFullPath(target)}");
+        ConsoleLines.Out.WriteLine($"{games.Count} games written to {Path.GetFullPath(target)}");
         return 0;
     }
 }

@@ -1,9 +1,12 @@
+using Quarvel.Engine.Platform;
+
 namespace Quarvel.Desktop;
 
 /// <summary>
 /// The log file beside the preference file: one line per message with the time, started afresh when
 /// it has grown past a megabyte. Writing never fails the game: a file that cannot be opened or that
-/// stops growing (a full disk) is given up, and the lines go to stderr from then on.
+/// stops growing (a full disk) is given up, and the lines go to stderr from then on; when stderr
+/// cannot take them either, they are dropped and counted (see <see cref="ConsoleLines"/>).
 /// </summary>
 public sealed class LogFile : IDisposable
 {
@@ -19,7 +22,7 @@ public sealed class LogFile : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"quarvel: cannot write the log {path}: {e.Message}");
+            ConsoleLines.Error.WriteLine($"quarvel: cannot write the log {path}: {e.Message}");
         }
     }
 
@@ -35,11 +38,11 @@ public sealed class LogFile : IDisposable
             }
             catch (IOException e)
             {
-                Console.Error.WriteLine($"quarvel: the log cannot be written ({e.Message}); it goes to stderr from here on");
+                ConsoleLines.Error.WriteLine($"quarvel: the log cannot be written ({e.Message}); it goes to stderr from here on");
                 Close();
             }
         }
-        Console.Error.WriteLine(stamped);
+        ConsoleLines.Error.WriteLine(stamped);
     }
 
     public void Dispose() => Close();

@@ -7,7 +7,8 @@ using Quarvel.Raylib;
 
 // The program: read the command line and the settings, build the game, and run it in a window or
 // headless. Bad input gets one line on stderr and exit code 2, never a stack trace; a window or
-// icon files that cannot be made get one line and exit code 1.
+// icon files that cannot be made get one line and exit code 1. Every line goes through ConsoleLines,
+// so a terminal that cannot take it (a full disk, a closed stream) changes no exit code.
 FreeMemory.KeepLargeBlocksApart();
 var startup = new StartupPhases();
 try
@@ -15,12 +16,12 @@ try
     var options = CommandLine.Parse(args);
     if (options.Help)
     {
-        Console.WriteLine(CommandLine.Usage);
+        ConsoleLines.Out.WriteLine(CommandLine.Usage);
         return 0;
     }
     if (options.Version)
     {
-        Console.WriteLine($"{ProductInfo.Name} {ProductInfo.Version}");
+        ConsoleLines.Out.WriteLine($"{ProductInfo.Name} {ProductInfo.Version}");
         return 0;
     }
     if (options.IconFolder is { } iconFolder) return WriteIcons(iconFolder);
@@ -35,18 +36,18 @@ try
 }
 catch (Exception e) when (e is UsageException or SettingsException or ScriptException)
 {
-    Console.Error.WriteLine($"quarvel: {e.Message}");
+    ConsoleLines.Error.WriteLine($"quarvel: {e.Message}");
     return 2;
 }
 catch (WindowException e)
 {
-    Console.Error.WriteLine($"quarvel: {e.Message}; --headless --script FILE runs without one");
+    ConsoleLines.Error.WriteLine($"quarvel: {e.Message}; --headless --script FILE runs without one");
     return 1;
 }
 
 static int WriteIcons(string folder)
 {
-    RaylibLog.RouteTo(new Log(Console.Error.WriteLine), "quarvel");
+    RaylibLog.RouteTo(new Log(ConsoleLines.Error.WriteLine), "quarvel");
     try
     {
         // The desktop entry names its icon "quarvel".
@@ -55,7 +56,7 @@ static int WriteIcons(string folder)
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
-        Console.Error.WriteLine($"quarvel: cannot write the icons into {folder}: {e.Message}");
+        ConsoleLines.Error.WriteLine($"quarvel: cannot write the icons into {folder}: {e.Message}");
         return 1;
     }
 }

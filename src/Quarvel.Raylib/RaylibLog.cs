@@ -29,7 +29,7 @@ public static unsafe class RaylibLog
     private static void Write(int level, sbyte* format, sbyte* args)
     {
         string message = $"raylib {((TraceLogLevel)level).ToString().ToLowerInvariant()}: {Logging.GetLogMessage((nint)format, (nint)args)}";
-        if (level >= (int)TraceLogLevel.Fatal) Console.Error.WriteLine($"{sProgram}: {message}");
+        if (level >= (int)TraceLogLevel.Fatal) ConsoleLines.Error.WriteLine($"{sProgram}: {message}");
         sLog?.Warning(message);
     }
 }

@@ -24,6 +24,12 @@ public sealed class GameProcess(string label = "game") : IDisposable
     /// <summary>Environment variables set for the program, over the test's own.</summary>
     public Dictionary<string, string> Environment { get; } = new();
 
+    /// <summary>
+    /// Shell redirections of the program's own streams, such as "2>/dev/full" or "2>&amp;-" (closed):
+    /// the program then runs under sh, which applies them as it hands over to it.
+    /// </summary>
+    public string Redirections { get; init; } = "";
+
     /// <summary>Standard output of the last run.</summary>
     public string Output { get; private set; } = "";
 
@@ -53,7 +59,14 @@ public sealed class GameProcess(string label = "game") : IDisposable
 
     private ProcessStartInfo StartInfo(string? display, string[] arguments)
     {
-        var start = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+        var host = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(Redirections.Length == 0 ? host : "sh");
+        if (Redirections.Length > 0)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add($"exec \"$0\" \"$@\" {Redirections}");
+            start.ArgumentList.Add(host);
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quarvel.Desktop.dll"));
         foreach (var a in arguments) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--data-dir");
