@@ -15,10 +15,12 @@ namespace Quarvel.Engine.Platform;
 /// of another shape, invalid UTF-8, larger than <see cref="MaxBytes"/>), or a folder in its place, is
 /// set aside as "&lt;name&gt;.corrupt-&lt;UTC yyyyMMddHHmmss&gt;" (with "-2", "-3", ... when that name
 /// is taken) and the store starts from the backup, or empty; either way an error is logged.
+/// A flush whose file would be larger than <see cref="MaxBytes"/> writes nothing, so the file on disk
+/// is always one the next start loads; an error tells it once until a flush is written again.
 /// </summary>
 public sealed class PreferenceFile : PreferenceStore
 {
-    /// <summary>The largest file read; a real store is a few kilobytes, so anything larger is damage.</summary>
+    /// <summary>The largest file read or written; a real store is a few kilobytes, so anything larger is damage.</summary>
     public const int MaxBytes = 4 << 20;
 
     private static readonly UTF8Encoding sStrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -41,6 +43,9 @@ public sealed class PreferenceFile : PreferenceStore
     private readonly string mBackupPath;
     private readonly Log mLog;
 
+    /// <summary>Whether the store has been too large to write since the last flush that was written.</summary>
+    private bool mTooLarge;
+
     public PreferenceFile(string path, Log log)
     {
         mPath = Path.GetFullPath(path);
@@ -62,10 +67,18 @@ public sealed class PreferenceFile : PreferenceStore
     public override void Flush()
     {
         if (!Changed) return;
+        byte[] json = JsonSerializer.SerializeToUtf8Bytes(Values, sSections);
+        if (json.Length > MaxBytes)
+        {
+            if (!mTooLarge)
+                mLog.Error($"The preferences were not written: at {json.Length} bytes the preference file {mPath} would be larger than the {MaxBytes} a start reads; it and its backup stay as they were.");
+            mTooLarge = true;
+            return;
+        }
+        mTooLarge = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(mPath)!);
-            byte[] json = JsonSerializer.SerializeToUtf8Bytes(Values, sSections);
             SetAsideIfFolder(mPath);
             SetAsideIfFolder(mBackupPath);
             Replace(mPath, json);

@@ -8,12 +8,22 @@ namespace Quarvel.Services;
 /// its fields unless the version, script or method holds a "|"; such a record reads back with the
 /// number of fields it splits into, its id not counted. Records written before reports had ids end
 /// after the seventh field, whose text never started with the mark; they still read, without an id,
-/// and get one from <see cref="GiveIds"/>.
+/// and get one from <see cref="GiveIds"/>. A record is at most <see cref="MAX_RECORD_LENGTH"/>
+/// characters: the longest texts are cut to fit, each ending in <see cref="CUT_MARK"/>.
 /// </summary>
 public static class UnsentErrorCodec
 {
     /// <summary>The store keeps the newest this many records; older ones are dropped when a new one is added.</summary>
     public const int MAX_STORED_ERRORS = 50;
+
+    /// <summary>
+    /// The longest record written, in characters. The preference file takes at most 6 bytes for a
+    /// character (one it escapes), so a full store stays under 2.5 MB, well inside what the file may hold.
+    /// </summary>
+    public const int MAX_RECORD_LENGTH = 8 * 1024;
+
+    /// <summary>The end of a text cut to fit its record.</summary>
+    public const string CUT_MARK = "… [cut]";
 
     /// <summary>A report id: a random 128-bit value as lower-case hexadecimal digits.</summary>
     public const int REPORT_ID_LENGTH = 32;
@@ -28,9 +38,34 @@ public static class UnsentErrorCodec
 
     public static string Write(string version, string id, ErrorReport report)
     {
-        string record = string.Join(FIELD_SEPARATOR, version, report.Script ?? "", report.Method ?? "",
-            FreeText(report.Message), FreeText(report.StackTrace), FreeText(report.GameInformation), FreeText(report.MultiplayerInformation), ID_MARK + id);
-        return record.Replace(RECORD_SEPARATOR, '$');
+        string[] texts = [report.Script ?? "", report.Method ?? "", FreeText(report.Message), FreeText(report.StackTrace), FreeText(report.GameInformation), FreeText(report.MultiplayerInformation)];
+        string Record() => string.Join(FIELD_SEPARATOR, [version, .. texts, ID_MARK + id]).Replace(RECORD_SEPARATOR, '$');
+        string record = Record();
+        if (record.Length <= MAX_RECORD_LENGTH) return record;
+        CutToFit(texts, MAX_RECORD_LENGTH - (record.Length - texts.Sum(t => t.Length)));
+        return Record();
+    }
+
+    /// <summary>
+    /// Cuts the longest texts to one length, the largest at which all of them take at most
+    /// <paramref name="room"/> characters; the shorter ones stay whole.
+    /// </summary>
+    private static void CutToFit(string[] texts, int room)
+    {
+        int[] lengths = texts.Select(t => t.Length).Order().ToArray();
+        int share = 0;
+        for (int i = 0; i < lengths.Length; room -= lengths[i], i++)
+        {
+            share = room / (lengths.Length - i);
+            if (lengths[i] > share) break;
+        }
+        for (int i = 0; i < texts.Length; i++)
+        {
+            if (texts[i].Length <= share) continue;
+            int keep = Math.Max(0, share - CUT_MARK.Length);
+            if (keep > 0 && char.IsHighSurrogate(texts[i][keep - 1])) keep--; // never half a character
+            texts[i] = texts[i][..keep] + CUT_MARK;
+        }
     }
 
     public static StoredError Read(string record)

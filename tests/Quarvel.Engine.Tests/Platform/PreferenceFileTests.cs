@@ -212,6 +212,77 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Empty(mLogged);
     }
 
+    /// <summary>The bytes of the file and its backup, which a refused flush must leave as they are.</summary>
+    private byte[][] OnDisk() => [File.ReadAllBytes(FilePath), File.ReadAllBytes(FilePath + ".bak")];
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(1 << 20)]
+    public void AFlushIsWrittenUpToTheSizeAStartReadsAndPastItKeepsTheOldFilesLoggingOnce(int past)
+    {
+        PreferenceFile store = Open();
+        store.SetInt("high_score", 12);
+        store.SetInt("pref_sound", 0);
+        store.SetString("filler", "");
+        store.Flush();
+        long overhead = new FileInfo(FilePath).Length;
+        var before = OnDisk();
+
+        store.SetInt("high_score", 13);
+        store.SetString("filler", new string('x', (int)(PreferenceFile.MaxBytes - overhead) + past));
+        store.Flush();
+        store.SetInt("pref_sound", 1);
+        store.Flush();
+        store.Flush();
+
+        PreferenceFile reopened = Open();
+        if (past == 0)
+        {
+            Assert.Equal(PreferenceFile.MaxBytes, new FileInfo(FilePath).Length);
+            Assert.Equal(13, reopened.GetInt("high_score", 0));
+            Assert.Empty(mLogged);
+            return;
+        }
+        Assert.Equal(before, OnDisk());
+        Assert.Single(mLogged, entry => entry.Type == LogType.Error && entry.Message.Contains(FilePath));
+        Assert.Equal(12, reopened.GetInt("high_score", 0));
+        Assert.Empty(Directory.GetFiles(mFolder, "prefs.json.corrupt-*"));
+        Assert.Equal(13, store.GetInt("high_score", 0)); // still in memory
+
+        // Once the store is small enough again, the next flush writes it, and a later refusal is logged anew.
+        store.DeleteKey("filler");
+        store.Flush();
+        Assert.Equal((13, 1), (Open().GetInt("high_score", 0), Open().GetInt("pref_sound", 0)));
+        store.SetString("filler", new string('x', PreferenceFile.MaxBytes));
+        store.Flush();
+        Assert.Equal(2, mLogged.Count(entry => entry.Type == LogType.Error));
+    }
+
+    [Fact]
+    public void AFileThatLoadsButWouldBeWrittenLargerKeepsItsValuesForTheNextStart()
+    {
+        // Written compact by hand: the same values take more room indented, past the size a start reads.
+        var compact = new StringBuilder("{\"int\":{\"high_score\":12},\"float\":{},\"string\":{");
+        for (int key = 0; compact.Length < PreferenceFile.MaxBytes - 100; key++)
+            compact.Append(CultureInfo.InvariantCulture, $"{(key == 0 ? "" : ",")}\"k{key}\":\"\"");
+        compact.Append("}}");
+        File.WriteAllText(FilePath, compact.ToString());
+        File.Copy(FilePath, FilePath + ".bak");
+        var before = OnDisk();
+
+        PreferenceFile store = Open();
+        Assert.Equal(12, store.GetInt("high_score", 0));
+        store.SetString("k0", "changed");
+        store.Flush();
+
+        Assert.Equal(before, OnDisk());
+        Assert.Single(mLogged, entry => entry.Type == LogType.Error);
+        mLogged.Clear();
+        Assert.Equal(12, Open().GetInt("high_score", 0));
+        Assert.Empty(mLogged); // loaded as it is, neither set aside nor restored from the backup
+    }
+
     [Fact]
     public void CopiesSetAsideInTheSameSecondAreAllKept()
     {

@@ -228,6 +228,42 @@ public sealed class ErrorReportingTests : IDisposable
     }
 
     [Fact]
+    public void AHugeReportIsStoredCutUnderItsIdAndResentAsStored()
+    {
+        mServer.Answer(ErrorPath, Reply.ServerError);
+        using var game = Start();
+        string stack = new string('a', 1 << 20);
+
+        game.Manager.HandleLog("huge", stack, LogType.Exception);
+        game.Settle();
+
+        var sent = Assert.Single(mServer.RequestsTo(ErrorPath));
+        Assert.Equal(stack, sent.Field("st")); // sent whole: the cut is the store's
+        string record = game.Stored;
+        Assert.InRange(record.Length, 1, UnsentErrorCodec.MAX_RECORD_LENGTH);
+        var stored = UnsentErrorCodec.Read(record);
+        Assert.Equal(sent.Field("rid"), stored.Id);
+        Assert.Equal("huge", stored.Report!.Message);
+        Assert.EndsWith(UnsentErrorCodec.CUT_MARK, stored.Report.StackTrace);
+        Assert.StartsWith(stored.Report.StackTrace![..^UnsentErrorCodec.CUT_MARK.Length], stack);
+
+        // A resend that fails again, its message marked, keeps the record within its bound and its id.
+        game.Manager.CheckForUnsentErrors();
+        game.Settle();
+        Assert.InRange(game.Stored.Length, 1, UnsentErrorCodec.MAX_RECORD_LENGTH);
+        var again = UnsentErrorCodec.Read(game.Stored);
+        Assert.Equal((stored.Id, "huge\r\n[resend]"), (again.Id, again.Report!.Message));
+
+        mServer.Answer(ErrorPath, Reply.Ok);
+        game.Manager.CheckForUnsentErrors();
+        game.Settle();
+
+        var resent = mServer.RequestsTo(ErrorPath)[^1];
+        Assert.Equal((stored.Id, "huge\r\n[resend]\r\n[resend]", again.Report.StackTrace), (resent.Field("rid"), resent.Field("ms"), resent.Field("st")));
+        Assert.Equal("", game.Stored);
+    }
+
+    [Fact]
     public void AReportDeliveredWhileOfflineStartsATestAndOneDeliveredOnlineDoesNot()
     {
         mServer.Answer(ProbePath, Reply.ServerError);

@@ -1,3 +1,5 @@
+using System.Text;
+using Quarvel.Engine.Platform;
 using Quarvel.Services;
 using static Quarvel.Services.UnsentErrorCodec;
 
@@ -31,7 +33,7 @@ public sealed class UnsentErrorCodecTests
         new ErrorReport("Ads", "OnPause", "refresh failed", "at A()\r\nat B()", "game 3", "none"),
         new ErrorReport("", "", "", "", "", ""),
         new ErrorReport("Spiel", "Zähler", "世界 🎲 ✓", "\r\n[resend]", "é", "\u0000\uFFFF"),
-        new ErrorReport("s", "m", new string('x', 100_000), "", "", ""),
+        new ErrorReport("s", "m", new string('x', MAX_RECORD_LENGTH - "2.5-beta|s|m|||||rid:".Length - Id.Length), "", "", ""), // exactly as long as a record may be
     };
 
     [Theory]
@@ -42,6 +44,75 @@ public sealed class UnsentErrorCodecTests
 
         Assert.Equal(new StoredError("2.5-beta", Id, report, 7), read);
     }
+
+    /// <summary>Reports too long for a record, by name (their texts would fill the test names).</summary>
+    private static readonly Dictionary<string, ErrorReport> sHuge = new()
+    {
+        ["a long stack trace"] = new("s", "m", "boom", new string('a', 100_000), "gi", ""),
+        ["a stack trace just too long"] = new("s", "m", "boom", new string('a', MAX_RECORD_LENGTH), "", ""),
+        ["a long message and stack trace"] = new("s", "m", new string('m', 100_000), new string('a', 100_000), "gi", "mpi"),
+        ["two long texts and a shorter one"] = new("s", "m", "boom", new string('a', 2_000), new string('g', 20_000), new string('p', 30_000)),
+        ["a long script"] = new(new string('s', 9_000), "m", "boom", "", "", ""),
+        ["emoji cut after an even count"] = new("s", "m", "boom", string.Concat(Enumerable.Repeat("😀", 50_000)), "", ""),
+        ["emoji cut after an odd count"] = new("s", "m", "boom", "x" + string.Concat(Enumerable.Repeat("😀", 50_000)), "", ""),
+        ["bars and section signs"] = new("s", "m", "a|b§c", new string('|', 100_000), "", ""),
+    };
+
+    public static TheoryData<string> Huge => new(sHuge.Keys);
+
+    [Theory]
+    [MemberData(nameof(Huge))]
+    public void AHugeReportIsCutToARecordThatFitsReadsBackWithItsIdAndStaysAsItIsWrittenAgain(string name)
+    {
+        var report = sHuge[name];
+        string record = Write("1.0", Id, report);
+
+        Assert.InRange(record.Length, MAX_RECORD_LENGTH - 12, MAX_RECORD_LENGTH);
+        _ = new UTF8Encoding(false, throwOnInvalidBytes: true).GetByteCount(record); // no half of a character left
+        var read = Read(record);
+        Assert.Equal(("1.0", Id, 7), (read.Version, read.Id, read.FieldCount));
+        string[] written = Texts(read.Report!);
+        string[] full = Texts(report).Select(t => t.Replace('|', '/').Replace('§', '$')).ToArray();
+        int longestCut = 0;
+        for (int i = 0; i < full.Length; i++)
+        {
+            if (written[i] == full[i]) continue;
+            Assert.EndsWith(CUT_MARK, written[i]);
+            Assert.StartsWith(written[i][..^CUT_MARK.Length], full[i]);
+            longestCut = Math.Max(longestCut, written[i].Length);
+        }
+        Assert.True(longestCut > 0, "nothing was cut");
+        // The texts left whole are no longer than the cut ones, and the cut ones are cut alike.
+        Assert.All(written.Where((t, i) => t == full[i]), t => Assert.True(t.Length <= longestCut));
+        Assert.All(written.Where((t, i) => t != full[i]), t => Assert.InRange(t.Length, longestCut - 1, longestCut));
+        Assert.Equal(record, Write("1.0", Id, read.Report!));
+    }
+
+    [Fact]
+    public void AFullStoreOfTheLongestRecordsInTheCostliestCharactersFitsThePreferenceFileWithRoomToSpare()
+    {
+        // A control character takes six bytes in the file ("\u0001"), as many as any character may.
+        var report = new ErrorReport("s", "m", new string('\u0001', 100_000), new string('\u0002', 100_000), "", "");
+        string store = "";
+        for (int i = 0; i <= MAX_STORED_ERRORS; i++) store = Append(store, Write("1.0", Handed(i), report));
+        string folder = Path.Combine(Path.GetTempPath(), "quarvel-unsent-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string path = Path.Combine(folder, "prefs.json");
+            var file = new PreferenceFile(path, new Log());
+            file.SetString("error", store);
+            file.Flush();
+
+            Assert.InRange(new FileInfo(path).Length, MAX_STORED_ERRORS * MAX_RECORD_LENGTH * 5, PreferenceFile.MaxBytes * 5 / 8);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string[] Texts(ErrorReport report) =>
+        [report.Script ?? "", report.Method ?? "", report.Message ?? "", report.StackTrace ?? "", report.GameInformation ?? "", report.MultiplayerInformation ?? ""];
 
     [Fact]
     public void AbsentTextsReadBackEmpty() =>
