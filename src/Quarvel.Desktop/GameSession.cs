@@ -31,10 +31,11 @@ public sealed class GameSession : IDisposable
     private readonly IScriptDriver mDriver;
     private readonly QuitSignals mSignals;
 
-    public GameSession(Options options, DataFolder data, BuildSettings settings, StartupPhases startup)
+    public GameSession(Options options, DataFolder data, FolderLock folderLock, BuildSettings settings, StartupPhases startup)
     {
         mLogFile = new LogFile(data.LogFile);
         var log = new Log(mLogFile.Write);
+        if (folderLock.Problem is { } problem) log.Warning($"the data folder cannot be locked ({problem}); another game started on it would not be kept out");
         mWeb = new HttpWebClient(sWebTimeOut, log);
         var prefs = new PreferenceFile(data.Preferences, log);
         var device = DeviceInfo.ForThisMachine(settings.ProductName, ProductInfo.Version);

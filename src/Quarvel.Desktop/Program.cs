@@ -7,8 +7,9 @@ using Quarvel.Raylib;
 
 // The program: read the command line and the settings, build the game, and run it in a window or
 // headless. Bad input gets one line on stderr and exit code 2, never a stack trace; a window or
-// icon files that cannot be made get one line and exit code 1. Every line goes through ConsoleLines,
-// so a terminal that cannot take it (a full disk, a closed stream) changes no exit code.
+// icon files that cannot be made, or a data folder another game holds, get one line and exit code 1.
+// Every line goes through ConsoleLines, so a terminal that cannot take it (a full disk, a closed
+// stream) changes no exit code.
 FreeMemory.KeepLargeBlocksApart();
 var startup = new StartupPhases();
 try
@@ -28,9 +29,16 @@ try
     var data = new DataFolder(options.DataDir);
     if (options.ExportCsv is { } csv) return ExportCommand.Run(data, csv);
     if (!data.TryCreate(out var folderError)) throw new UsageException(folderError!);
+    // Before any file of the folder is opened: a second game would overwrite the first one's files.
+    using var folderLock = FolderLock.TryTake(data.Path);
+    if (folderLock is null)
+    {
+        ConsoleLines.Error.WriteLine($"quarvel: {ProductInfo.Name} is already running with the data folder {data.Path}");
+        return 1;
+    }
     var settings = BuildSettings.Load(data.Settings, options.Settings);
     var script = options.Script is { } file ? Script.Load(file) : null;
-    using var session = new GameSession(options, data, settings, startup);
+    using var session = new GameSession(options, data, folderLock, settings, startup);
     session.Run(script, options.Script ?? "");
     return session.SignalExitCode ?? 0;
 }
