@@ -7,7 +7,9 @@ namespace Quarvel.Desktop;
 /// <summary>
 /// --export-csv PATH: writes every recorded game to a new CSV file without opening a window. Exit code 0
 /// when written, 2 for a path that cannot take the file (one line on stderr, nothing overwritten), 1 when
-/// the history cannot be read; the code holds even when the line cannot be printed.
+/// the history cannot be read (a folder, a damaged file, another program's database: one line that says
+/// why); the code holds even when the line cannot be printed. No history or an empty file is a
+/// history without games, as in the game: a header alone.
 /// </summary>
 public static class ExportCommand
 {

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Quarvel.Progress;
 
 namespace Quarvel.WindowTests;
@@ -39,6 +40,68 @@ public sealed class ExportCommandTests
 
         Assert.True(exit == 0, $"exit code {exit}: {errors}");
         Assert.Equal([string.Join(',', HistoryExport.Columns)], File.ReadAllLines(game.PathOf("games.csv")));
+    }
+
+    /// <summary>What the data folder holds as its history; the reason the export names, or null when it is a history without games.</summary>
+    public static readonly TheoryData<string, string?> Histories = new()
+    {
+        { "a folder", "is a folder" },
+        { "another program's database", "no history of games" },
+        { "text", "not a database" },
+        { "a torn page", "structure check" },
+        { "an empty file", null },
+        { "no file", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Histories))]
+    public void AHistoryThatCannotBeReadIsOneLineAndExitCodeOneAndAnEmptyOneIsAHeaderAlone(string history, string? reason)
+    {
+        using var game = new GameProcess();
+        string data = game.PathOf("data");
+        string file = Path.Combine(data, HistoryRecorder.FileName);
+        Directory.CreateDirectory(data);
+        switch (history)
+        {
+            case "a folder": Directory.CreateDirectory(file); break;
+            case "another program's database": MakeDatabase(file, "CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('mine');"); break;
+            case "text": File.WriteAllText(file, "these are not the games you are looking for\n"); break;
+            case "a torn page": TearAPage(file); break;
+            case "an empty file": File.WriteAllBytes(file, []); break;
+        }
+
+        var (exit, errors) = game.RunRaw(display: null, "--export-csv", game.PathOf("games.csv"));
+
+        if (reason is null)
+        {
+            Assert.True(exit == 0, $"exit code {exit}: {errors}");
+            Assert.Equal([string.Join(',', HistoryExport.Columns)], File.ReadAllLines(game.PathOf("games.csv")));
+        }
+        else
+        {
+            Assert.Equal(1, exit);
+            Assert.Contains(reason, Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.False(File.Exists(game.PathOf("games.csv")));
+        }
+    }
+
+    private static void MakeDatabase(string file, string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={file};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>A history of a few hundred games with a page in the middle overwritten.</summary>
+    private static void TearAPage(string file)
+    {
+        using (var history = HistoryDatabase.Open(file))
+            for (int n = 0; n < 300; n++) history.Add(new GameRecord(Ended.AddMinutes(n), 1, n, 1, 2, TimeSpan.FromSeconds(30), 5, 1, 3, GameOutcome.Finished), [new(n, n, 1)]);
+        byte[] bytes = File.ReadAllBytes(file);
+        Array.Fill(bytes, (byte)0x5A, 2 * 4096, 4096);
+        File.WriteAllBytes(file, bytes);
     }
 
     [Theory]

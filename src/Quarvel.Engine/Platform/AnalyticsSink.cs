@@ -28,7 +28,7 @@ public sealed class MemoryAnalyticsSink : IAnalyticsSink
 /// {"time", "category", "action", "label", "value"} for an event (label and value null when not given),
 /// {"time", "screen"} for a screen view; the time is UTC in ISO 8601. The lines are written by a
 /// background writer, so logging never waits for the disk; disposing writes what is queued and closes
-/// the file. A file that cannot be written loses the analytics, never the game: the failure is logged
+/// the file. A torn last line, left by a run whose write was cut short, is cut off before appending. A file that cannot be written loses the analytics, never the game: the failure is logged
 /// on the main thread, when the file is opened or closed.
 /// </summary>
 public sealed class AnalyticsFile : IAnalyticsSink, IDisposable
@@ -50,15 +50,45 @@ public sealed class AnalyticsFile : IAnalyticsSink, IDisposable
 
     private static FileStream? Open(string path, Log log)
     {
+        FileStream? file = null;
         try
         {
-            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            CutTornLine(file);
+            return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            file?.Dispose();
             log.Error($"analytics are not recorded: cannot open {path}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Cuts off a last line that has no line feed, what a write cut short by a full disk or a kill leaves,
+    /// so that every line stays one JSON object; leaves the file positioned at its end.
+    /// </summary>
+    private static void CutTornLine(FileStream file)
+    {
+        var block = new byte[4096];
+        long kept = file.Length;
+        while (kept > 0)
+        {
+            int count = (int)Math.Min(block.Length, kept);
+            long start = kept - count;
+            file.Position = start;
+            file.ReadExactly(block, 0, count);
+            int feed = block.AsSpan(0, count).LastIndexOf((byte)'\n');
+            if (feed >= 0)
+            {
+                kept = start + feed + 1;
+                break;
+            }
+            kept = start;
+        }
+        if (kept < file.Length) file.SetLength(kept);
+        file.Position = kept;
     }
 
     private readonly record struct Entry(DateTimeOffset Time, string? Screen, AnalyticsEvent Event);

@@ -4,7 +4,7 @@ namespace Quarvel.Progress;
 internal static class DamagedFile
 {
     /// <summary>The companions SQLite keeps next to a database in write-ahead-log mode.</summary>
-    private static readonly string[] sCompanions = ["-wal", "-shm"];
+    public static readonly string[] Companions = ["-wal", "-shm"];
 
     /// <summary>
     /// Renames "name.db" and its companions to "name.damaged-N.db" with the first N that no earlier
@@ -18,11 +18,11 @@ internal static class DamagedFile
         for (int n = 1; ; n++)
         {
             string kept = Path.Combine(folder, $"{stem}.damaged-{n}{extension}");
-            if (File.Exists(kept) || sCompanions.Any(c => File.Exists(kept + c))) continue;
+            if (File.Exists(kept) || Companions.Any(c => File.Exists(kept + c))) continue;
             File.Move(path, kept, overwrite: false);
             // SQLite mostly removes these when it closes a file it could not use; any still here belong
             // to the damaged file, and a new database must not replay them.
-            foreach (var companion in sCompanions)
+            foreach (var companion in Companions)
                 if (File.Exists(path + companion)) File.Move(path + companion, kept + companion, overwrite: false);
             return kept;
         }

@@ -27,18 +27,14 @@ public sealed class HistoryDatabase : IDisposable
     /// </summary>
     public static HistoryDatabase Open(string path)
     {
+        MakeCompanionsWritable(path);
         var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
             Execute(connection, "PRAGMA journal_mode=WAL");
             // FULL syncs the log at every commit: a game is kept even through a power cut, at one sync a game.
             Execute(connection, "PRAGMA synchronous=FULL");
-            using (var check = connection.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check";
-                if (check.ExecuteScalar() as string != "ok")
-                    throw new SqliteException("the history failed its structure check", SQLITE_CORRUPT);
-            }
+            CheckStructure(connection);
             HistorySchema.Migrate(connection);
             return new HistoryDatabase(connection);
         }
@@ -49,8 +45,62 @@ public sealed class HistoryDatabase : IDisposable
         }
     }
 
-    /// <summary>Opens an existing file to read only; the caller checks that it exists.</summary>
-    public static HistoryDatabase OpenForReading(string path) => new(Connect(path, SqliteOpenMode.ReadOnly));
+    /// <summary>
+    /// Opens an existing file to read only, after the same check of its structure as <see cref="Open"/>;
+    /// null for a database without tables (an empty file), which holds no games yet. The caller checks that
+    /// the file exists. A file that holds tables but no history is an <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static HistoryDatabase? OpenForReading(string path)
+    {
+        var connection = Connect(path, SqliteOpenMode.ReadOnly);
+        try
+        {
+            CheckStructure(connection);
+            if (HistorySchema.StoredVersion(connection) > 0) return new HistoryDatabase(connection);
+            connection.Dispose();
+            return null;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static void CheckStructure(SqliteConnection connection)
+    {
+        using var check = connection.CreateCommand();
+        check.CommandText = "PRAGMA quick_check";
+        if (check.ExecuteScalar() as string != "ok")
+            throw new SqliteException("the history failed its structure check", SQLITE_CORRUPT);
+    }
+
+    /// <summary>
+    /// SQLite makes the companions of a database with the database's permissions, and a read-only one
+    /// found later makes every write fail: so a session that met a read-only history leaves a read-only
+    /// index behind, which would keep the history from being written after it is made writable again.
+    /// A companion of a writable history that cannot be written is given the history's permissions; one
+    /// of another user is left as it is. Changing the permissions is safe while another process has the
+    /// file open, unlike removing it.
+    /// </summary>
+    private static void MakeCompanionsWritable(string path)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(path)) return;
+        var mode = File.GetUnixFileMode(path);
+        if (!mode.HasFlag(UnixFileMode.UserWrite)) return;
+        foreach (string companion in DamagedFile.Companions.Select(c => path + c))
+        {
+            try
+            {
+                if (File.Exists(companion) && !File.GetUnixFileMode(companion).HasFlag(UnixFileMode.UserWrite))
+                    File.SetUnixFileMode(companion, mode);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Not ours to change: the write that fails on it is reported as any other.
+            }
+        }
+    }
 
     private static SqliteConnection Connect(string path, SqliteOpenMode mode)
     {
@@ -69,11 +119,21 @@ public sealed class HistoryDatabase : IDisposable
         }
     }
 
+    private const int SQLITE_READONLY = 8;
     private const int SQLITE_CORRUPT = 11;
     private const int SQLITE_NOT_ADATABASE = 26;
 
     /// <summary>Whether the error says the file is damaged or is no database at all, rather than out of reach.</summary>
     public static bool IsCorrupt(SqliteException e) => e.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOT_ADATABASE;
+
+    /// <summary>Whether the error says the file, or a companion of it, could not be written to.</summary>
+    public static bool IsReadOnly(SqliteException e) => e.SqliteErrorCode == SQLITE_READONLY;
+
+    /// <summary>
+    /// Copies what the write-ahead log holds into the file itself, as far as no reader holds it back, without
+    /// waiting for anyone: a copy of the file alone then holds every game written so far.
+    /// </summary>
+    public void Checkpoint() => Execute(mConnection, "PRAGMA wal_checkpoint(PASSIVE)");
 
     /// <summary>Writes one game and its taps in one transaction.</summary>
     public void Add(GameRecord game, IReadOnlyList<TapOffset> taps)

@@ -83,11 +83,16 @@ public static class HistoryExport
         }
     }
 
-    /// <summary>The games kept in the history file at <paramref name="path"/>, read only; none when there is no file.</summary>
+    /// <summary>
+    /// The games kept in the history file at <paramref name="path"/>, read only, by the rule the game
+    /// uses: no file or an empty one holds no games; a folder, a damaged file or another program's
+    /// database cannot be read, an <see cref="InvalidDataException"/> or a <see cref="Microsoft.Data.Sqlite.SqliteException"/> that says why.
+    /// </summary>
     public static List<GameRecord> ReadStored(string path)
     {
+        if (Directory.Exists(path)) throw new InvalidDataException("it is a folder, not a file");
         if (!File.Exists(path)) return [];
         using var history = HistoryDatabase.OpenForReading(path);
-        return history.Games();
+        return history?.Games() ?? [];
     }
 }

@@ -41,7 +41,12 @@ public sealed class HistoryRecorder : IDisposable
     public void Record(GameRecord game, IReadOnlyList<TapOffset>? taps = null)
     {
         TapOffset[] kept = taps is null ? [] : [.. taps];
-        Queue(new Job("a game was not recorded", database => database.Add(game, kept), _ => { }));
+        Queue(new Job("a game was not recorded", database =>
+        {
+            database.Add(game, kept);
+            // Off the frame thread like the write, so a copy of the history file alone, taken while the game runs, holds the game.
+            database.Checkpoint();
+        }, _ => { }));
     }
 
     /// <summary>
@@ -96,8 +101,10 @@ public sealed class HistoryRecorder : IDisposable
 
     private void Run(Job job)
     {
-        for (bool setAside = false; ; setAside = true)
+        bool setAside = false, reopened = false;
+        while (true)
         {
+            bool openedBefore = mDatabase is not null;
             try
             {
                 mDatabase ??= HistoryDatabase.Open(mPath);
@@ -109,7 +116,18 @@ public sealed class HistoryRecorder : IDisposable
                 // Whatever the file holds, this thread must not die of it: an exception here would end the game.
                 mDatabase?.Dispose();
                 mDatabase = null;
-                if (setAside || e is not SqliteException s || !HistoryDatabase.IsCorrupt(s) || !TrySetAside(s))
+                var s = e as SqliteException;
+                if (openedBefore && !reopened && s is not null && HistoryDatabase.IsReadOnly(s))
+                {
+                    // SQLite opens a read-only file to read only, and such a connection never writes, even after
+                    // the file is made writable again: one opened since may write.
+                    reopened = true;
+                }
+                else if (!setAside && s is not null && HistoryDatabase.IsCorrupt(s) && TrySetAside(s))
+                {
+                    setAside = true;
+                }
+                else
                 {
                     Fail(job, e);
                     return;

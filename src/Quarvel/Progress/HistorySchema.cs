@@ -60,7 +60,21 @@ internal static class HistorySchema
         }
     }
 
-    private static int Version(SqliteConnection connection, SqliteTransaction transaction)
+    /// <summary>
+    /// The version of a file opened to read only: 0 for a database without tables, which the game makes
+    /// its history of; an <see cref="InvalidDataException"/> for one that holds tables but no history.
+    /// </summary>
+    public static int StoredVersion(SqliteConnection connection)
+    {
+        int version = Version(connection, null);
+        if (version > 0) return version;
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master";
+        if ((long)command.ExecuteScalar()! > 0) throw new InvalidDataException("it holds no history of games: its tables are another program's");
+        return 0;
+    }
+
+    private static int Version(SqliteConnection connection, SqliteTransaction? transaction)
     {
         using var command = connection.CreateCommand();
         command.Transaction = transaction;

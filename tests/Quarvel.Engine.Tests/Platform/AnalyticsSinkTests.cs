@@ -71,6 +71,30 @@ public sealed class AnalyticsSinkTests : IDisposable
         Assert.Equal(["1", "2"], ReadLines(FilePath).Select(l => l.GetProperty("action").GetString()));
     }
 
+    /// <summary>What a write cut short (a full disk, a kill) leaves at the end of the file: part of a line, no line feed.</summary>
+    public static readonly TheoryData<bool, string> TornEnds = new()
+    {
+        { true, "{\"time\":\"2024-05-06T07:08:09Z\",\"categ" },
+        { false, "{\"time\":\"2024" },
+        { true, "{\"time\":\"2024-05-06T07:08:09Z\",\"label\":\"" + new string('x', 10_000) },
+    };
+
+    [Theory]
+    [MemberData(nameof(TornEnds))]
+    public void A_torn_last_line_is_cut_off_before_the_next_run_appends(bool wholeLineBefore, string torn)
+    {
+        if (wholeLineBefore)
+            using (var first = new AnalyticsFile(FilePath, new Log()))
+                first.LogEvent(new AnalyticsEvent("Run", "1"));
+        File.AppendAllText(FilePath, torn);
+
+        using (var second = new AnalyticsFile(FilePath, new Log()))
+            second.LogEvent(new AnalyticsEvent("Run", "2"));
+
+        Assert.Equal(wholeLineBefore ? ["1", "2"] : ["2"], ReadLines(FilePath).Select(l => l.GetProperty("action").GetString()));
+        Assert.EndsWith("}\n", File.ReadAllText(FilePath));
+    }
+
     [Fact]
     public void Many_events_logged_at_once_all_arrive_in_order()
     {

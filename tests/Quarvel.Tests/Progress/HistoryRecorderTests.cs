@@ -61,6 +61,19 @@ public sealed class HistoryRecorderTests : IDisposable
         Assert.Equal(6, File.ReadAllLines(path).Length);
     }
 
+    [Fact]
+    public async Task ACopyOfTheHistoryFileAloneTakenWhileTheGameRunsHoldsEveryRecordedGame()
+    {
+        using var recorder = NewRecorder();
+        RecordNumbered(recorder, 1, 30);
+        await recorder.ReadProgress(1, Today, TimeZoneInfo.Utc).WaitAsync(TimeSpan.FromSeconds(30)); // after every game
+
+        string copy = Path.Combine(mFolder.Path, "copy.db");
+        File.Copy(mFolder.Database, copy);
+
+        Assert.Equal(Enumerable.Range(1, 30).Select(NumberedGames.Game), HistoryExport.ReadStored(copy));
+    }
+
     public static readonly TheoryData<string, byte[]> Damages = new()
     {
         { "text", "these are not the games you are looking for\n"u8.ToArray() },
@@ -197,6 +210,53 @@ public sealed class HistoryRecorderTests : IDisposable
         {
             File.SetUnixFileMode(mFolder.Path, mode);
             File.SetUnixFileMode(mFolder.Database, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+    }
+
+    /// <summary>When the history is made writable again: while the game still runs, or before the next start.</summary>
+    public static readonly TheoryData<bool> WritableAgainWithinTheSession = [true, false];
+
+    [SkippableTheory]
+    [MemberData(nameof(WritableAgainWithinTheSession))]
+    [SupportedOSPlatform("linux")]
+    public async Task AHistoryMadeReadOnlyThenWritableIsRecordedAgainAtOnce(bool withinTheSession)
+    {
+        using (var database = HistoryDatabase.Open(mFolder.Database)) database.Add(NumberedGames.Game(1), []);
+        File.SetUnixFileMode(mFolder.Database, UnixFileMode.UserRead);
+        try
+        {
+            Skip.If(CanWrite(mFolder.Database), "this user writes into read-only files (root): a read-only history cannot be made");
+
+            // Reading a history in write-ahead mode makes its index file, read-only like the history, and leaves it behind.
+            var recorder = NewRecorder();
+            RecordNumbered(recorder, 2, 3);
+            Assert.True((await recorder.ReadProgress(1, Today, TimeZoneInfo.Utc).WaitAsync(TimeSpan.FromSeconds(30))).IsEmpty);
+            if (!withinTheSession) recorder.Dispose();
+            File.SetUnixFileMode(mFolder.Database, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            if (!withinTheSession) recorder = NewRecorder();
+            RecordNumbered(recorder, 4, 5);
+            recorder.Dispose();
+
+            Assert.Equal([NumberedGames.Game(1), NumberedGames.Game(4), NumberedGames.Game(5)], mFolder.StoredGames());
+            Assert.True(mFolder.Errors.Count == 1, string.Join("\n", mFolder.Errors));
+            Assert.Contains("cannot be used", mFolder.Errors[0]);
+        }
+        finally
+        {
+            File.SetUnixFileMode(mFolder.Database, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+    }
+
+    private static bool CanWrite(string file)
+    {
+        try
+        {
+            new FileStream(file, FileMode.Open, FileAccess.Write).Dispose();
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
