@@ -234,6 +234,53 @@ public sealed class ListingTests
         }
     }
 
+    public static TheoryData<StoreKind, string, HttpStatusCode> ControlCharacters()
+    {
+        (string Query, HttpStatusCode Expected)[] rows =
+        [
+            ("av=%00", HttpStatusCode.BadRequest),
+            ("av=1.0%00", HttpStatusCode.BadRequest),
+            ("av=1.0%0A", HttpStatusCode.BadRequest),
+            ("av=%1B%5B2J", HttpStatusCode.BadRequest),
+            ("av=1.0%7F", HttpStatusCode.BadRequest),
+            ("av=1.0%C2%85", HttpStatusCode.BadRequest),
+            ("ms=crash%00", HttpStatusCode.BadRequest),
+            ("ms=crash%07", HttpStatusCode.BadRequest),
+            ("sort=time%00", HttpStatusCode.BadRequest),
+            ("limit=5%00", HttpStatusCode.BadRequest),
+            // A message may run over several lines, and the filter finds it.
+            ("ms=first%0A%09second%0D%0A", HttpStatusCode.OK),
+            ("av=1.0&ms=crash", HttpStatusCode.OK),
+        ];
+        var data = new TheoryData<StoreKind, string, HttpStatusCode>();
+        foreach (var kind in Enum.GetValues<StoreKind>())
+        {
+            foreach (var (query, expected) in rows)
+                data.Add(kind, query, expected);
+        }
+        return data;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(ControlCharacters))]
+    public async Task AControlCharacterInAFilterIsRefusedWithAOneLineReason(StoreKind kind, string query, HttpStatusCode expected)
+    {
+        using var store = TestStore.Create(kind);
+        await using var server = await RunningServer.Start(store);
+        Assert.Equal(200, await server.PostAsGame("/app/error", GameForms.Error(("ms", "first\n\tsecond\r\n"))));
+
+        foreach (var path in new[] { "/reports", "/reports.json" })
+        {
+            using var response = await server.Http.SendAsync(Request($"{path}?{query}", "Bearer", Token));
+            var body = await response.Content.ReadAsStringAsync();
+            Assert.True(expected == response.StatusCode, $"{path}?{query}: {response.StatusCode} {body}");
+            if (expected == HttpStatusCode.BadRequest)
+                Assert.Matches(@"^[^\r\n]+$", body);
+        }
+        if (query.StartsWith("ms=first", StringComparison.Ordinal))
+            Assert.Equal(1, (await server.Export("?" + query)).GetProperty("errors").GetArrayLength());
+    }
+
     [Fact]
     public async Task TheExportPagesThroughEveryReportWithItsCursorAndFilters()
     {
