@@ -31,11 +31,13 @@ internal enum MessageOrder
 /// <summary>
 /// The reports in SQLite or PostgreSQL: a table per form with one text column per field (NULL for an
 /// absent field), the time received, and for error reports a hash of the message that the counts
-/// group by. A report id is unique: a report sent again is not stored again.
+/// group by. A report id is unique: a report sent again is not stored again. The store also keeps
+/// the admin sessions that were logged out, for every server of the store to refuse.
 /// </summary>
 internal sealed class ReportStore : IDisposable
 {
     internal const string MessageHashColumn = "mh";
+    internal const string EndedSessionsTable = "ended_sessions";
 
     private readonly StoreDialect mDialect;
     private readonly DbDataSource mSource;
@@ -89,6 +91,46 @@ internal sealed class ReportStore : IDisposable
         {
             queue?.Release();
         }
+    }
+
+    /// <summary>
+    /// Records that the session <paramref name="id"/> was logged out, until its cookie expires (Unix
+    /// seconds), so that every server of the store refuses it; forgets the sessions expired by <paramref name="now"/>.
+    /// </summary>
+    public async Task EndSession(string id, long expires, long now, CancellationToken cancel = default)
+    {
+        var queue = mDialect.WriteQueue;
+        if (queue is not null)
+            await queue.WaitAsync(cancel);
+        try
+        {
+            await using var connection = await Connect(cancel);
+            await using (var insert = connection.CreateCommand())
+            {
+                insert.CommandText = $"INSERT INTO {EndedSessionsTable} (session, expires) VALUES (@session, @expires) ON CONFLICT (session) DO NOTHING";
+                Parameter(insert, "@session", id);
+                Parameter(insert, "@expires", expires);
+                await insert.ExecuteNonQueryAsync(cancel);
+            }
+            await using var prune = connection.CreateCommand();
+            prune.CommandText = $"DELETE FROM {EndedSessionsTable} WHERE expires <= @now";
+            Parameter(prune, "@now", now);
+            await prune.ExecuteNonQueryAsync(cancel);
+        }
+        finally
+        {
+            queue?.Release();
+        }
+    }
+
+    /// <summary>True when the session <paramref name="id"/> was logged out, on any server of the store.</summary>
+    public async Task<bool> IsSessionEnded(string id, CancellationToken cancel = default)
+    {
+        await using var connection = await Connect(cancel);
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT 1 FROM {EndedSessionsTable} WHERE session = @session";
+        Parameter(command, "@session", id);
+        return await command.ExecuteScalarAsync(cancel) is not null;
     }
 
     /// <summary>Up to <paramref name="limit"/> reports older than the report <paramref name="before"/> (all when null), newest first.</summary>
