@@ -13,15 +13,18 @@ internal static class AdminRoutes
     {
         var log = app.Logger;
         var store = app.Services.GetRequiredService<ReportStore>();
-        var access = string.IsNullOrEmpty(token) ? null : new AdminAccess(token, app.Services.GetRequiredService<TimeProvider>());
+        var access = string.IsNullOrEmpty(token) ? null : new AdminAccess(token, app.Services.GetRequiredService<TimeProvider>(), store);
         if (access is null)
             ServerLog.NoAdminToken(log);
 
         app.MapGet("/login", () => access is null ? NoToken(log) : Results.Content(HtmlPages.Login(null), Html));
         app.MapPost("/login", (HttpRequest request) => LogIn(request, access, log));
-        app.MapPost("/logout", (HttpResponse response) =>
+        app.MapPost("/logout", async (HttpRequest request, CancellationToken cancel) =>
         {
-            AdminAccess.EndSession(response);
+            if (access is null)
+                AdminAccess.DeleteCookie(request.HttpContext.Response);
+            else
+                await access.EndSession(request, cancel);
             return Results.Redirect("/login", preserveMethod: false);
         });
 
@@ -44,7 +47,7 @@ internal static class AdminRoutes
         if (access is null)
             return NoToken(log);
         var http = context.HttpContext;
-        if (access.Allows(http.Request))
+        if (await access.Allows(http.Request, http.RequestAborted))
             return await next(context);
         return http.GetEndpoint()?.Metadata.GetMetadata<JsonExport>() is null
             ? Results.Content(HtmlPages.Login(null), Html, statusCode: StatusCodes.Status401Unauthorized)

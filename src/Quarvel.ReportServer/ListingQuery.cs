@@ -16,10 +16,18 @@ internal sealed record ListingQuery(ReportFilter Filter, MessageOrder Order, int
 
     public static readonly ListingQuery Default = new(new ReportFilter(), MessageOrder.Count, DefaultLimit, null, null);
 
-    /// <summary>Reads the query string; an empty parameter counts as absent, as a blank field of the filter form sends it.</summary>
+    /// <summary>
+    /// Reads the query string; an empty parameter counts as absent, as a blank field of the filter form
+    /// sends it. A control character is refused in every parameter but tabs and line breaks in a message.
+    /// </summary>
     public static bool TryParse(IQueryCollection query, [NotNullWhen(true)] out ListingQuery? listing, [NotNullWhen(false)] out string? problem)
     {
         listing = null;
+        foreach (var name in sParameters)
+        {
+            if (query[name].Any(value => value!.Any(c => IsRefused(name, c))))
+                return Fail(out problem, name == "ms" ? "ms must not hold control characters but tabs and line breaks" : $"{name} must not hold control characters");
+        }
         var version = Text(query, "av");
         var hash = Text(query, "mh");
         if (hash is not null && (hash.Length != ReportStore.MessageHashLength || !hash.All(char.IsAsciiHexDigit)))
@@ -70,6 +78,12 @@ internal sealed record ListingQuery(ReportFilter Filter, MessageOrder Order, int
             link.Append(i == 0 ? '?' : '&').Append(parameters[i].Name).Append('=').Append(Uri.EscapeDataString(parameters[i].Value));
         return link.ToString();
     }
+
+    private static readonly string[] sParameters = ["av", "ms", "mh", "sort", "limit", "errorsBefore", "feedbackBefore"];
+
+    // A control character finds nothing that a game sends (and PostgreSQL takes no NUL in text), so
+    // both stores refuse it alike; a message may run over several lines.
+    private static bool IsRefused(string name, char c) => char.IsControl(c) && !(name == "ms" && c is '\t' or '\n' or '\r');
 
     private static string? Text(IQueryCollection query, string name) => query[name].ToString() is { Length: > 0 } text ? text : null;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.HttpOverrides;
 
@@ -8,13 +9,16 @@ namespace Quarvel.ReportServer;
 /// them in SQLite or PostgreSQL and lists them for whoever holds the admin token.
 /// Settings (command line, environment or appsettings.json): <c>urls</c>, <c>ReportServer:Database</c>,
 /// <c>ReportServer:PostgreSql</c>, <c>ReportServer:AdminToken</c>, <c>ReportServer:RequestsPerMinute</c>,
-/// <c>ReportServer:KnownProxies</c>, <c>ReportServer:RetentionDays</c>.
+/// <c>ReportServer:KnownProxies</c>, <c>ReportServer:RetentionDays</c>, <c>ReportServer:MaxPoolSize</c>.
 /// </summary>
 public static class Program
 {
     private const string DefaultUrl = "http://127.0.0.1:5080";
     private const int MaxBodyBytes = 64 * 1024;
     private const int DefaultRequestsPerMinute = 60;
+
+    // When the database had no connection to give: long enough for a burst to pass.
+    private const int BusyRetrySeconds = 5;
 
     // Pages that show stored text run no script and load nothing, whatever a report holds.
     private const string ContentPolicy = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
@@ -81,6 +85,23 @@ public static class Program
             return next(context);
         });
 
+        app.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context);
+            }
+            catch (StoreBusyException e) when (!context.Response.HasStarted)
+            {
+                // Not the server's fault, and over soon: the game keeps a report that was not taken and sends it again.
+                ServerLog.StoreBusy(app.Logger, e.InnerException!.Message);
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                context.Response.Headers.RetryAfter = BusyRetrySeconds.ToString(CultureInfo.InvariantCulture);
+                context.Response.ContentType = "text/plain; charset=utf-8";
+                await context.Response.WriteAsync("the report database is busy: try again shortly", context.RequestAborted);
+            }
+        });
+
         app.MapGet("/app/ping", () => Results.Ok());
         var clock = app.Services.GetRequiredService<TimeProvider>();
         app.MapPost("/app/error", (HttpRequest request) => Receive(request, ReportForm.Error, store, clock, app.Logger));
@@ -94,10 +115,13 @@ public static class Program
     {
         var database = settings["Database"];
         var postgreSql = settings["PostgreSql"];
+        var maxPoolSize = settings.GetValue("MaxPoolSize", PostgreSqlDialect.DefaultMaxPoolSize);
+        if (maxPoolSize < 1)
+            throw new InvalidOperationException("ReportServer:MaxPoolSize must be at least 1.");
         if (!string.IsNullOrEmpty(postgreSql))
         {
             return string.IsNullOrEmpty(database)
-                ? new PostgreSqlDialect(postgreSql)
+                ? new PostgreSqlDialect(postgreSql, maxPoolSize)
                 : throw new InvalidOperationException("Set either ReportServer:Database (an SQLite file) or ReportServer:PostgreSql (a connection string), not both.");
         }
         return new SqliteDialect(string.IsNullOrEmpty(database) ? ReportStore.DefaultPath : database);

@@ -19,6 +19,9 @@ internal sealed record ReportPage(IReadOnlyList<StoredReport> Reports, long? Nex
 /// <summary>Which reports a listing shows: those of one app version, those with one error message (by its hash), or all.</summary>
 internal sealed record ReportFilter(string? Version = null, string? MessageHash = null);
 
+/// <summary>The database had no connection to give at the moment: the request may be tried again shortly.</summary>
+internal sealed class StoreBusyException(Exception cause) : Exception("The report database has no connection free.", cause);
+
 internal enum MessageOrder
 {
     Count,
@@ -28,11 +31,13 @@ internal enum MessageOrder
 /// <summary>
 /// The reports in SQLite or PostgreSQL: a table per form with one text column per field (NULL for an
 /// absent field), the time received, and for error reports a hash of the message that the counts
-/// group by. A report id is unique: a report sent again is not stored again.
+/// group by. A report id is unique: a report sent again is not stored again. The store also keeps
+/// the admin sessions that were logged out, for every server of the store to refuse.
 /// </summary>
 internal sealed class ReportStore : IDisposable
 {
     internal const string MessageHashColumn = "mh";
+    internal const string EndedSessionsTable = "ended_sessions";
 
     private readonly StoreDialect mDialect;
     private readonly DbDataSource mSource;
@@ -65,7 +70,7 @@ internal sealed class ReportStore : IDisposable
             await queue.WaitAsync(cancel);
         try
         {
-            await using var connection = await mSource.OpenConnectionAsync(cancel);
+            await using var connection = await Connect(cancel);
             await using var command = connection.CreateCommand();
             var columns = Columns(form);
             var parameters = string.Join(", ", form.Fields.Select((_, i) => "@p" + i));
@@ -88,10 +93,50 @@ internal sealed class ReportStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// Records that the session <paramref name="id"/> was logged out, until its cookie expires (Unix
+    /// seconds), so that every server of the store refuses it; forgets the sessions expired by <paramref name="now"/>.
+    /// </summary>
+    public async Task EndSession(string id, long expires, long now, CancellationToken cancel = default)
+    {
+        var queue = mDialect.WriteQueue;
+        if (queue is not null)
+            await queue.WaitAsync(cancel);
+        try
+        {
+            await using var connection = await Connect(cancel);
+            await using (var insert = connection.CreateCommand())
+            {
+                insert.CommandText = $"INSERT INTO {EndedSessionsTable} (session, expires) VALUES (@session, @expires) ON CONFLICT (session) DO NOTHING";
+                Parameter(insert, "@session", id);
+                Parameter(insert, "@expires", expires);
+                await insert.ExecuteNonQueryAsync(cancel);
+            }
+            await using var prune = connection.CreateCommand();
+            prune.CommandText = $"DELETE FROM {EndedSessionsTable} WHERE expires <= @now";
+            Parameter(prune, "@now", now);
+            await prune.ExecuteNonQueryAsync(cancel);
+        }
+        finally
+        {
+            queue?.Release();
+        }
+    }
+
+    /// <summary>True when the session <paramref name="id"/> was logged out, on any server of the store.</summary>
+    public async Task<bool> IsSessionEnded(string id, CancellationToken cancel = default)
+    {
+        await using var connection = await Connect(cancel);
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT 1 FROM {EndedSessionsTable} WHERE session = @session";
+        Parameter(command, "@session", id);
+        return await command.ExecuteScalarAsync(cancel) is not null;
+    }
+
     /// <summary>Up to <paramref name="limit"/> reports older than the report <paramref name="before"/> (all when null), newest first.</summary>
     public async Task<ReportPage> Page(ReportForm form, ReportFilter filter, long? before, int limit, CancellationToken cancel = default)
     {
-        await using var connection = await mSource.OpenConnectionAsync(cancel);
+        await using var connection = await Connect(cancel);
         await using var command = connection.CreateCommand();
         var conditions = Conditions(command, form, filter);
         if (before is not null)
@@ -108,7 +153,7 @@ internal sealed class ReportStore : IDisposable
 
     public async Task<StoredReport?> Find(ReportForm form, long id, CancellationToken cancel = default)
     {
-        await using var connection = await mSource.OpenConnectionAsync(cancel);
+        await using var connection = await Connect(cancel);
         await using var command = connection.CreateCommand();
         command.CommandText = $"SELECT id, received, {Columns(form)} FROM {form.Table} WHERE id = @id";
         Parameter(command, "@id", id);
@@ -119,7 +164,7 @@ internal sealed class ReportStore : IDisposable
     public async Task<IReadOnlyList<MessageCount>> MessageCounts(string? version, MessageOrder order, int limit, CancellationToken cancel = default)
     {
         var form = ReportForm.Error;
-        await using var connection = await mSource.OpenConnectionAsync(cancel);
+        await using var connection = await Connect(cancel);
         var groups = new List<(string? Hash, long Count, long LatestId)>();
         await using (var command = connection.CreateCommand())
         {
@@ -156,7 +201,7 @@ internal sealed class ReportStore : IDisposable
     {
         var form = ReportForm.Error;
         var version = form.Fields[form.VersionField].Name;
-        await using var connection = await mSource.OpenConnectionAsync(cancel);
+        await using var connection = await Connect(cancel);
         await using var command = connection.CreateCommand();
         command.CommandText = $"SELECT {version}, COUNT(*) FROM {form.Table} GROUP BY {version} ORDER BY MAX(id) DESC LIMIT @limit";
         Parameter(command, "@limit", limit);
@@ -172,7 +217,7 @@ internal sealed class ReportStore : IDisposable
     {
         long deleted = 0;
         var queue = mDialect.WriteQueue;
-        await using var connection = await mSource.OpenConnectionAsync(cancel);
+        await using var connection = await Connect(cancel);
         foreach (var form in ReportForm.All)
         {
             await using var command = connection.CreateCommand();
@@ -205,6 +250,19 @@ internal sealed class ReportStore : IDisposable
     {
         mSource.Dispose();
         mDialect.Close();
+    }
+
+    /// <summary>A connection of the pool; <see cref="StoreBusyException"/> when the database has none to give now.</summary>
+    private async Task<DbConnection> Connect(CancellationToken cancel)
+    {
+        try
+        {
+            return await mSource.OpenConnectionAsync(cancel);
+        }
+        catch (DbException e) when (mDialect.IsBusy(e))
+        {
+            throw new StoreBusyException(e);
+        }
     }
 
     internal static void Execute(DbConnection connection, DbTransaction? transaction, string sql)

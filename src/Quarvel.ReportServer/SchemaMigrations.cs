@@ -9,7 +9,7 @@ namespace Quarvel.ReportServer;
 /// </summary>
 internal static class SchemaMigrations
 {
-    private static readonly Action<DbConnection, DbTransaction, StoreDialect>[] sSteps = [CreateTables, AddReportIdsAndIndexes];
+    private static readonly Action<DbConnection, DbTransaction, StoreDialect>[] sSteps = [CreateTables, AddReportIdsAndIndexes, AddEndedSessions];
 
     public static int Latest => sSteps.Length;
 
@@ -72,6 +72,10 @@ internal static class SchemaMigrations
             }
         }
     }
+
+    // Version 3: the admin sessions logged out, each until its cookie expires (Unix seconds).
+    private static void AddEndedSessions(DbConnection connection, DbTransaction transaction, StoreDialect dialect) =>
+        ReportStore.Execute(connection, transaction, $"CREATE TABLE {ReportStore.EndedSessionsTable} (session TEXT PRIMARY KEY, expires BIGINT NOT NULL)");
 
     private static void HashStoredMessages(DbConnection connection, DbTransaction transaction, ReportForm form, string messageColumn)
     {

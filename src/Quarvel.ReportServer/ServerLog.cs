@@ -19,6 +19,9 @@ internal static partial class ServerLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Deleted {Count} reports received before {Cutoff:u}")]
     public static partial void DeletedOldReports(ILogger log, long count, DateTime cutoff);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Answered 503, the database had no connection free: {Reason}")]
+    public static partial void StoreBusy(ILogger log, string reason);
+
     [LoggerMessage(Level = LogLevel.Error, Message = "Deleting old reports failed")]
     public static partial void DeletingFailed(ILogger log, Exception error);
 }

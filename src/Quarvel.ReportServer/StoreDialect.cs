@@ -41,6 +41,9 @@ internal abstract class StoreDialect
 
     /// <summary>When the database takes one writer at a time, the queue that this server's writes wait in; otherwise null.</summary>
     public virtual SemaphoreSlim? WriteQueue => null;
+
+    /// <summary>True when opening a connection failed for want of one: a moment later it may succeed.</summary>
+    public virtual bool IsBusy(DbException error) => false;
 }
 
 /// <summary>One SQLite file beside the server: times are round-trip UTC text, which sorts by time.</summary>
@@ -78,11 +81,19 @@ internal sealed class SqliteDialect(string path) : StoreDialect
         DateTime.Parse(reader.GetString(ordinal), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
 }
 
-/// <summary>A PostgreSQL database shared by any number of servers.</summary>
-internal sealed class PostgreSqlDialect(string connectionString) : StoreDialect
+/// <summary>
+/// A PostgreSQL database shared by any number of servers, each with a pool of at most
+/// <paramref name="maxPoolSize"/> connections (which replaces any pool size in the connection string).
+/// </summary>
+internal sealed class PostgreSqlDialect(string connectionString, int maxPoolSize = PostgreSqlDialect.DefaultMaxPoolSize) : StoreDialect
 {
+    /// <summary>Five servers with pools this large fit in PostgreSQL's default 100 connections.</summary>
+    public const int DefaultMaxPoolSize = 20;
+
     // Any fixed number: the servers of one database agree on it to migrate one at a time.
     private const long MigrationLock = 0x5155_4152_5645_4C;
+
+    private readonly string mConnectionString = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = maxPoolSize }.ToString();
 
     public override string IdColumn => "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
     public override string TimeColumn => "TIMESTAMPTZ";
@@ -96,7 +107,12 @@ internal sealed class PostgreSqlDialect(string connectionString) : StoreDialect
         }
     }
 
-    public override DbDataSource Open() => NpgsqlDataSource.Create(connectionString);
+    public override DbDataSource Open() => NpgsqlDataSource.Create(mConnectionString);
+
+    // The pool had no connection free within the connection string's timeout (Npgsql reports that as
+    // a timeout while opening), or the database has no connection slot left for another client.
+    public override bool IsBusy(DbException error) =>
+        error is PostgresException { SqlState: PostgresErrorCodes.TooManyConnections } or NpgsqlException { InnerException: TimeoutException };
 
     public override void LockForMigration(DbConnection connection, DbTransaction transaction) =>
         ReportStore.Execute(connection, transaction, $"SELECT pg_advisory_xact_lock({MigrationLock})");

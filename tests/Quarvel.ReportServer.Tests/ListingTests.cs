@@ -168,37 +168,83 @@ public sealed class ListingTests
         Assert.Contains("samesite=strict", setCookie, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain(Token, setCookie, StringComparison.Ordinal);
         var session = setCookie.Split(';')[0];
-        var value = session[(session.IndexOf('=') + 1)..];
-        var (expires, signature) = (value[..value.IndexOf('.')], value[(value.IndexOf('.') + 1)..]);
+        // The cookie: the session's id, its expiry time and their signature.
+        var parts = session[(session.IndexOf('=') + 1)..].Split('.');
+        Assert.Equal(3, parts.Length);
+        var (id, expires, signature) = (parts[0], long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), parts[2]);
+        var otherId = (id[0] == '0' ? '1' : '0') + id[1..];
 
         (string Cookie, HttpStatusCode Expected)[] cases =
         [
             (session, HttpStatusCode.OK),
-            ($"{AdminAccess.CookieName}={long.Parse(expires, System.Globalization.CultureInfo.InvariantCulture) + 3600}.{signature}", HttpStatusCode.Unauthorized),
-            ($"{AdminAccess.CookieName}={expires}.{signature[..^1]}{(signature[^1] == '0' ? '1' : '0')}", HttpStatusCode.Unauthorized),
+            ($"{AdminAccess.CookieName}={id}.{expires + 3600}.{signature}", HttpStatusCode.Unauthorized),
+            ($"{AdminAccess.CookieName}={id}.{expires}.{signature[..^1]}{(signature[^1] == '0' ? '1' : '0')}", HttpStatusCode.Unauthorized),
+            ($"{AdminAccess.CookieName}={otherId}.{expires}.{signature}", HttpStatusCode.Unauthorized),
+            ($"{AdminAccess.CookieName}={expires}.{signature}", HttpStatusCode.Unauthorized),
             ($"{AdminAccess.CookieName}={Token}", HttpStatusCode.Unauthorized),
         ];
+        await AssertStatuses(http, cases);
+
+        using var logout = new HttpRequestMessage(HttpMethod.Post, "/logout");
+        logout.Headers.Add("Cookie", session);
+        using var loggedOut = await http.SendAsync(logout);
+        Assert.Equal(HttpStatusCode.Redirect, loggedOut.StatusCode);
+        Assert.Contains("expires=Thu, 01 Jan 1970", Assert.Single(loggedOut.Headers.GetValues("Set-Cookie")), StringComparison.OrdinalIgnoreCase);
+        // A cookie kept past the logout no longer opens anything.
+        await AssertStatuses(http, [(session, HttpStatusCode.Unauthorized)]);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+    public async Task ALoggedOutSessionIsRefusedByEveryServerOfTheStore(StoreKind kind)
+    {
+        using var store = TestStore.Create(kind);
+        await using var first = await RunningServer.Start(store);
+        await using var second = await RunningServer.Start(store);
+        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false });
+        var ended = await LogIn(http, first);
+        var kept = await LogIn(http, first);
+        await AssertStatuses(http, [(ended, HttpStatusCode.OK), (kept, HttpStatusCode.OK)], second.BaseUrl);
+
+        using var logout = new HttpRequestMessage(HttpMethod.Post, second.BaseUrl + "/logout");
+        logout.Headers.Add("Cookie", ended);
+        using var loggedOut = await http.SendAsync(logout);
+        Assert.Equal(HttpStatusCode.Redirect, loggedOut.StatusCode);
+
+        // Refused by both servers, and by one started afterwards; another session of the same maintainer goes on.
+        await using var third = await RunningServer.Start(store);
+        foreach (var server in new[] { first, second, third })
+            await AssertStatuses(http, [(ended, HttpStatusCode.Unauthorized), (kept, HttpStatusCode.OK)], server.BaseUrl);
+    }
+
+    private static async Task<string> LogIn(HttpClient http, RunningServer server)
+    {
+        using var login = await http.PostAsync(server.BaseUrl + "/login", new FormUrlEncodedContent([new("token", Token)]));
+        Assert.Equal(HttpStatusCode.Redirect, login.StatusCode);
+        return Assert.Single(login.Headers.GetValues("Set-Cookie")).Split(';')[0];
+    }
+
+    private static async Task AssertStatuses(HttpClient http, (string Cookie, HttpStatusCode Expected)[] cases, string baseUrl = "")
+    {
         foreach (var path in new[] { "/reports", "/reports.json" })
         {
             foreach (var (cookie, expected) in cases)
             {
-                using var request = new HttpRequestMessage(HttpMethod.Get, path);
+                using var request = new HttpRequestMessage(HttpMethod.Get, baseUrl + path);
                 request.Headers.Add("Cookie", cookie);
                 using var response = await http.SendAsync(request);
-                Assert.True(expected == response.StatusCode, $"{path} with {cookie}: {response.StatusCode}");
+                Assert.True(expected == response.StatusCode, $"{baseUrl}{path} with {cookie}: {response.StatusCode}");
             }
         }
-
-        using var logout = await http.PostAsync("/logout", null);
-        Assert.Equal(HttpStatusCode.Redirect, logout.StatusCode);
-        Assert.Contains("expires=Thu, 01 Jan 1970", Assert.Single(logout.Headers.GetValues("Set-Cookie")), StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]
-    public void ASessionEndsAfterItsLength()
+    public async Task ASessionEndsAfterItsLength()
     {
+        using var test = TestStore.Sqlite();
+        using var store = test.Open();
         var clock = new SteppedClock();
-        var access = new AdminAccess(Token, clock);
+        var access = new AdminAccess(Token, clock, store);
         var context = new Microsoft.AspNetCore.Http.DefaultHttpContext();
         access.StartSession(context.Response);
         var cookie = context.Response.Headers.SetCookie.ToString().Split(';')[0];
@@ -206,9 +252,9 @@ public sealed class ListingTests
         request.Headers.Cookie = cookie;
 
         clock.Now += AdminAccess.SessionLength - TimeSpan.FromSeconds(1);
-        Assert.True(access.Allows(request));
+        Assert.True(await access.Allows(request, default));
         clock.Now += TimeSpan.FromSeconds(2);
-        Assert.False(access.Allows(request));
+        Assert.False(await access.Allows(request, default));
     }
 
     [Theory]
@@ -232,6 +278,53 @@ public sealed class ListingTests
             using var response = await server.Http.SendAsync(Request($"{path}?{query}", "Bearer", Token));
             Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         }
+    }
+
+    public static TheoryData<StoreKind, string, HttpStatusCode> ControlCharacters()
+    {
+        (string Query, HttpStatusCode Expected)[] rows =
+        [
+            ("av=%00", HttpStatusCode.BadRequest),
+            ("av=1.0%00", HttpStatusCode.BadRequest),
+            ("av=1.0%0A", HttpStatusCode.BadRequest),
+            ("av=%1B%5B2J", HttpStatusCode.BadRequest),
+            ("av=1.0%7F", HttpStatusCode.BadRequest),
+            ("av=1.0%C2%85", HttpStatusCode.BadRequest),
+            ("ms=crash%00", HttpStatusCode.BadRequest),
+            ("ms=crash%07", HttpStatusCode.BadRequest),
+            ("sort=time%00", HttpStatusCode.BadRequest),
+            ("limit=5%00", HttpStatusCode.BadRequest),
+            // A message may run over several lines, and the filter finds it.
+            ("ms=first%0A%09second%0D%0A", HttpStatusCode.OK),
+            ("av=1.0&ms=crash", HttpStatusCode.OK),
+        ];
+        var data = new TheoryData<StoreKind, string, HttpStatusCode>();
+        foreach (var kind in Enum.GetValues<StoreKind>())
+        {
+            foreach (var (query, expected) in rows)
+                data.Add(kind, query, expected);
+        }
+        return data;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(ControlCharacters))]
+    public async Task AControlCharacterInAFilterIsRefusedWithAOneLineReason(StoreKind kind, string query, HttpStatusCode expected)
+    {
+        using var store = TestStore.Create(kind);
+        await using var server = await RunningServer.Start(store);
+        Assert.Equal(200, await server.PostAsGame("/app/error", GameForms.Error(("ms", "first\n\tsecond\r\n"))));
+
+        foreach (var path in new[] { "/reports", "/reports.json" })
+        {
+            using var response = await server.Http.SendAsync(Request($"{path}?{query}", "Bearer", Token));
+            var body = await response.Content.ReadAsStringAsync();
+            Assert.True(expected == response.StatusCode, $"{path}?{query}: {response.StatusCode} {body}");
+            if (expected == HttpStatusCode.BadRequest)
+                Assert.Matches(@"^[^\r\n]+$", body);
+        }
+        if (query.StartsWith("ms=first", StringComparison.Ordinal))
+            Assert.Equal(1, (await server.Export("?" + query)).GetProperty("errors").GetArrayLength());
     }
 
     [Fact]

@@ -173,6 +173,7 @@ public sealed class RejectionTests
     [InlineData("--ReportServer:KnownProxies=10.0.0.0/33", "10.0.0.0/33")]
     [InlineData("--ReportServer:KnownProxies=balancer.local", "balancer.local")]
     [InlineData("--ReportServer:RetentionDays=0", "RetentionDays")]
+    [InlineData("--ReportServer:MaxPoolSize=0", "MaxPoolSize")]
     [InlineData("--ReportServer:PostgreSql=Host=127.0.0.1", "not both")]
     public void ASettingThatCannotBeRightStopsTheStartWithItsName(string setting, string named)
     {

@@ -140,6 +140,27 @@ public sealed class StoreTests
         Assert.Equal([SchemaMigrations.Latest + 1], Column(test, "SELECT version FROM schema_version"));
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+    public async Task AnEndedSessionIsKeptUntilItsCookieExpires(StoreKind kind)
+    {
+        using var test = TestStore.Create(kind);
+        using var first = test.Open();
+        using var second = test.Open();
+        var (a, b, c) = (Rid(1), Rid(2), Rid(3));
+
+        await first.EndSession(a, expires: 1_000, now: 0);
+        await first.EndSession(b, expires: 2_000, now: 0);
+        // Ending a session twice, from either server, keeps it ended.
+        await second.EndSession(b, expires: 2_000, now: 0);
+        Assert.Equal(new[] { true, true, false }, await Ended(second, a, b, c));
+
+        // Each logout forgets the sessions whose cookies have expired by then.
+        await second.EndSession(c, expires: 3_000, now: 1_000);
+        Assert.Equal(new[] { false, true, true }, await Ended(first, a, b, c));
+        Assert.Equal([2L], Column(test, $"SELECT COUNT(*) FROM {ReportStore.EndedSessionsTable}"));
+    }
+
     [Fact]
     public async Task AnSqliteFileFromBeforeSchemaVersionsKeepsItsReportsAndCountsThem()
     {
@@ -171,6 +192,9 @@ public sealed class StoreTests
         ["Quarvel", version, "player@example.com", message, "PC", "Desktop", "Linux", rid];
 
     private static List<string?> Messages(ReportPage page) => [.. page.Reports.Select(r => r.Values[4])];
+
+    private static async Task<bool[]> Ended(ReportStore store, params string[] ids) =>
+        await Task.WhenAll(ids.Select(id => store.IsSessionEnded(id)));
 
     private static IEnumerable<(string?, long)> Counts(IEnumerable<MessageCount> counts) => counts.Select(c => (c.Message, c.Count));
 
