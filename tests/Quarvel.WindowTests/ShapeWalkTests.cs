@@ -29,8 +29,8 @@ public abstract class ShapeWalk(LargeDisplay display)
             ("colour", "click MenuColor/ColorButton\nframes 3"),
             ("help", "click ColorPickerPanel/CancelButton\nframes 2\nkey Escape\nframes 3\nclick InfoButton\nframes 5"),
             ("feedback", "key Escape\nframes 3\nclick FeedbackButton\nframes 5"),
-            // The feedback form opens with its e-mail field in use: the first Escape leaves the field, the second the form.
-            ("start1", "key Escape\nframes 2\nkey Escape\nframes 3\nclick Menu/#0\nframes 5"),
+            // The feedback form opens with the focus in its e-mail field, untouched: one Escape closes it.
+            ("start1", "key Escape\nframes 3\nclick Menu/#0\nframes 5"),
             ("start2", "key Escape\nframes 3\nclick Menu/#1\nframes 5"),
             ("start4", "key Escape\nframes 3\nclick Menu/#3\nframes 5"),
             ("start3", "key Escape\nframes 3\nclick Menu/#2\nframes 5"),

@@ -17,7 +17,8 @@ public enum ContentType
 /// Enter (Enter also submits), so at most one field of a scene has it. While focused, the field
 /// inserts the typed text at a blinking caret, pastes the clipboard, and takes Backspace, Delete,
 /// Left, Right, Home and End. <see cref="ContentText"/> shows the text as typed, tags included;
-/// <see cref="Placeholder"/> shows while the text is empty.
+/// <see cref="Placeholder"/> shows while the text is empty. A field the player is editing (see
+/// <see cref="IsEditing"/>) keeps Escape to itself; a field that merely holds the focus lets it on.
 /// </summary>
 public sealed class InputField : Component, IPointerHandler, IFocusable
 {
@@ -27,7 +28,9 @@ public sealed class InputField : Component, IPointerHandler, IFocusable
     private string mText = "";
     private int mCaret;
     private bool mFocused;
+    private bool mEditing;
     private int mPressFrame = -1;
+    private int mKeyboardFrame = -1;
     private double mBlinkStart;
     private Text? mContentText;
     private Text? mPlaceholder;
@@ -81,11 +84,19 @@ public sealed class InputField : Component, IPointerHandler, IFocusable
 
     public bool IsFocused => mFocused;
 
+    /// <summary>
+    /// Whether the player is editing the field: it was pressed, entered by Enter, or took a key or
+    /// typed text since it got the focus. A field the keyboard's focus merely moved onto is focused
+    /// but not edited.
+    /// </summary>
+    public bool IsEditing => mFocused && mEditing;
+
     protected override void OnCloned()
     {
         Changed = null;
         Submitted = null;
         mFocused = false;
+        mEditing = false;
     }
 
     protected override void OnCreate() => Show();
@@ -96,18 +107,31 @@ public sealed class InputField : Component, IPointerHandler, IFocusable
     {
         mPressFrame = Time.FrameCount;
         BeginEditing();
+        mEditing = true;
     }
 
-    // The keyboard's focus edits the field; Enter on a field left by Enter or Escape edits it again.
-    void IFocusable.Activate() => BeginEditing();
+    // Enter or Space on a field left by Enter or Escape edits it again, as a press does.
+    void IFocusable.Activate()
+    {
+        BeginByKeyboard();
+        mEditing = true;
+    }
 
     // While editing, the field keeps the keys it edits with; Tab always moves on.
     bool IFocusable.UsesKey(Key key) => mFocused && key is Key.Left or Key.Right or Key.Space or Key.Enter || mFocused && MultiLine && key is Key.Up or Key.Down;
 
     void IFocusable.FocusChanged(bool focused)
     {
-        if (focused) BeginEditing();
+        if (focused) BeginByKeyboard();
         else Unfocus();
+    }
+
+    // The key that brings the keyboard's focus (Tab, an arrow, Enter) is not one for the field: it takes keys from the next frame on.
+    private void BeginByKeyboard()
+    {
+        if (mFocused) return;
+        mKeyboardFrame = Time.FrameCount;
+        BeginEditing();
     }
 
     private void BeginEditing()
@@ -125,6 +149,14 @@ public sealed class InputField : Component, IPointerHandler, IFocusable
             Unfocus();
             return;
         }
+        if (mKeyboardFrame != Time.FrameCount && !TakeKeys()) return;
+        if (mCaretGraphic is not null) mCaretGraphic.Enabled = (Time.SinceStartup - mBlinkStart) % BlinkPeriod < BlinkPeriod / 2;
+    }
+
+    /// <summary>Edits by this frame's text and keys; false when Escape or Enter ended the focus.</summary>
+    private bool TakeKeys()
+    {
+        if (TookInput()) mEditing = true;
         Insert(Input.TypedText);
         if (Input.GetKeyDown(Key.Paste)) Insert(Scene.Services.Desktop.GetClipboard());
         if (Input.GetKeyDown(Key.Backspace) && mCaret > 0) SetText(mText.Remove(mCaret - 1, 1), mCaret - 1);
@@ -135,14 +167,19 @@ public sealed class InputField : Component, IPointerHandler, IFocusable
         if (Input.GetKeyDown(Key.End)) MoveCaret(mText.IndexOf('\n', mCaret) is >= 0 and var end ? end : mText.Length);
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter))
         {
+            // Escape in a field being edited leaves the field alone, not the screen it is on.
+            if (mEditing) Input.ConsumeKey(Key.Escape);
             Unfocus();
-            // Escape leaves the field alone, not the screen it is on.
-            Input.ConsumeKey(Key.Escape);
             if (Input.GetKeyDown(Key.Enter)) Submitted?.Invoke(mText);
-            return;
+            return false;
         }
-        if (mCaretGraphic is not null) mCaretGraphic.Enabled = (Time.SinceStartup - mBlinkStart) % BlinkPeriod < BlinkPeriod / 2;
+        return true;
     }
+
+    // Typed text or a key the field edits with came this frame.
+    private bool TookInput() =>
+        !Input.TypedText.IsEmpty || Input.GetKeyDown(Key.Paste) || Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.Delete)
+        || Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Home) || Input.GetKeyDown(Key.End);
 
     // The pointer went down this frame, and not on this field (it took the same pointer as the dispatcher).
     private bool PressedElsewhere()
@@ -154,6 +191,7 @@ public sealed class InputField : Component, IPointerHandler, IFocusable
     private void Unfocus()
     {
         mFocused = false;
+        mEditing = false;
         if (mCaretGraphic is not null) mCaretGraphic.Enabled = false;
     }
 

@@ -97,8 +97,8 @@ public sealed class UIController : Component, ICanvasMetrics
 
     protected override void OnFrame()
     {
-        // Escape in a text field leaves the field; the next one goes back.
-        if (Input.GetKeyDown(Key.Escape) && Scene.Focus.Focused is not InputField { IsFocused: true }) OnBackButtonClicked();
+        // Escape in a text field being edited leaves the field; the next one, or one in a field the focus only moved onto, goes back.
+        if (Input.GetKeyDown(Key.Escape) && Scene.Focus.Focused is not InputField { IsEditing: true }) OnBackButtonClicked();
     }
 
     /// <summary>Runs once: later turns of the device change <see cref="canvasScaler"/> only.</summary>

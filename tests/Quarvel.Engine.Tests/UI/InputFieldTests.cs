@@ -175,6 +175,71 @@ public sealed class InputFieldTests
         Assert.Null(Caret());
     }
 
+    /// <summary>
+    /// How the field got the focus, then the steps taken in it: a field pressed, entered by Enter or
+    /// given a key or text is being edited, and Escape leaves it alone; a field the keyboard's focus
+    /// only moved onto is not, and its Escape goes on to the screen. Either way Escape ends the focus.
+    /// </summary>
+    [Theory]
+    [InlineData("click", "", true)]
+    [InlineData("Tab", "", false)]
+    [InlineData("code", "", false)]
+    [InlineData("Enter again", "", true)]
+    [InlineData("Tab", "type", true)]
+    [InlineData("code", "type", true)]
+    [InlineData("code", "Left", true)]
+    [InlineData("code", "Backspace", true)]
+    [InlineData("code", "Paste", true)]
+    [InlineData("code", "click", true)]
+    public void Escape_stays_in_a_field_being_edited_and_goes_on_from_one_the_focus_only_moved_onto(string arrival, string step, bool editing)
+    {
+        var field = MakeField();
+        field.Text = "ab";
+        mScene.Step();
+        switch (arrival)
+        {
+            case "click": mScene.Click(150, 130); break;
+            case "Tab": mScene.Key(Key.Tab); break;
+            case "code": mScene.Focus.Focus(field); break;
+            case "Enter again":
+                mScene.Key(Key.Tab);
+                mScene.Key(Key.Escape);
+                mScene.Key(Key.Enter);
+                break;
+        }
+        switch (step)
+        {
+            case "type": mScene.Type("x"); break;
+            case "click": mScene.Click(150, 130); break;
+            case "": break;
+            default: mScene.Key(Enum.Parse<Key>(step)); break;
+        }
+        Assert.Equal((true, editing), (field.IsFocused, field.IsEditing));
+
+        mScene.Key(Key.Escape);
+
+        Assert.Equal((false, false), (field.IsFocused, field.IsEditing));
+        Assert.Equal(!editing, mScene.Input.GetKeyDown(Key.Escape));
+    }
+
+    /// <summary>The key that brings the keyboard's focus to the field (an arrow, Enter on a field left by Escape) moves the focus only: the field takes the keys after it.</summary>
+    [Theory]
+    [InlineData("Left")]
+    [InlineData("Tab Escape Enter")]
+    public void The_key_that_brings_the_keyboard_focus_is_not_taken_by_the_field(string keys)
+    {
+        var field = MakeField();
+        field.Text = "abc";
+        var button = Element(mCanvas, "Button", 420, 100, 60, 60).SceneObject.AddComponent<Button>();
+        mScene.Step();
+        mScene.Focus.Focus(button);
+
+        foreach (var key in keys.Split(' ')) mScene.Key(Enum.Parse<Key>(key));
+        mScene.Type("X");
+
+        Assert.Equal((true, "abcX"), (field.IsFocused, field.Text));
+    }
+
     [Fact]
     public void Only_the_field_pressed_last_has_the_focus()
     {

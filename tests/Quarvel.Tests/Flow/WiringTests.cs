@@ -176,17 +176,30 @@ public class WiringTests
         Assert.Equal(["Singleplayer/StartGame", "Singleplayer/QuitToMainMenu"], Events(f));
     }
 
-    [Fact]
-    public void OnTheMenuTheBackKeyLeavesTheFieldThenClosesTheFeedbackThenAsksToQuitThenClosesTheQuestion()
+    /// <summary>
+    /// The form opens in its first field: a player who changes their mind closes it with one Escape;
+    /// one who typed or clicked into the field leaves the field first. Then the menu asks whether to quit.
+    /// </summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData("type a")]
+    [InlineData("key Backspace")]
+    [InlineData("click FeedbackPanel/Card/EmailInputField")]
+    public void OnTheMenuTheBackKeyLeavesAFieldBeingEditedThenClosesTheFeedbackThenAsksToQuitThenClosesTheQuestion(string edit)
     {
         var f = Game();
         f.Click("Top/FeedbackButton");
         Assert.True(f.Active("UI/Canvas/FeedbackPanel"));
         Assert.True(FeedbackUI.Instance.View.Email.IsFocused, "the form opens in its first field");
+        Assert.False(FeedbackUI.Instance.View.Email.IsEditing, "the form opens unedited");
 
-        f.Key(Key.Escape);
-        Assert.False(FeedbackUI.Instance.View.Email.IsFocused);
-        Assert.True(f.Active("UI/Canvas/FeedbackPanel"), "the first Escape leaves the field alone");
+        if (edit.Length > 0)
+        {
+            f.Run(edit);
+            f.Key(Key.Escape);
+            Assert.False(FeedbackUI.Instance.View.Email.IsFocused);
+            Assert.True(f.Active("UI/Canvas/FeedbackPanel"), "the first Escape leaves the field alone");
+        }
         f.Key(Key.Escape);
         Assert.False(f.Active("UI/Canvas/FeedbackPanel"));
         Assert.False(f.Active(QuitGamePanel));

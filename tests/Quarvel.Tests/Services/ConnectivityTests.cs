@@ -38,7 +38,8 @@ public sealed class ConnectivityTests : IDisposable
     [Fact]
     public void StartingOnlineAnnouncesTrueAndEachTestAnnouncesAgain()
     {
-        using var game = new OnlineGame(mServer.Url);
+        // A time-out far beyond the test: a probe served slowly on a busy machine still answers, and counts.
+        using var game = new OnlineGame(mServer.Url, timeoutSeconds: 300);
         game.Settle();
         Assert.True(game.Manager.isInternetConnection);
 
@@ -106,7 +107,9 @@ public sealed class ConnectivityTests : IDisposable
     public void EachRetryStartsATestAndTheRetryStateStaysUntilHidden()
     {
         mServer.Answer(ProbePath, Reply.ServerError);
-        using var game = new OnlineGame(mServer.Url);
+        // The server answers each probe: with a time-out far beyond the test, every probe settles only
+        // once the server has received it, however slowly a busy machine serves it.
+        using var game = new OnlineGame(mServer.Url, timeoutSeconds: 300);
         game.Settle();
         var retryButton = game.Game.At(Panel + "/RetryButton").GetComponent<Button>()!;
         var retryImage = game.Game.At(Panel + "/RetryButton/Image");

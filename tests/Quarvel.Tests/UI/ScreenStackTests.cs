@@ -27,7 +27,7 @@ public class ScreenStackTests
         f.Key(Key.Enter);
         Assert.Same(FeedbackUI.Instance.View.Email, f.Scene.Focus.Focused);
         Assert.Same(FeedbackUI.Instance, Screens.Top);
-        f.Key(Key.Escape);
+        // The form opened in its address field, untouched: one Escape closes it.
         f.Key(Key.Escape);
 
         Assert.Same(MainMenuUI.Instance, Screens.Top);
