@@ -87,7 +87,7 @@ internal sealed class SqliteDialect(string path) : StoreDialect
 /// </summary>
 internal sealed class PostgreSqlDialect(string connectionString, int maxPoolSize = PostgreSqlDialect.DefaultMaxPoolSize) : StoreDialect
 {
-    /// <summary>Five servers with pools this large fit in PostgreSQL's default 100 connections.</summary>
+    /// <summary>Four servers with pools this large fit in PostgreSQL's default 100 connections, with room for other clients.</summary>
     public const int DefaultMaxPoolSize = 20;
 
     // Any fixed number: the servers of one database agree on it to migrate one at a time.

@@ -28,8 +28,9 @@ public sealed class MemoryAnalyticsSink : IAnalyticsSink
 /// {"time", "category", "action", "label", "value"} for an event (label and value null when not given),
 /// {"time", "screen"} for a screen view; the time is UTC in ISO 8601. The lines are written by a
 /// background writer, so logging never waits for the disk; disposing writes what is queued and closes
-/// the file. A torn last line, left by a run whose write was cut short, is cut off before appending. A file that cannot be written loses the analytics, never the game: the failure is logged
-/// on the main thread, when the file is opened or closed.
+/// the file. A torn last line, left by a run whose write was cut short, is cut off before appending.
+/// A file that cannot be written loses the analytics, never the game: the failure is logged on the
+/// main thread, when the file is opened or closed.
 /// </summary>
 public sealed class AnalyticsFile : IAnalyticsSink, IDisposable
 {

@@ -85,7 +85,7 @@ public sealed class GameController : Component, IPlayHost
     public ScoreController ScoreCounter { get; set; } = null!;
 
     public GameState gameState { get; private set; } = GameState.Menu;
-    public GameType gameType { get; private set; } = GameType.Singleplayer;
+    public GameType gameType { get; } = GameType.Singleplayer;
 
     /// <summary>While true neither this controller nor any game reacts to touches or clicks.</summary>
     public bool IgnoreInput { get; private set; } = true;

@@ -116,8 +116,8 @@ public sealed class UIController : Component, ICanvasMetrics
     public void ShowPanel(UIScreen screen) => Screens.ShowPanel(screen);
 
     /// <summary>
-    /// The back key and the back buttons: the screen on top answers, or hands the key to the one
-    /// under it. During play only the quit-to-menu question opens or closes, never a menu-side screen;
+    /// The back key: the screen on top answers, or hands the key to the one under it (a screen's back
+    /// button does what the key does on it). During play only the quit-to-menu question opens or closes, never a menu-side screen;
     /// the colour picker is cancelled before anything under it closes; on the bare menu the back key
     /// asks whether to close the application.
     /// </summary>
