@@ -97,9 +97,10 @@ def run_game(command, script, env):
         shown = int(re.search(r"on screen (\d+) ms after the start", log).group(1)) / 1000
         batches = float(re.search(r"batches per drawn frame: mean ([0-9.]+)", log).group(1))
         drawn = re.search(r"drawing: (\d+) frames drawn, (\d+) unchanged", log)
-        # Complete when the banner is shown: the first frame's time plus the log's time between the two.
+        # Complete when the banner is shown: the first frame's time plus the log's time between the two,
+        # or the first frame itself when the banner was in it.
         banner = logged_at(log, "the banner is shown")
-        complete = None if banner is None else shown + banner - logged_at(log, "on screen")
+        complete = None if banner is None else shown + max(0.0, banner - logged_at(log, "on screen"))
         return cpu, memory, shown, (batches, int(drawn.group(1)), int(drawn.group(2))), complete
     finally:
         shutil.rmtree(folder, ignore_errors=True)

@@ -17,8 +17,9 @@ public static class QuarvelGame
     {
         var scene = new Scene(services, time, random)
         {
-            // Web answers complete before the advert notifications of the same frame.
-            FrameServices = { services.Web, services.Ads },
+            FrameServices = { services.Web },
+            // At the frame's end: the banner the menu asks for on the first frame is drawn in it.
+            EndOfFrameServices = { services.Ads },
             Overlays = { services.Ads },
         };
         GameContext.Attach(scene, settings ?? new BuildSettings(), history);

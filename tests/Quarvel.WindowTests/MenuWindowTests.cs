@@ -156,25 +156,28 @@ public sealed class MenuWindowTests(VirtualDisplay display) : IClassFixture<Virt
         using var turned = new GameProcess("menu-turned");
         using var opened = new GameProcess("menu-opened-turned");
 
-        // The screen watcher announces a turn within 0.2 s; the layout follows it, and the banner,
-        // rebuilt for the new width, is back half a second later.
-        var (exit, errors) = turned.Run(display.Display, "frames 5\nresize 960 540\nwait 1.5\nscreenshot {dir}/menu.png\nquit\n", "--seed", "1", "--size", "540x960");
+        // The screen watcher announces a turn within 0.2 s; the layout follows it, and the banner is
+        // rebuilt for the new width (with the next advert in turn).
+        var (exit, errors) = turned.Run(display.Display, "frames 5\nresize 960 540\nwait 1.5\nscreenshot {dir}/menu.png\ndump {dir}/menu.json\nquit\n", "--seed", "1", "--size", "540x960");
         Assert.True(exit == 0, $"exit code {exit}: {errors}");
-        (exit, errors) = opened.Run(display.Display, "wait 1.6\nscreenshot {dir}/menu.png\nquit\n", "--seed", "1", "--size", "960x540");
+        (exit, errors) = opened.Run(display.Display, "wait 1.6\nscreenshot {dir}/menu.png\ndump {dir}/menu.json\nquit\n", "--seed", "1", "--size", "960x540");
         Assert.True(exit == 0, $"exit code {exit}: {errors}");
 
         var image = GameProcess.LoadPng(turned.PathOf("menu.png"));
         var reference = GameProcess.LoadPng(opened.PathOf("menu.png"));
         Assert.Equal((960, 540), (image.Width, image.Height));
-        // The previews play on their own clocks; everything around them must match.
-        int differing = DifferingOutsidePreviews(image, reference);
+        var bar = Dumps.RectOf(Dumps.Single(Dumps.Parse(turned.PathOf("menu.json")), "MainMenuPanel/Bottom"));
+        Assert.Equal(Dumps.RectOf(Dumps.Single(Dumps.Parse(opened.PathOf("menu.json")), "MainMenuPanel/Bottom")), bar);
+        // The previews play on their own clocks, and the banners show different adverts; everything
+        // down to the bottom bar's lower edge must match.
+        int differing = DifferingOutsidePreviews(image, reference, rows: (int)(bar.Y + bar.H));
         Assert.True(differing == 0, $"{differing} pixels outside the previews differ from the menu opened turned");
     }
 
-    /// <summary>Pixels that differ between two pictures of the menu, not counting the preview viewports (a pixel out, for their rounded edges).</summary>
-    private static int DifferingOutsidePreviews(ImageResult a, ImageResult b)
+    /// <summary>Pixels that differ between two pictures of the menu (in their top <paramref name="rows"/>), not counting the preview viewports (a pixel out, for their rounded edges).</summary>
+    private static int DifferingOutsidePreviews(ImageResult a, ImageResult b, int? rows = null)
     {
-        int differing = GameProcess.DifferingPixels(a, b, new PixelRect(0, 0, a.Width, a.Height));
+        int differing = GameProcess.DifferingPixels(a, b, new PixelRect(0, 0, a.Width, rows ?? a.Height));
         for (int tile = 0; tile < 4; tile++)
             differing -= GameProcess.DifferingPixels(a, b, PreviewViewport(tile, a.Width, a.Height, inset: -1));
         return differing;

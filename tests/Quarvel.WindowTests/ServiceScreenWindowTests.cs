@@ -14,37 +14,45 @@ public sealed class ServiceScreenWindowTests(VirtualDisplay display) : IClassFix
     [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(960, 540)]
-    public void BannerLoadsAtTheBottomAndTheBottomBarMovesAboveIt(int width, int height)
+    public void TheBannerIsAtTheBottomFromTheFirstFrameWithTheBottomBarAboveIt(int width, int height)
     {
         Skip.If(display.Display is null, display.SkipReason);
+        using var without = new GameProcess($"no-banner-{width}x{height}");
         using var game = new GameProcess($"banner-{width}x{height}");
 
-        // The banner's advert arrives half a second after the menu asks for it.
-        var (exit, errors) = game.Run(display.Display, """
-            frames 2
-            screenshot {dir}/before.png
-            dump {dir}/before.json
+        // The menu as it is without a banner: every advert load fails.
+        var (exit, errors) = without.Run(display.Display, """
+            frames 1
+            screenshot {dir}/menu.png
+            dump {dir}/menu.json
+            quit
+            """, "--seed", "1", "--size", $"{width}x{height}", "--set", "AdsForceFailure=true");
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        (exit, errors) = game.Run(display.Display, """
+            frames 1
+            screenshot {dir}/first.png
+            dump {dir}/first.json
             wait 1.5
-            screenshot {dir}/banner.png
-            dump {dir}/banner.json
+            dump {dir}/later.json
             quit
             """, "--seed", "1", "--size", $"{width}x{height}");
-
         Assert.True(exit == 0, $"exit code {exit}: {errors}");
-        var before = GameProcess.LoadPng(game.PathOf("before.png"));
-        var banner = GameProcess.LoadPng(game.PathOf("banner.png"));
-        Assert.Equal((width, height), (banner.Width, banner.Height));
-        Assert.True(GameProcess.DistinctColours(banner) > 50, "the menu with the banner is nearly one flat colour");
 
-        // The bar's old place shows the menu background before and the advert after.
-        var bottomBefore = RectOf(Single(Parse(game.PathOf("before.json")), "MainMenuPanel/Bottom"));
-        var bottomAfter = RectOf(Single(Parse(game.PathOf("banner.json")), "MainMenuPanel/Bottom"));
-        double lift = bottomBefore.Y - bottomAfter.Y;
-        Assert.True(lift >= 20, $"the bottom bar rose by only {lift} px above the banner");
+        var menu = GameProcess.LoadPng(without.PathOf("menu.png"));
+        var first = GameProcess.LoadPng(game.PathOf("first.png"));
+        Assert.Equal((width, height), (first.Width, first.Height));
+        Assert.True(GameProcess.DistinctColours(first) > 50, "the menu with the banner is nearly one flat colour");
+
+        // The bar stands above the banner on the first frame and stays there; its old place shows the advert.
+        var bottomWithout = RectOf(Single(Parse(without.PathOf("menu.json")), "MainMenuPanel/Bottom"));
+        var bottomFirst = RectOf(Single(Parse(game.PathOf("first.json")), "MainMenuPanel/Bottom"));
+        Assert.Equal(bottomFirst, RectOf(Single(Parse(game.PathOf("later.json")), "MainMenuPanel/Bottom")));
+        double lift = bottomWithout.Y - bottomFirst.Y;
+        Assert.True(lift >= 20, $"the bottom bar stands only {lift} px above where it stands without a banner");
         var strip = new PixelRect(0, height - (int)lift + 2, width, (int)lift - 4);
-        int changed = GameProcess.DifferingPixels(before, banner, strip);
+        int changed = GameProcess.DifferingPixels(menu, first, strip);
         Assert.True(changed > strip.Width * strip.Height / 2, $"only {changed} pixels of the banner strip {strip} differ from the menu background");
-        Assert.True(GameProcess.DistinctColours(banner, strip.X, strip.Y, strip.Width, strip.Height) > 2, "the banner strip is one flat colour");
+        Assert.True(GameProcess.DistinctColours(first, strip.X, strip.Y, strip.Width, strip.Height) > 2, "the banner strip is one flat colour");
     }
 
     [SkippableTheory]

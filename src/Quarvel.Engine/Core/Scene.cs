@@ -13,7 +13,9 @@ namespace Quarvel.Engine.Core;
 /// before <see cref="Frame"/>), time, first-frame hooks, UI pointer events, per-frame hooks, timed
 /// tasks, after-frame hooks, removal of destroyed objects; <see cref="Draw"/> then fills the display list.
 /// The services given in <see cref="FrameServices"/> are pumped right after the time step, so what they
-/// complete sees this frame's time; the <see cref="Overlays"/> given are drawn over everything.
+/// complete sees this frame's time, and those in <see cref="EndOfFrameServices"/> after the after-frame
+/// hooks, so what the frame asked of them and is due at once is done before it is drawn; the
+/// <see cref="Overlays"/> given are drawn over everything.
 /// An exception thrown by any hook or task is logged with its stack trace and the frame goes on.
 /// A scene becomes the <see cref="Current"/> one of the calling flow when it is made and whenever it
 /// starts, runs a frame, pauses or quits, so code that has no scene at hand finds this one.
@@ -76,6 +78,9 @@ public sealed class Scene
 
     /// <summary>Pumped once per frame right after the time step, in this order.</summary>
     public List<IFrameService> FrameServices { get; } = new();
+
+    /// <summary>Pumped once per frame after the after-frame hooks, before destroyed objects are removed, in this order.</summary>
+    public List<IFrameService> EndOfFrameServices { get; } = new();
 
     /// <summary>Drawn after the canvases and asked for the pointer before them, in this order.</summary>
     public List<IOverlay> Overlays { get; } = new();
@@ -212,8 +217,7 @@ public sealed class Scene
         MakeCurrent();
         if (!Started) Start();
         Time.Advance(realSeconds);
-        // By index: a service's completion may give the scene another service.
-        for (int i = 0; i < FrameServices.Count; i++) FrameServices[i].Pump(Time);
+        Pump(FrameServices);
 
         BuildFrameList();
         foreach (var c in mFrameList)
@@ -235,7 +239,14 @@ public sealed class Scene
         foreach (var c in mFrameList)
             if (c.HadFirstFrame && c.IsActiveAndEnabled) Call(c, Hook.AfterFrame);
 
+        Pump(EndOfFrameServices);
         RemoveDestroyed();
+    }
+
+    private void Pump(List<IFrameService> services)
+    {
+        // By index: a service's completion may give the scene another service.
+        for (int i = 0; i < services.Count; i++) services[i].Pump(Time);
     }
 
     /// <summary>Fills the display list: cameras by depth, then canvases by sort order, then the cameras drawn over the UI, then the overlays.</summary>

@@ -9,15 +9,19 @@ namespace Quarvel.Engine.Platform;
 /// <summary>
 /// A local advert network in place of a mobile advertising SDK. It serves the app's own house
 /// adverts, given when it is initialised, in turn. Loads complete <see cref="LoadSeconds"/> of game
-/// time after they were asked for, inside <see cref="Pump"/>, which the scene calls once per frame:
-/// the notifications arrive on the main thread at an exact frame. Banners and interstitials are drawn
+/// time after they were asked for, inside <see cref="Pump"/>, which the scene calls at the end of each
+/// frame: the notifications arrive on the main thread at an exact frame, and a load that has nothing
+/// to wait for completes in the frame that asked for it, before that frame is drawn. Banners and interstitials are drawn
 /// over everything and take the pointer first; a tap on one opens its advert's link. A shown
 /// interstitial holds the keyboard too: Escape or Enter closes it.
 /// </summary>
 public sealed class AdNetwork : IOverlay, IFrameService
 {
-    /// <summary>Seconds of game time from a load to its notification.</summary>
-    public const float LoadSeconds = 0.5f;
+    /// <summary>
+    /// Seconds of game time from a load to its notification: none by default, as the house adverts are
+    /// at hand; a delay shows what a network's wait does (a load still pending when the app moves on).
+    /// </summary>
+    public float LoadSeconds { get; set; }
 
     // Game time is a sum of float steps: allow for its rounding, so 30 steps of 1/60 s make half a second.
     private const double DueSlack = 1e-6;
@@ -34,7 +38,7 @@ public sealed class AdNetwork : IOverlay, IFrameService
     private bool mInitialized;
     private int mNextAdvert;
     private bool mHasDestroyed;
-    private double mNow;
+    private GameTime? mTime;
 
     public AdNetwork(IDesktop desktop, Log log)
     {
@@ -78,16 +82,16 @@ public sealed class AdNetwork : IOverlay, IFrameService
         return interstitial;
     }
 
-    internal void Schedule(AdUnit unit) => unit.DueAt = mNow + LoadSeconds;
+    internal void Schedule(AdUnit unit) => unit.DueAt = (mTime?.SinceStartup ?? 0) + LoadSeconds;
 
     internal void NoteDestroyed() => mHasDestroyed = true;
 
     /// <summary>Completes the loads that are due at this frame's game time; a notification handler that throws is logged.</summary>
     public void Pump(GameTime time)
     {
+        mTime = time;
         double now = time.SinceStartup;
-        mNow = now;
-        // By index: a handler may create units as we go; they are not due yet.
+        // By index: a handler may create and load units as we go; those due at once complete in this pump too.
         for (int i = 0; i < mUnits.Count; i++)
         {
             var unit = mUnits[i];

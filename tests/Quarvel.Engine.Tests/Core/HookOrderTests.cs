@@ -52,20 +52,22 @@ public sealed class HookOrderTests
     }
 
     [Fact]
-    public void The_frame_services_given_are_pumped_in_their_order_right_after_the_time_step_before_any_hook()
+    public void Frame_services_are_pumped_in_their_order_right_after_the_time_step_and_end_of_frame_ones_after_the_after_frame_hooks()
     {
         var scene = TestScene.Create();
         var journal = new Journal(scene);
         scene.Add<Recorder>("R");
         scene.FrameServices.Add(new NotingService(scene, "web"));
-        scene.FrameServices.Add(new NotingService(scene, "ads"));
+        scene.FrameServices.Add(new NotingService(scene, "mail"));
+        scene.EndOfFrameServices.Add(new NotingService(scene, "ads"));
+        scene.EndOfFrameServices.Add(new NotingService(scene, "news"));
         scene.Start();
         journal.Take();
 
         scene.Frame(0.1f);
         scene.Frame(0.1f);
 
-        Assert.Equal("web@0.1 ads@0.1 R:first R:frame R:after web@0.2 ads@0.2 R:frame R:after", journal.Take());
+        Assert.Equal("web@0.1 mail@0.1 R:first R:frame R:after ads@0.1 news@0.1 web@0.2 mail@0.2 R:frame R:after ads@0.2 news@0.2", journal.Take());
     }
 
     [Fact]

@@ -12,21 +12,22 @@ public sealed class AdNetworkTests
     private static readonly HouseAdvert First = new("One", "first advert", Color.Red, Color.White, "https://ads.example/one");
     private static readonly HouseAdvert Second = new("Two", "second advert", Color.Green, Color.Black, "https://ads.example/two");
 
-    // A 540 × 960 screen stepped by 0.1 s; the network serves the two adverts in turn.
-    private static (Scene Scene, AdNetwork Network, List<string> Notes) Start()
+    // A 540 × 960 screen stepped by 0.1 s; the network serves the two adverts in turn, each load taking half a second.
+    private static (Scene Scene, AdNetwork Network, List<string> Notes) Start(float loadSeconds = 0.5f)
     {
         var (scene, network) = SceneWithNetwork();
+        network.LoadSeconds = loadSeconds;
         network.Initialize("app", [First, Second]);
         scene.Step();
         return (scene, network, new List<string>());
     }
 
-    // The network is pumped by the frame and drawn over it, as the game wires it.
+    // The network is pumped at the frame's end and drawn over it, as the game wires it.
     private static (Scene Scene, AdNetwork Network) SceneWithNetwork(int width = 540, int height = 960)
     {
         var scene = TestScene.Create(step: 0.1f, width: width, height: height);
         var network = scene.Services.Ads;
-        scene.FrameServices.Add(network);
+        scene.EndOfFrameServices.Add(network);
         scene.Overlays.Add(network);
         return (scene, network);
     }
@@ -55,6 +56,35 @@ public sealed class AdNetworkTests
         scene.Step();
         Assert.Equal(["loaded"], notes);
         Assert.Same(First, banner.Advert);
+    }
+
+    /// <summary>Asks for a banner on its first frame and notes, on each frame, whether it has loaded.</summary>
+    private sealed class BannerAsker : Component
+    {
+        public BannerView? Banner { get; set; }
+        public List<bool> LoadedAtFrames { get; } = [];
+
+        protected override void OnFirstFrame() => Banner!.Load(new AdRequest());
+
+        protected override void OnFrame() => LoadedAtFrames.Add(Banner!.IsLoaded);
+    }
+
+    [Fact]
+    public void Without_a_delay_a_load_asked_for_on_a_frame_completes_before_that_frame_is_drawn()
+    {
+        var (scene, network, notes) = Start(loadSeconds: 0);
+        var banner = Banner(network, notes);
+        banner.Show();
+        var asker = scene.Add<BannerAsker>("asker");
+        asker.Banner = banner;
+
+        scene.Step();
+        var list = new DrawList();
+        scene.Draw(list);
+
+        Assert.Equal(["loaded"], notes);
+        Assert.Equal([false], asker.LoadedAtFrames); // not yet during the frame's hooks
+        Assert.Contains(list.Commands.ToArray(), c => c.Color == First.Background);
     }
 
     [Fact]

@@ -6,12 +6,14 @@ using Quarvel.Engine.Input;
 using Quarvel.Engine.Platform;
 using Quarvel.Engine.Rendering;
 using Quarvel.Tests.Support;
+using static Quarvel.Tests.Flow.FlowDriver;
 
 namespace Quarvel.Tests.Advertising;
 
 /// <summary>
 /// The banner and the interstitial on the real scene: loading, showing and hiding with the flow,
-/// the retries of failed loads, the banner's height, and the refresh of a stale interstitial.
+/// the retries of failed loads, the banner's height, and the refresh of a stale interstitial. The
+/// network waits before each load completes, as a mobile one does, except where a test says otherwise.
 /// </summary>
 public class AdsTests
 {
@@ -20,8 +22,11 @@ public class AdsTests
     /// <summary>A 540 × 960 screen at 96 dpi: a 90-unit banner type, 54 pixels tall.</summary>
     private const float BannerPixels = 54;
 
+    /// <summary>Loads take half a second, as a mobile network's do, so that the states of a pending load show.</summary>
+    private const float NetworkWait = 0.5f;
+
     private static GameFixture Game(int width = 540, int height = 960, float frameTime = 0.05f, IWebClient? web = null) =>
-        new(width, height, seed: 7, frameTime: frameTime, settings: sSettings, web: web);
+        new(width, height, seed: 7, frameTime: frameTime, settings: sSettings, web: web, adLoadSeconds: NetworkWait);
 
     /// <summary>The banner events raised from now on.</summary>
     private static List<bool> BannerEvents()
@@ -78,6 +83,23 @@ public class AdsTests
 
         f.Wait(2);
         Assert.Equal([true], events);
+    }
+
+    [Fact]
+    public void TheHouseNetworksBannerIsInPlaceOnTheMenusFirstFrameAndStaysThere()
+    {
+        var f = new GameFixture(seed: 7, frameTime: 0.05f, settings: sSettings);
+        var first = Draw(f);
+        float barBottom = f.Rect($"{MainMenuPanel}/Bottom").ScreenRect.Y;
+        var events = BannerEvents();
+
+        Assert.True(Ads.Instance.IsBannerVisible);
+        Assert.Contains(first, c => c.Kind == DrawKind.Quad && c.Center == new Vector2(270, BannerPixels / 2) && c.Size == new Vector2(540, BannerPixels));
+        Assert.InRange(barBottom, BannerPixels, 960);
+
+        f.Wait(2);
+        Assert.Empty(events);
+        Assert.Equal(barBottom, f.Rect($"{MainMenuPanel}/Bottom").ScreenRect.Y);
     }
 
     [Fact]

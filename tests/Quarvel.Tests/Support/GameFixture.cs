@@ -22,12 +22,14 @@ public sealed class GameFixture
     private readonly ScriptRunner mRunner;
 
     /// <param name="refreshRate">When set, frames take <paramref name="frameTime"/> as a real frame time on a display of this refresh, as in the window, instead of as a fixed step.</param>
-    public GameFixture(int width = 540, int height = 960, int seed = 1, float frameTime = 1f / 60f, MemoryPreferenceStore? prefs = null, BuildSettings? settings = null, IWebClient? web = null, double? refreshRate = null, HistoryRecorder? history = null)
+    /// <param name="adLoadSeconds">How long the advert network takes to load: none, as the game's does, or a wait to see loads pending.</param>
+    public GameFixture(int width = 540, int height = 960, int seed = 1, float frameTime = 1f / 60f, MemoryPreferenceStore? prefs = null, BuildSettings? settings = null, IWebClient? web = null, double? refreshRate = null, HistoryRecorder? history = null, float adLoadSeconds = 0)
     {
         FrameTime = frameTime;
         Services = PlatformServices.Headless(width, height, prefs, web);
         // As the desktop does: the setting makes every advert load fail.
         Services.Ads.ForceFailure = settings?.AdsForceFailure ?? false;
+        Services.Ads.LoadSeconds = adLoadSeconds;
         Services.Log.MessageLogged += (message, stackTrace, type) =>
         {
             if (type == LogType.Exception) mExceptions.Add(message + "\n" + stackTrace);

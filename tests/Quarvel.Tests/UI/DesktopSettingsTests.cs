@@ -116,6 +116,7 @@ public class DesktopSettingsTests
     {
         var store = Progress();
         var game = OpenSettings(store);
+        game.Key(Key.End); // the row is near the list's end, below the banner's top
 
         game.Click("SettingsPanel/ScrollView/Viewport/Content/ResetProgress/ResetProgressButton");
         Assert.True(game.At(Question).ActiveSelf);
@@ -139,6 +140,7 @@ public class DesktopSettingsTests
         var store = Progress();
         var game = OpenSettings(store, history);
         int flushes = store.FlushCount;
+        game.Key(Key.End);
 
         game.Click("SettingsPanel/ScrollView/Viewport/Content/ResetProgress/ResetProgressButton");
         game.Click("ResetProgressPanel/Card/Buttons/PositiveButton");

@@ -17,7 +17,7 @@ public class GameStartUITests
     [InlineData(4)]
     public void ATileOpensItsGamesStartScreenInTheStartForm(int game)
     {
-        var f = Game();
+        var f = Game(banner: false);
 
         f.OpenStartScreen(game);
 
@@ -50,7 +50,7 @@ public class GameStartUITests
     [InlineData(4)]
     public void TurningTheDeviceReLaysTheShownStartScreen(int game)
     {
-        var f = Game();
+        var f = Game(banner: false);
         f.OpenStartScreen(game);
 
         f.Resize(960, 540);
@@ -75,7 +75,7 @@ public class GameStartUITests
     [Fact]
     public void AStartScreenOpenedInLandscapeIsLaidOutForLandscape()
     {
-        var f = Game(width: 960, height: 540);
+        var f = Game(width: 960, height: 540, banner: false);
 
         f.OpenStartScreen(2);
 

@@ -8,7 +8,10 @@ using static Quarvel.Tests.Flow.FlowDriver;
 
 namespace Quarvel.Tests.UI;
 
-/// <summary>The main menu on the real scene: what the first frame shows and how a turn of the device re-lays it.</summary>
+/// <summary>
+/// The main menu on the real scene: what the first frame shows and how a turn of the device re-lays it.
+/// The layouts are checked without a banner, whose lift other tests check.
+/// </summary>
 public class MainMenuUITests
 {
     // Lower-left corners of the preview viewports, child by child, and the common size. The viewports follow
@@ -38,7 +41,7 @@ public class MainMenuUITests
     [Fact]
     public void FirstFrameHidesTheButtonsOfServicesThatAreNotThere()
     {
-        var f = Game();
+        var f = Game(banner: false);
 
         foreach (var hidden in new[] { "Top/AchievementsButton", "Top/LeaderboardButton", "Top/SignInButton", "Bottom/Left" })
             Assert.False(f.Active($"{MainMenuPanel}/{hidden}"), hidden);
@@ -83,7 +86,7 @@ public class MainMenuUITests
     [InlineData(800, 800, true)]
     public void FirstFrameLaysOutViewportsAndTilesForTheOrientation(int width, int height, bool landscape)
     {
-        var f = Game(width: width, height: height);
+        var f = Game(width: width, height: height, banner: false);
 
         AssertMenuLayout(f, width, height, landscape);
     }
@@ -91,7 +94,7 @@ public class MainMenuUITests
     [Fact]
     public void TurningTheDeviceOnTheMenuMovesViewportsAndTilesWithinAFifthOfASecond()
     {
-        var f = Game();
+        var f = Game(banner: false);
 
         f.Resize(960, 540);
         f.Frames(3);
@@ -110,7 +113,7 @@ public class MainMenuUITests
     [InlineData(3)]
     public void ATurnAtAnyMomentOfTheWatchersRoundArrivesWithinAFifthOfASecond(int framesBeforeTurn)
     {
-        var f = Game();
+        var f = Game(banner: false);
         f.Frames(framesBeforeTurn);
 
         // The resize step runs one frame; three more make 0.2 s at 0.05 s a frame.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quarvel.Core;
 using Quarvel.Engine.Core;
 using Quarvel.Engine.Rendering;
@@ -150,7 +151,7 @@ public class ToastTests
         var pill = mGame.At(Pill).GetComponent<RectTransform>()!;
         float bottom = pill.CanvasRect.Y;
 
-        panel.OffsetMin = new(0, 100);
+        panel.OffsetMin += new Vector2(0, 100);
 
         Assert.Equal(bottom + 100, pill.CanvasRect.Y, 3);
         Assert.False(pill.GetComponent<Image>()!.RaycastTarget);
