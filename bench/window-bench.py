@@ -6,7 +6,8 @@ The game runs as released for Linux (packaging/publish.sh: compiled ahead of tim
 for development (run by the .NET runtime); the bare loop runs by the .NET runtime and compiled
 ahead of time too, so that each form of the game has a floor built the same way. Each runs in a
 540x960 window at 60 frames a second under the same X display (DISPLAY, or an Xvfb of its own),
-all interleaved, several rounds. Prints a Markdown table of medians: CPU seconds over 10 s,
+all interleaved, several rounds. Each game row keeps its data folder from a short start before the
+rounds to the end, as a player's stays from one start to the next. Prints a Markdown table of medians: CPU seconds over 10 s,
 resident memory after 5 s, start to the first frame (the menu) on screen, each against its own
 floor; the menu complete (its banner shown and the layouts above it in place: the picture's layout
 changes no more), against the floor's first frame; fragments shaded per drawn frame (counted by the software driver, GALLIUM_HUD), batches per
@@ -84,15 +85,36 @@ def logged_at(log, pattern):
     return int(hours) * 3600 + int(minutes) * 60 + float(seconds)
 
 
-def run_game(command, script, env):
+def short(script, seconds):
+    """The script with its long wait cut to the given seconds."""
+    return script.replace(f"wait {RUN_FOR}", f"wait {seconds}").replace(f"wait {RUN_FOR - 1}", f"wait {seconds}")
+
+
+def warm_up(command, script, env, data):
+    """A short start in the data folder, as a player's earlier one: it leaves the runtime's profile
+    of what a start compiles, which the next start compiles ahead on other cores (run by .NET)."""
+    folder = tempfile.mkdtemp(prefix="quarvel-warm-up-")
+    try:
+        path = os.path.join(folder, "script.txt")
+        with open(path, "w") as f:
+            f.write(short(script, 2))
+        subprocess.run(command + ["--seed", "1", "--size", "540x960", "--data-dir", data, "--script", path],
+                       env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, timeout=60, check=True)
+    finally:
+        shutil.rmtree(folder, ignore_errors=True)
+
+
+def run_game(command, script, env, data):
     folder = tempfile.mkdtemp(prefix="quarvel-bench-")
+    log_path = os.path.join(data, "quarvel.log")
+    if os.path.exists(log_path):
+        os.remove(log_path)  # this run's lines only
     try:
         path = os.path.join(folder, "script.txt")
         with open(path, "w") as f:
             f.write(script)
-        cpu, memory, _ = measure(command + ["--seed", "1", "--size", "540x960", "--data-dir",
-                                            os.path.join(folder, "data"), "--script", path], env)
-        with open(os.path.join(folder, "data", "quarvel.log")) as f:
+        cpu, memory, _ = measure(command + ["--seed", "1", "--size", "540x960", "--data-dir", data, "--script", path], env)
+        with open(log_path) as f:
             log = f.read()
         shown = int(re.search(r"on screen (\d+) ms after the start", log).group(1)) / 1000
         batches = float(re.search(r"batches per drawn frame: mean ([0-9.]+)", log).group(1))
@@ -112,7 +134,7 @@ def fragments(command, script, env):
     try:
         path = os.path.join(folder, "script.txt")
         with open(path, "w") as f:
-            f.write(script.replace(f"wait {RUN_FOR}", f"wait {FRAGMENTS_FOR}").replace(f"wait {RUN_FOR - 1}", f"wait {FRAGMENTS_FOR}"))
+            f.write(short(script, FRAGMENTS_FOR))
         hud = dict(env, GALLIUM_HUD="ps-invocations", GALLIUM_HUD_VISIBLE="false", GALLIUM_HUD_PERIOD="0",
                    GALLIUM_HUD_DUMP_DIR=folder)
         subprocess.run(command + ["--seed", "1", "--size", "540x960", "--data-dir", os.path.join(folder, "data"),
@@ -179,12 +201,16 @@ def main():
         games = {f"{name} ({form})": (commands[form], script)
                  for form in ("released", "run by .NET") for name, script in SCRIPTS.items()}
         rows = {name: [] for name in [*bares, *games]}
+        # Each game row starts in a data folder of its own, kept from round to round, as a player's is.
+        data = {name: os.path.join(folder, f"data-{i}") for i, name in enumerate(games)}
         try:
+            for name, (command, script) in games.items():
+                warm_up(command, script, env, data[name])
             for _ in range(rounds):
                 for name, command in bares.items():
                     rows[name].append(run_bare(command, env))
                 for name, (command, script) in games.items():
-                    rows[name].append(run_game(command, script, env))
+                    rows[name].append(run_game(command, script, env, data[name]))
             # Fragments do not depend on the form: counted once per screen, with the development build.
             shaded = {name: fragments(commands["run by .NET"], script, env) for name, script in SCRIPTS.items()}
         finally:

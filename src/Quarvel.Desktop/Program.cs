@@ -1,3 +1,4 @@
+using System.Runtime;
 using Quarvel.Content;
 using Quarvel.Core;
 using Quarvel.Desktop;
@@ -36,6 +37,11 @@ try
         ConsoleLines.Error.WriteLine($"quarvel: {ProductInfo.Name} is already running with the data folder {data.Path}");
         return 1;
     }
+    // Run by .NET, the methods the last start compiled are compiled again on other cores ahead of
+    // their first call (the window's opening leaves cores idle); compiled ahead of time, the program
+    // has nothing to compile and this does nothing.
+    ProfileOptimization.SetProfileRoot(data.Path);
+    ProfileOptimization.StartProfile(DataFolder.StartupProfile);
     var settings = BuildSettings.Load(data.Settings, options.Settings);
     var script = options.Script is { } file ? Script.Load(file) : null;
     using var session = new GameSession(options, data, folderLock, settings, startup);

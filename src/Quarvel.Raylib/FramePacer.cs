@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace Quarvel.Raylib;
 
 /// <summary>
-/// Holds the frames to a steady rate, whether a frame was drawn or skipped: each deadline follows
-/// the previous one by a period, so waits do not drift; a frame more than a period late starts the
-/// schedule afresh instead of rushing the frames after it. The wait sleeps (see
+/// Holds the frames to a steady rate, whether a frame was drawn or skipped: the first frame starts
+/// the schedule without a wait (it is on screen already, and nothing came before it to keep a period
+/// from), each later deadline follows the previous one by a period, so waits do not drift; a frame
+/// more than a period late starts the schedule afresh instead of rushing the frames after it. The wait sleeps (see
 /// <see cref="PreciseSleep"/>), so a frame costs the CPU only its own work. Measures the time
 /// between frames.
 /// </summary>
@@ -22,7 +23,7 @@ internal sealed class FramePacer(int rate)
     public void Wait()
     {
         long now = Stopwatch.GetTimestamp();
-        mDeadline = mDeadline == 0 ? now + mPeriod : mDeadline + mPeriod;
+        mDeadline = mDeadline == 0 ? now : mDeadline + mPeriod;
         if (mDeadline > now)
         {
             PreciseSleep.Until(mDeadline);

@@ -12,10 +12,13 @@ public static class RaylibIcon
 {
     private static readonly int[] sSizes = [16, 22, 24, 32, 48, 64, 128, 256];
 
-    /// <summary>Gives the window every size; the window manager picks the one it shows.</summary>
-    public static unsafe void SetOnWindow(Func<int, Texture> paint)
+    /// <summary>Paints every size on another thread, which needs no window: started before the window opens, it is done by then.</summary>
+    public static Task<Texture[]> StartPainting(Func<int, Texture> paint) => Task.Run(() => sSizes.Select(paint).ToArray());
+
+    /// <summary>Gives the window every size painted; the window manager picks the one it shows.</summary>
+    public static unsafe void SetOnWindow(Task<Texture[]> painting)
     {
-        var images = sSizes.Select(size => RaylibImages.Load(paint(size))).ToArray();
+        var images = painting.Result.Select(RaylibImages.Load).ToArray();
         fixed (Image* first = images) SetWindowIcons(first, images.Length);
         foreach (var image in images) UnloadImage(image);
     }

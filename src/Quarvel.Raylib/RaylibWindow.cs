@@ -27,6 +27,7 @@ public sealed class RaylibWindow : IDisposable
     public RaylibWindow(int width, int height, string title, Func<int, Texture> paintIcon, Func<bool> canTurn)
     {
         mCanTurn = canTurn;
+        var icon = RaylibIcon.StartPainting(paintIcon);
         // On Linux, a display that does not answer is a message here rather than a crash in raylib.
         using (OperatingSystem.IsLinux() ? X11Display.Connect() ?? throw new WindowException(NoDisplay) : null)
         {
@@ -36,7 +37,7 @@ public sealed class RaylibWindow : IDisposable
         }
         // The pointer in the window system's own units, which Display maps to pixels on every system.
         SetMouseScale(1f, 1f);
-        RaylibIcon.SetOnWindow(paintIcon);
+        RaylibIcon.SetOnWindow(icon);
         // Vsync does not pace every display (a virtual one reports 0 Hz): the renderer paces the frames
         // at the monitor's refresh.
         int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
