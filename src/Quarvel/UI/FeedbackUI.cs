@@ -12,7 +12,7 @@ namespace Quarvel.UI;
 /// send button. Sending checks the address and the message, then hands both to the application
 /// manager, which posts them; the form answers the outcome, and the send button stays off until then.
 /// </summary>
-public sealed class FeedbackUI : UIScreen<FeedbackView>
+public sealed partial class FeedbackUI : UIScreen<FeedbackView>
 {
     /// <summary>The longest address that can be delivered; a longer one is not valid and is not matched at all.</summary>
     public const int MAX_EMAIL_LENGTH = 254;
@@ -23,8 +23,10 @@ public sealed class FeedbackUI : UIScreen<FeedbackView>
     /// </summary>
     private const string EMAIL_PATTERN = """^(?(")(".+?(?<!\\)"@)|(([0-9a-z]((\.(?!\.))|[-!#\$%&'\*\+/=\?\^`\{\}\|~\w])*)(?<=[0-9a-z])@))(?(\[)(\[(\d{1,3}\.){3}\d{1,3}\])|(([0-9a-z][-\w]*[0-9a-z]*\.)+[a-z0-9][\-a-z0-9]{0,22}[a-z0-9]))$""";
 
-    // The pattern can backtrack for a long time on crafted input: a match that runs out of time is not valid.
-    private static readonly Regex sEmailRegex = new(EMAIL_PATTERN, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(100));
+    // The pattern can backtrack for a long time on crafted input: a match that runs out of time is not
+    // valid. The matcher is generated when the game is built, so none is made while it starts.
+    [GeneratedRegex(EMAIL_PATTERN, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, matchTimeoutMilliseconds: 100)]
+    private static partial Regex EmailRegex();
 
     private static readonly Color sInvalidEmailColor = new(1, 0, 0, 1);
     private static readonly Color sEmailColor = new(0, 0, 0, 1);
@@ -44,7 +46,7 @@ public sealed class FeedbackUI : UIScreen<FeedbackView>
         if (email.Length > MAX_EMAIL_LENGTH || email.EndsWith('\n')) return false;
         try
         {
-            return sEmailRegex.IsMatch(email);
+            return EmailRegex().IsMatch(email);
         }
         catch (RegexMatchTimeoutException)
         {
