@@ -7,7 +7,8 @@ namespace Quarvel.Raylib;
 /// in ranges (<see cref="GlyphSet"/>): the first is rasterised while the game starts, each other
 /// one on the window's thread the first time a text holds one of its letters, when the text is
 /// measured or drawn, so it draws in that frame; only its distance fields follow from another
-/// thread. A range never needed costs nothing. Advances come from each range's largest coverage
+/// thread, the first range's once <see cref="StartDistanceFields"/> asks, a later one's at once
+/// after that. A range never needed costs nothing. Advances come from each range's largest coverage
 /// atlas at every size, so a text is as wide at any size and in any atlas.
 /// A character the font lacks is drawn and measured as '?'; the second half of a surrogate pair
 /// is neither, so a pair (never in the font) stands as one '?'.
@@ -28,6 +29,7 @@ internal sealed class FontFace : IDisposable
     private readonly float mAscentPerEm;
     private readonly float mLineHeightPerEm;
     private readonly Letter mFallback;
+    private bool mDistanceFieldsStarted;
 
     /// <param name="pixelsPerEm">Raylib's font size (ascender to descender) per em.</param>
     private FontFace(GlyphSet first, Rasteriser? rasteriser, float pixelsPerEm, float ascentPerEm, float lineHeightPerEm)
@@ -126,7 +128,25 @@ internal sealed class FontFace : IDisposable
     {
         foreach (int c in mRasteriser!.Ranges[range]) mWaiting.Remove((char)c);
         // The file was read intact for the first range, so this fails only if it changed meanwhile.
-        if (mRasteriser.Rasterise(range) is { } glyphs) Add(glyphs.Upload());
+        if (mRasteriser.Rasterise(range) is not { } glyphs) return;
+        var set = glyphs.Upload();
+        Add(set);
+        if (mDistanceFieldsStarted) set.StartDistanceField();
+    }
+
+    /// <summary>Starts rasterising the distance fields of every range, now and from now on.</summary>
+    public void StartDistanceFields()
+    {
+        mDistanceFieldsStarted = true;
+        foreach (var set in mSets) set.StartDistanceField();
+    }
+
+    /// <summary>Makes the distance fields rasterised since the last call textures; true when there were any.</summary>
+    public bool TakeArrivedDistanceFields()
+    {
+        bool any = false;
+        foreach (var set in mSets) any |= set.TakeArrivedDistanceField();
+        return any;
     }
 
     /// <summary>Takes a range's letters and their advances, cut by raylib to whole pixels: half a pixel back centres the error.</summary>

@@ -5,26 +5,30 @@ namespace Quarvel.Raylib;
 /// at a few small sizes and, once rasterised on another thread, distance fields for larger texts.
 /// A text is drawn from the smallest coverage atlas at least as large as it, so glyphs are shrunk
 /// (through mipmaps) rather than blown up; larger texts from the distance fields, which stay sharp
-/// when enlarged, and until those are ready from the largest coverage atlas.
+/// when enlarged, and until those are ready from the largest coverage atlas. The distance fields
+/// are rasterised once <see cref="StartDistanceField"/> asks (they cost a core a tenth of a second),
+/// and made a texture by <see cref="TakeArrivedDistanceField"/> on the window's thread.
 /// </summary>
 internal sealed class GlyphSet : IDisposable
 {
     private readonly FontAtlas[] mAtlases;
+    private Func<FontAtlas.Rasterised?>? mDistanceFieldWork;
     private Task<FontAtlas.Rasterised?>? mRasterising;
     private FontAtlas? mDistanceField;
 
     /// <param name="atlases">By base size, smallest first.</param>
-    public GlyphSet(FontAtlas[] atlases, Task<FontAtlas.Rasterised?>? rasterising)
+    /// <param name="distanceField">What rasterises the distance fields, not started yet; none for raylib's built-in font.</param>
+    public GlyphSet(FontAtlas[] atlases, Func<FontAtlas.Rasterised?>? distanceField)
     {
         mAtlases = atlases;
-        mRasterising = rasterising;
+        mDistanceFieldWork = distanceField;
     }
 
     /// <summary>The largest coverage atlas, whose glyphs' advances measure the set's texts.</summary>
     public FontAtlas Largest => mAtlases[^1];
 
     /// <summary>A range's glyphs in memory; <see cref="Upload"/> makes the textures on the window's thread.</summary>
-    public sealed class Rasterised(FontAtlas.Rasterised[] atlases, Task<FontAtlas.Rasterised?> distanceField)
+    public sealed class Rasterised(FontAtlas.Rasterised[] atlases, Func<FontAtlas.Rasterised?> distanceField)
     {
         public GlyphSet Upload()
         {
@@ -35,8 +39,8 @@ internal sealed class GlyphSet : IDisposable
     }
 
     /// <summary>
-    /// Rasterise <paramref name="codepoints"/> at the coverage sizes (smallest first) and start their
-    /// distance fields on another thread; any thread. Null when the font file is not one raylib can read.
+    /// Rasterise <paramref name="codepoints"/> at the coverage sizes (smallest first), with their
+    /// distance fields to follow; any thread. Null when the font file is not one raylib can read.
     /// </summary>
     public static Rasterised? Rasterise(byte[] file, int[] sizes, int distanceFieldSize, int[] codepoints, Func<int, float> baseline)
     {
@@ -50,15 +54,13 @@ internal sealed class GlyphSet : IDisposable
             }
             atlases[i] = atlas;
         }
-        var distanceField = Task.Run(() =>
-            FontAtlas.Rasterise(file, distanceFieldSize, codepoints, baseline(distanceFieldSize), distanceField: true));
-        return new Rasterised(atlases, distanceField);
+        return new Rasterised(atlases, () => FontAtlas.Rasterise(file, distanceFieldSize, codepoints, baseline(distanceFieldSize), distanceField: true));
     }
 
     /// <summary>The atlas that draws texts of <paramref name="pixels"/> (ascender to descender), and its scale from its base size.</summary>
     public FontAtlas Pick(float pixels, out float scale)
     {
-        var atlas = pixels > mAtlases[^1].BaseSize ? DistanceField ?? mAtlases[^1] : mAtlases[^1];
+        var atlas = pixels > mAtlases[^1].BaseSize ? mDistanceField ?? mAtlases[^1] : mAtlases[^1];
         foreach (var candidate in mAtlases)
         {
             if (candidate.BaseSize < pixels) continue;
@@ -69,18 +71,21 @@ internal sealed class GlyphSet : IDisposable
         return atlas;
     }
 
-    /// <summary>The distance-field atlas, made a texture on the first use after it is rasterised; null before.</summary>
-    private FontAtlas? DistanceField
+    /// <summary>Starts rasterising the distance fields on another thread, once.</summary>
+    public void StartDistanceField()
     {
-        get
-        {
-            if (mRasterising is { IsCompleted: true } done)
-            {
-                mRasterising = null;
-                mDistanceField = done.Result?.Upload();
-            }
-            return mDistanceField;
-        }
+        if (mDistanceFieldWork is not { } work) return;
+        mDistanceFieldWork = null;
+        mRasterising = Task.Run(work);
+    }
+
+    /// <summary>Makes the distance fields a texture once they are rasterised; true that once, as larger texts then draw sharper.</summary>
+    public bool TakeArrivedDistanceField()
+    {
+        if (mRasterising is not { IsCompleted: true } done) return false;
+        mRasterising = null;
+        mDistanceField = done.Result?.Upload();
+        return mDistanceField is not null;
     }
 
     public void Dispose()

@@ -28,6 +28,7 @@ public sealed class RaylibFonts : IFontMetrics, IDisposable
 
     private readonly FontFace mRegular;
     private readonly FontFace mBold;
+    private bool mDistanceFieldsStarted;
 
     /// <summary>Both styles rasterised in memory, or null where the font's bytes are damaged.</summary>
     public sealed class Rasterised
@@ -77,6 +78,23 @@ public sealed class RaylibFonts : IFontMetrics, IDisposable
     public float LineHeight(float fontSize) => mRegular.LineHeight(fontSize);
 
     internal FontFace Face(bool bold) => bold ? mBold : mRegular;
+
+    /// <summary>
+    /// Starts rasterising the distance fields that draw larger texts, on other threads. They cost a
+    /// core a tenth of a second a style, so they wait for the first frame instead of slowing the
+    /// window's opening; until they are there, larger texts are drawn enlarged from the coverage atlases.
+    /// </summary>
+    public void StartDistanceFields()
+    {
+        if (mDistanceFieldsStarted) return;
+        mDistanceFieldsStarted = true;
+        mRegular.StartDistanceFields();
+        if (mBold != mRegular) mBold.StartDistanceFields();
+    }
+
+    /// <summary>Makes the distance fields rasterised since the last call textures; true when there were any, as the picture then changes.</summary>
+    public bool TakeArrivedDistanceFields() =>
+        mRegular.TakeArrivedDistanceFields() | (mBold != mRegular && mBold.TakeArrivedDistanceFields());
 
     /// <summary>A font file built into this assembly; empty when it is missing, which reads as damaged.</summary>
     private static byte[] Shipped(string file)

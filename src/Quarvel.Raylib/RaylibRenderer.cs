@@ -101,9 +101,11 @@ public sealed class RaylibRenderer : IDisposable
     /// </summary>
     public void Show(DrawList list)
     {
-        // Read every frame, so that an exposure is acted on once.
+        // Read every frame, so that an exposure is acted on once, and distance fields that arrived
+        // draw the larger texts sharper.
         bool exposed = mExposures?.TakeExposed() ?? false;
-        if (!exposed && IsShown(list))
+        bool sharper = mFonts.TakeArrivedDistanceFields();
+        if (!exposed && !sharper && IsShown(list))
         {
             mSkipped++;
             mRecorder?.Repeated();
@@ -114,6 +116,8 @@ public sealed class RaylibRenderer : IDisposable
         Draw(list);
         mRecorder?.Drawn();
         Present();
+        // The first picture is on screen: the work the window's opening was spared can start.
+        mFonts.StartDistanceFields();
     }
 
     // The window's size and focus count too: a resize or a window coming back needs a fresh picture.
