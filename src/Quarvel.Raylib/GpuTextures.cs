@@ -17,13 +17,14 @@ namespace Quarvel.Raylib;
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
-    private const int PageSize = 1024;
+    // The software driver clears a texture when it is made, so a page holds its whole memory (1 MiB)
+    // from its first texture on (measured with llvmpipe: a 1024² page took 4 MiB at once). Pages are
+    // small, and a texture wider than a third of one, which would leave much of its shelf empty, gets
+    // a texture of its own, sized to it: the menu's art takes 2.8 MiB less than on 1024² pages, for
+    // three more batches a frame.
+    private const int PageSize = 512;
     private const int Margin = 2;
     private const int WhiteSize = 4;
-
-    // A row of a page is 4 KiB, a page of memory of its own, and the software driver makes a page
-    // resident once a texel of it is written (measured with llvmpipe): a wide texture packed into a
-    // shelf would hold its rows' memory whole for neighbours that may never come, so it gets its own.
     private const int WidestPacked = PageSize / 3;
 
     /// <summary>The most bytes uploaded at once: a texture goes up in bands of rows, not through a copy of its own size.</summary>
