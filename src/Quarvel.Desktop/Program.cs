@@ -39,7 +39,8 @@ try
     }
     // Run by .NET, the methods the last start compiled are compiled again on other cores ahead of
     // their first call (the window's opening leaves cores idle); compiled ahead of time, the program
-    // has nothing to compile and this does nothing.
+    // has nothing to compile and this does nothing, and a single-file program's profile stays empty
+    // (the runtime does not record one yet).
     ProfileOptimization.SetProfileRoot(data.Path);
     ProfileOptimization.StartProfile(DataFolder.StartupProfile);
     var settings = BuildSettings.Load(data.Settings, options.Settings);
