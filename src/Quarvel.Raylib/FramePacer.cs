@@ -4,11 +4,11 @@ namespace Quarvel.Raylib;
 
 /// <summary>
 /// Holds the frames to a steady rate, whether a frame was drawn or skipped: the first frame starts
-/// the schedule without a wait (it is on screen already, and nothing came before it to keep a period
-/// from), each later deadline follows the previous one by a period, so waits do not drift; a frame
-/// more than a period late starts the schedule afresh instead of rushing the frames after it. The wait sleeps (see
-/// <see cref="PreciseSleep"/>), so a frame costs the CPU only its own work. Measures the time
-/// between frames.
+/// the schedule without a wait (it is on screen already, and no frame came before it to keep a
+/// period from); each later deadline follows the previous one by a period, so waits do not drift; a
+/// frame more than a period late starts the schedule afresh instead of rushing the frames after it.
+/// The wait sleeps (see <see cref="PreciseSleep"/>), so a frame costs the CPU only its own work.
+/// Measures the time between frames.
 /// </summary>
 internal sealed class FramePacer(int rate)
 {

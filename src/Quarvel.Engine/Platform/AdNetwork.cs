@@ -11,9 +11,9 @@ namespace Quarvel.Engine.Platform;
 /// adverts, given when it is initialised, in turn. Loads complete <see cref="LoadSeconds"/> of game
 /// time after they were asked for, inside <see cref="Pump"/>, which the scene calls at the end of each
 /// frame: the notifications arrive on the main thread at an exact frame, and a load that has nothing
-/// to wait for completes in the frame that asked for it, before that frame is drawn. Banners and interstitials are drawn
-/// over everything and take the pointer first; a tap on one opens its advert's link. A shown
-/// interstitial holds the keyboard too: Escape or Enter closes it.
+/// to wait for completes in the frame that asked for it, before that frame is drawn. Banners and
+/// interstitials are drawn over everything and take the pointer first; a tap on one opens its
+/// advert's link. A shown interstitial holds the keyboard too: Escape or Enter closes it.
 /// </summary>
 public sealed class AdNetwork : IOverlay, IFrameService
 {
