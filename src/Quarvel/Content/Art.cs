@@ -6,8 +6,9 @@ namespace Quarvel.Content;
 
 /// <summary>
 /// Every sprite of the scene, painted once per process: every scene built after the first shares
-/// them (nothing paints into them afterwards). Panels and buttons are white nine-slice sprites that
-/// their images tint, so one texture serves every colour and size.
+/// them (nothing paints into them afterwards). What the menu shows is painted when the art is made;
+/// the rest when it is first drawn. Panels and buttons are white nine-slice sprites that their
+/// images tint, so one texture serves every colour and size.
 /// </summary>
 public sealed class Art
 {
@@ -83,13 +84,14 @@ public sealed class Art
     private static Sprite PaintHalo()
     {
         const int WIDTH = 256, HEIGHT = 96, LAYERS = 10;
-        var d = Drawing.Transparent("halo", WIDTH, HEIGHT, Color.White);
-        for (int i = 0; i < LAYERS; i++)
+        return Drawing.WhenShown("halo", WIDTH, HEIGHT, Color.White, UI_TEXELS_PER_UNIT, static d =>
         {
-            float inset = i * 4f;
-            d.Painter.FillRoundedRect(new RectF(inset, inset, WIDTH - 2 * inset, HEIGHT - 2 * inset), HEIGHT / 2f - inset, Color.White.WithAlpha(0.1f));
-        }
-        return d.ToSprite(UI_TEXELS_PER_UNIT);
+            for (int i = 0; i < LAYERS; i++)
+            {
+                float inset = i * 4f;
+                d.Painter.FillRoundedRect(new RectF(inset, inset, WIDTH - 2 * inset, HEIGHT - 2 * inset), HEIGHT / 2f - inset, Color.White.WithAlpha(0.1f));
+            }
+        });
     }
 
     private static Sprite NineSlice(Texture texture, int radius) =>

@@ -39,15 +39,12 @@ internal static class BoardArt
     /// Game 1's keyboard cross-hair, as wide as a piece: a ring with four ticks pointing at its centre,
     /// in the accent colour edged in black so it shows on any background and over any piece.
     /// </summary>
-    public static Sprite CreateCrosshair()
+    public static Sprite CreateCrosshair() => Drawing.WhenShown("crosshair", PIECE_TEXELS, PIECE_TEXELS, Color.Black, PIECE_TEXELS / PIECE_SIZE, static d =>
     {
-        var drawing = Drawing.Transparent("crosshair", PIECE_TEXELS, PIECE_TEXELS, Color.Black);
-        var c = drawing.Center;
         float r = PIECE_TEXELS * 0.5f;
-        PaintCrosshair(drawing, c, r * 0.655f, r * 0.14f, Color.Black);
-        PaintCrosshair(drawing, c, r * 0.62f, r * 0.07f, Palette.Accent);
-        return drawing.ToSprite(PIECE_TEXELS / PIECE_SIZE);
-    }
+        PaintCrosshair(d, d.Center, r * 0.655f, r * 0.14f, Color.Black);
+        PaintCrosshair(d, d.Center, r * 0.62f, r * 0.07f, Palette.Accent);
+    });
 
     private static void PaintCrosshair(Drawing d, Vector2 c, float radius, float thickness, Color color)
     {
@@ -58,14 +55,12 @@ internal static class BoardArt
     }
 
     /// <summary>Game 2's keyboard selection: an accent ring edged in black, <paramref name="diameter"/> world units across, around a dot.</summary>
-    public static Sprite CreateSelectionRing(float diameter)
+    public static Sprite CreateSelectionRing(float diameter) => Drawing.WhenShown("selection", DOT_TEXELS, DOT_TEXELS, Color.Black, DOT_TEXELS / diameter, static d =>
     {
-        var drawing = Drawing.Transparent("selection", DOT_TEXELS, DOT_TEXELS, Color.Black);
         float r = DOT_TEXELS * 0.5f;
-        drawing.Painter.Ring(drawing.Center, r, r * 0.16f, Color.Black);
-        drawing.Painter.Ring(drawing.Center, r * 0.96f, r * 0.08f, Palette.Accent);
-        return drawing.ToSprite(DOT_TEXELS / diameter);
-    }
+        d.Painter.Ring(d.Center, r, r * 0.16f, Color.Black);
+        d.Painter.Ring(d.Center, r * 0.96f, r * 0.08f, Palette.Accent);
+    });
 
     /// <summary>A white disc <paramref name="diameter"/> world units across (Game 2's dot size).</summary>
     public static Sprite CreateDot(float diameter) => new(PixelPainter.Circle(DOT_TEXELS, Color.White), DOT_TEXELS / diameter);

@@ -38,10 +38,12 @@ internal static class DotSymbols
         var sprites = new Sprite[sSymbols.Length];
         for (int i = 0; i < sprites.Length; i++)
         {
-            var drawing = Drawing.Transparent($"symbol{i}", TEXELS, TEXELS, Color.White);
-            sSymbols[i](drawing.Painter, drawing.Center, SYMBOL_RADIUS, EDGE, Color.White);
-            sSymbols[i](drawing.Painter, drawing.Center, SYMBOL_RADIUS, 0, Color.Black);
-            sprites[i] = drawing.ToSprite(TEXELS / diameter);
+            var symbol = sSymbols[i];
+            sprites[i] = Drawing.WhenShown($"symbol{i}", TEXELS, TEXELS, Color.White, TEXELS / diameter, d =>
+            {
+                symbol(d.Painter, d.Center, SYMBOL_RADIUS, EDGE, Color.White);
+                symbol(d.Painter, d.Center, SYMBOL_RADIUS, 0, Color.Black);
+            });
         }
         return sprites;
     }

@@ -36,6 +36,17 @@ internal sealed class Drawing
         return drawing;
     }
 
+    /// <summary>
+    /// The sprite of a texture that <paramref name="paint"/> paints on a transparent drawing (as
+    /// <see cref="Transparent(string, int, int, Color)"/> makes) the first time it is drawn, on that
+    /// thread: art a screen does not show holds no texels and costs no painting until it is shown.
+    /// </summary>
+    public static Sprite WhenShown(string name, int width, int height, Color fringe, float pixelsPerUnit, Action<Drawing> paint)
+    {
+        var texture = Texture.PaintedOnFirstUse(name, width, height, texture => paint(Transparent(texture, fringe)));
+        return new Sprite(texture, new RectF(0, 0, width, height), pixelsPerUnit);
+    }
+
     /// <summary>The sprite of the whole texture, whose painting is done.</summary>
     public Sprite ToSprite(float pixelsPerUnit, Borders border = default)
     {

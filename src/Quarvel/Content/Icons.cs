@@ -27,21 +27,22 @@ public sealed class Icons
     public required Sprite Person { get; init; }
     public required Sprite Logout { get; init; }
 
+    /// <summary>The menu's icons painted now, the others when first drawn.</summary>
     public static Icons Create() => new()
     {
         SoundOn = Paint("sound on", d => { Speaker(d); SoundWaves(d); }),
-        SoundOff = Paint("sound off", d => { Speaker(d); Cross(d, new Vector2(92, 64), 15); }),
+        SoundOff = PaintWhenShown("sound off", d => { Speaker(d); Cross(d, new Vector2(92, 64), 15); }),
         Info = Paint("info", InfoMark),
         Settings = Paint("settings", Gear),
         Feedback = Paint("feedback", Bubble),
         Share = Paint("share", ShareNodes),
         Rate = Paint("rate", d => d.Painter.FillPolygon(Outlines.Star(sMiddle - new Vector2(0, 4), 58, 25, 5), Color.White)),
         MoreGames = Paint("more games", Squares),
-        Back = Paint("back", Arrow),
-        Leaderboard = Paint("leaderboard", Bars),
-        Achievements = Paint("achievements", Medal),
-        Person = Paint("person", Figure),
-        Logout = Paint("logout", Door),
+        Back = PaintWhenShown("back", Arrow),
+        Leaderboard = PaintWhenShown("leaderboard", Bars),
+        Achievements = PaintWhenShown("achievements", Medal),
+        Person = PaintWhenShown("person", Figure),
+        Logout = PaintWhenShown("logout", Door),
     };
 
     private static Sprite Paint(string name, Action<Drawing> paint)
@@ -50,6 +51,8 @@ public sealed class Icons
         paint(drawing);
         return drawing.ToSprite(1f);
     }
+
+    private static Sprite PaintWhenShown(string name, Action<Drawing> paint) => Drawing.WhenShown("icon " + name, TEXELS, TEXELS, Color.White, 1f, paint);
 
     private static void Speaker(Drawing d)
     {

@@ -28,15 +28,13 @@ internal static class StartPictures
     private static Sprite Paint(GameEntry game, Action<Drawing, float, float> paint)
     {
         var size = game.PictureSize;
-        var texture = Texture.PaintedOnFirstUse($"start picture {game.Number}", (int)size.X, (int)size.Y, texture =>
+        return Drawing.WhenShown($"start picture {game.Number}", (int)size.X, (int)size.Y, Palette.Surface, 1f, drawing =>
         {
-            var drawing = Drawing.Transparent(texture, Palette.Surface);
             var panel = new RectF(0, 0, size.X, size.Y);
             drawing.Painter.FillRoundedRect(panel, PANEL_RADIUS, Palette.Surface);
             drawing.Painter.StrokeRoundedRect(panel, PANEL_RADIUS, FRAME, game.Tile);
             paint(drawing, size.X, size.Y);
         });
-        return new Sprite(texture, new RectF(0, 0, texture.Width, texture.Height), 1f);
     }
 
     // The nine quadrants, the target in one and traps in two others.
