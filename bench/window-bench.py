@@ -7,8 +7,8 @@ for development (run by the .NET runtime); the bare loop runs by the .NET runtim
 ahead of time too, so that each form of the game has a floor built the same way. Each runs in a
 540x960 window at 60 frames a second under the same X display (DISPLAY, or an Xvfb of its own),
 all interleaved, several rounds. Each game row keeps its data folder from a short start before the
-rounds to the end, as a player's stays from one start to the next. Prints a Markdown table of medians: CPU seconds over 10 s,
-resident memory after 5 s, start to the first frame (the menu) on screen, each against its own
+rounds to the end, as a player's stays from one start to the next. Prints a Markdown table of
+medians: CPU seconds over 10 s, resident memory after 5 s, start to the first frame (the menu) on screen, each against its own
 floor; the menu complete (its banner shown and the layouts above it in place: the picture's layout
 changes no more), against the floor's first frame; fragments shaded per drawn frame (counted by the software driver, GALLIUM_HUD), batches per
 drawn frame, frames drawn and not drawn. Then the whole process's bytes per answer
