@@ -134,9 +134,10 @@ internal sealed class FontFace : IDisposable
         if (mDistanceFieldsStarted) set.StartDistanceField();
     }
 
-    /// <summary>Starts rasterising the distance fields of every range, now and from now on.</summary>
+    /// <summary>Starts rasterising the distance fields of every range, now and from now on; once.</summary>
     public void StartDistanceFields()
     {
+        if (mDistanceFieldsStarted) return;
         mDistanceFieldsStarted = true;
         foreach (var set in mSets) set.StartDistanceField();
     }

@@ -28,7 +28,6 @@ public sealed class RaylibFonts : IFontMetrics, IDisposable
 
     private readonly FontFace mRegular;
     private readonly FontFace mBold;
-    private bool mDistanceFieldsStarted;
 
     /// <summary>Both styles rasterised in memory, or null where the font's bytes are damaged.</summary>
     public sealed class Rasterised
@@ -86,8 +85,6 @@ public sealed class RaylibFonts : IFontMetrics, IDisposable
     /// </summary>
     public void StartDistanceFields()
     {
-        if (mDistanceFieldsStarted) return;
-        mDistanceFieldsStarted = true;
         mRegular.StartDistanceFields();
         if (mBold != mRegular) mBold.StartDistanceFields();
     }
